@@ -1,0 +1,26 @@
+namespace BusGame.Bench;
+
+public static class Program
+{
+    private static readonly Dictionary<string, (string About, Action Run)> Benchmarks = new()
+    {
+        ["core"] = ("10,000 objects, 1,000 behaviours, 500 sequences: frame cost and allocation", CoreBenchmark.Run),
+    };
+
+    public static int Main(string[] args)
+    {
+        if (args.Length == 0 || !Benchmarks.ContainsKey(args[0]))
+        {
+            Console.WriteLine("usage: dotnet run -c Release --project bench -- <benchmark>");
+            foreach (var (name, (about, _)) in Benchmarks)
+            {
+                Console.WriteLine($"  {name,-10} {about}");
+            }
+
+            return args.Length == 0 ? 0 : 2;
+        }
+
+        Benchmarks[args[0]].Run();
+        return 0;
+    }
+}

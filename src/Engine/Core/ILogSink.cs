@@ -1,0 +1,6 @@
+namespace BusGame.Engine.Core;
+
+public interface ILogSink
+{
+    void Write(LogLevel level, string message);
+}

@@ -1,0 +1,123 @@
+using System.Numerics;
+using System.Text;
+
+namespace BusGame.Engine.Interface;
+
+/// <summary>
+/// The input snapshot of the frame. The window (or a test) writes the raw state of keys, pointer, axes and
+/// typed text; at step 2 of the frame it becomes this frame's snapshot, with presses and releases since the last one.
+/// </summary>
+public static class Input
+{
+    private static readonly int KeyCount = Enum.GetValues<Key>().Length;
+    private static bool[] _raw = new bool[KeyCount];
+    private static bool[] _now = new bool[KeyCount];
+    private static bool[] _previous = new bool[KeyCount];
+    private static readonly Dictionary<string, float> RawAxes = new();
+    private static readonly Dictionary<string, float> Axes = new();
+    private static readonly StringBuilder RawTyped = new();
+    private static Vector2 _rawPointer;
+    private static bool _rawPointerHeld;
+    private static Vector2 _lastPointer;
+    private static bool _pointerWasHeld;
+    private static bool _hasPointerSample;
+
+    /// <summary>Pointer position in window pixels, origin top left.</summary>
+    public static Vector2 PointerPosition { get; private set; }
+
+    /// <summary>Pointer movement since the last frame, in window pixels.</summary>
+    public static Vector2 PointerDelta { get; private set; }
+
+    public static bool PointerHeld { get; private set; }
+
+    public static bool PointerDown { get; private set; }
+
+    public static bool PointerUp { get; private set; }
+
+    /// <summary>Characters typed since the last frame.</summary>
+    public static string TypedText { get; private set; } = string.Empty;
+
+    public static bool GetKey(Key key) => _now[(int)key];
+
+    public static bool GetKeyDown(Key key) => _now[(int)key] && !_previous[(int)key];
+
+    public static bool GetKeyUp(Key key) => !_now[(int)key] && _previous[(int)key];
+
+    /// <summary>
+    /// A named axis: "Mouse X" and "Mouse Y" are the pointer's movement this frame (0.1 per pixel, Y up),
+    /// and any axis the window sets (gamepad sticks and triggers: "Gamepad LX", "Gamepad LY", "Gamepad RT", "Gamepad LT").
+    /// </summary>
+    public static float GetAxis(string name) => Axes.TryGetValue(name, out var v) ? v : 0f;
+
+    public static void SetKey(Key key, bool held) => _raw[(int)key] = held;
+
+    public static void SetPointer(Vector2 position, bool held)
+    {
+        _rawPointer = position;
+        _rawPointerHeld = held;
+    }
+
+    public static void SetAxis(string name, float value) => RawAxes[name] = value;
+
+    public static void Type(string text) => RawTyped.Append(text);
+
+    /// <summary>Releases every key and the pointer (focus lost, tests).</summary>
+    public static void ReleaseAll()
+    {
+        Array.Clear(_raw);
+        _rawPointerHeld = false;
+        RawAxes.Clear();
+    }
+
+    internal static void Snapshot()
+    {
+        (_previous, _now) = (_now, _previous);
+        Array.Copy(_raw, _now, KeyCount);
+
+        PointerDelta = _hasPointerSample ? _rawPointer - _lastPointer : Vector2.Zero;
+        _lastPointer = _rawPointer;
+        _hasPointerSample = true;
+        PointerPosition = _rawPointer;
+        PointerHeld = _rawPointerHeld;
+        PointerDown = _rawPointerHeld && !_pointerWasHeld;
+        PointerUp = !_rawPointerHeld && _pointerWasHeld;
+        _pointerWasHeld = _rawPointerHeld;
+
+        Axes.Clear();
+        foreach (var (k, v) in RawAxes)
+        {
+            Axes[k] = v;
+        }
+
+        if (!RawAxes.ContainsKey("Mouse X"))
+        {
+            Axes["Mouse X"] = PointerDelta.X * 0.1f;
+        }
+
+        if (!RawAxes.ContainsKey("Mouse Y"))
+        {
+            Axes["Mouse Y"] = -PointerDelta.Y * 0.1f;
+        }
+
+        TypedText = RawTyped.Length == 0 ? string.Empty : RawTyped.ToString();
+        RawTyped.Clear();
+    }
+
+    internal static void Reset()
+    {
+        _raw = new bool[KeyCount];
+        _now = new bool[KeyCount];
+        _previous = new bool[KeyCount];
+        RawAxes.Clear();
+        Axes.Clear();
+        RawTyped.Clear();
+        _rawPointer = Vector2.Zero;
+        _rawPointerHeld = false;
+        _pointerWasHeld = false;
+        _hasPointerSample = false;
+        PointerPosition = Vector2.Zero;
+        PointerDelta = Vector2.Zero;
+        PointerHeld = PointerDown = PointerUp = false;
+        TypedText = string.Empty;
+    }
+}

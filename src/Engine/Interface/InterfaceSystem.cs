@@ -1,0 +1,143 @@
+using System.Numerics;
+using BusGame.Engine.Core;
+
+namespace BusGame.Engine.Interface;
+
+/// <summary>
+/// Delivers pointer events to the interface: a press goes to the topmost widget under the pointer that catches it,
+/// and a release over the same button clicks it. Widgets are ordered as they are drawn: canvases by sort order,
+/// then depth first, later siblings over earlier ones.
+/// </summary>
+public sealed class InterfaceSystem : EngineSystem
+{
+    private readonly List<Canvas> _canvases = new();
+    private Button? _pressed;
+
+    public override int Order => -100;
+
+    /// <summary>The widget that caught the pointer this frame, if any (so game code can ignore presses on the interface).</summary>
+    public Widget? PointerTarget { get; private set; }
+
+    /// <summary>Canvases active in the world, lowest sort order first (the order they are drawn).</summary>
+    public IReadOnlyList<Canvas> ActiveCanvases()
+    {
+        _canvases.Clear();
+        foreach (var root in World.AllRoots())
+        {
+            root.GetComponentsInChildren(_canvases);
+        }
+
+        // A stable sort keeps scene order among equal sort orders.
+        var ordered = _canvases.Select((c, i) => (c, i)).OrderBy(t => t.c.SortOrder).ThenBy(t => t.i).Select(t => t.c).ToList();
+        _canvases.Clear();
+        _canvases.AddRange(ordered);
+        return _canvases;
+    }
+
+    /// <summary>The topmost widget that catches the pointer at a point in canvas units.</summary>
+    public Widget? HitTest(Vector2 canvasPoint)
+    {
+        var canvases = ActiveCanvases();
+        for (int c = canvases.Count - 1; c >= 0; c--)
+        {
+            var hit = HitTestTree(canvases[c].Owner, canvasPoint);
+            if (hit != null)
+            {
+                return hit;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Clicks whatever button lies at a point in canvas units, as a player's tap would.</summary>
+    public bool Tap(Vector2 canvasPoint)
+    {
+        var button = ButtonOf(HitTest(canvasPoint));
+        return button != null && button.Press();
+    }
+
+    protected internal override void Input()
+    {
+        if (!Interface.Input.PointerDown && !Interface.Input.PointerUp && _pressed == null)
+        {
+            PointerTarget = null;
+            return;
+        }
+
+        var point = Canvas.ScreenToCanvas(Interface.Input.PointerPosition);
+        PointerTarget = HitTest(point);
+        if (Interface.Input.PointerDown)
+        {
+            var button = ButtonOf(PointerTarget);
+            if (button is { Interactable: true })
+            {
+                _pressed = button;
+                button.IsPointerDown = true;
+            }
+        }
+
+        if (Interface.Input.PointerUp && _pressed != null)
+        {
+            var pressed = _pressed;
+            _pressed = null;
+            pressed.IsPointerDown = false;
+            if (ButtonOf(PointerTarget) == pressed)
+            {
+                pressed.Press();
+            }
+        }
+        else if (_pressed != null && !_pressed.IsActiveInWorld)
+        {
+            _pressed.IsPointerDown = false;
+            _pressed = null;
+        }
+    }
+
+    private static Widget? HitTestTree(SceneObject obj, Vector2 point)
+    {
+        if (!obj.IsActiveInWorld)
+        {
+            return null;
+        }
+
+        var children = obj.Children;
+        for (int i = children.Count - 1; i >= 0; i--)
+        {
+            var hit = HitTestTree(children[i], point);
+            if (hit != null)
+            {
+                return hit;
+            }
+        }
+
+        foreach (var c in obj.Components)
+        {
+            if (c is Widget { BlocksPointer: true } w && w.Rect.Contains(point))
+            {
+                return w;
+            }
+        }
+
+        return null;
+    }
+
+    private static Button? ButtonOf(Widget? widget)
+    {
+        for (var o = widget?.Owner; o != null; o = o.Parent)
+        {
+            var b = o.GetComponent<Button>();
+            if (b != null)
+            {
+                return b;
+            }
+
+            if (o.GetComponent<Canvas>() != null)
+            {
+                return null;
+            }
+        }
+
+        return null;
+    }
+}

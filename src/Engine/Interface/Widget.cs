@@ -1,0 +1,85 @@
+using System.Numerics;
+using BusGame.Engine.Core;
+
+namespace BusGame.Engine.Interface;
+
+/// <summary>
+/// A rectangle of the interface, placed inside its parent widget (or its canvas) by anchors, pivot, offset and size.
+/// Anchors and pivot run from (0, 0) at the top left to (1, 1) at the bottom right. Along an axis where the two
+/// anchors are equal <see cref="Size"/> is the size; where they differ the widget stretches between them and
+/// <see cref="Size"/> is added to that span (negative to inset).
+/// </summary>
+public class Widget : Component
+{
+    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
+
+    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
+
+    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+
+    /// <summary>Offset of the pivot from the anchor point, in canvas units (y down).</summary>
+    public Vector2 Position { get; set; }
+
+    public Vector2 Size { get; set; } = new(100, 100);
+
+    /// <summary>Whether the widget catches the pointer (so what lies beneath gets nothing).</summary>
+    public bool BlocksPointer { get; set; }
+
+    /// <summary>The canvas this widget belongs to, or null when it is not under one.</summary>
+    public Canvas? Canvas => Owner.GetComponentInParent<Canvas>();
+
+    /// <summary>The widget's rectangle in canvas units.</summary>
+    public Rect Rect => ComputeRect(ParentRect());
+
+    /// <summary>Places the widget at one anchor point with a fixed size.</summary>
+    public Widget Place(Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
+    {
+        AnchorMin = anchor;
+        AnchorMax = anchor;
+        Pivot = pivot ?? anchor;
+        Position = position;
+        Size = size;
+        return this;
+    }
+
+    /// <summary>Stretches the widget over its parent, inset by <paramref name="inset"/> on every side.</summary>
+    public Widget Stretch(float inset = 0)
+    {
+        AnchorMin = Vector2.Zero;
+        AnchorMax = Vector2.One;
+        Pivot = new Vector2(0.5f, 0.5f);
+        Position = Vector2.Zero;
+        Size = new Vector2(-2 * inset, -2 * inset);
+        return this;
+    }
+
+    internal Rect ComputeRect(Rect parent)
+    {
+        float width = ((AnchorMax.X - AnchorMin.X) * parent.Width) + Size.X;
+        float height = ((AnchorMax.Y - AnchorMin.Y) * parent.Height) + Size.Y;
+        float refX = parent.X + (Lerp(AnchorMin.X, AnchorMax.X, Pivot.X) * parent.Width) + Position.X;
+        float refY = parent.Y + (Lerp(AnchorMin.Y, AnchorMax.Y, Pivot.Y) * parent.Height) + Position.Y;
+        return new Rect(refX - (Pivot.X * width), refY - (Pivot.Y * height), width, height);
+    }
+
+    private Rect ParentRect()
+    {
+        for (var p = Owner.Parent; p != null; p = p.Parent)
+        {
+            if (p.GetComponent<Canvas>() != null)
+            {
+                return Canvas.CanvasRect;
+            }
+
+            var w = p.GetComponent<Widget>();
+            if (w != null)
+            {
+                return w.Rect;
+            }
+        }
+
+        return Canvas.CanvasRect;
+    }
+
+    private static float Lerp(float a, float b, float t) => a + ((b - a) * t);
+}
