@@ -13,6 +13,9 @@ public abstract class Component
 
     internal bool HasOwner => _owner != null;
 
+    /// <summary>True while the component is attached to an object that has not been destroyed.</summary>
+    public bool IsAlive => _owner != null && !_owner.IsDestroyed;
+
     internal bool AwaitingActivation;
 
     public Transform Transform => Owner.Transform;

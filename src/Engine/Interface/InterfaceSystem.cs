@@ -1,5 +1,6 @@
 using System.Numerics;
 using BusGame.Engine.Core;
+using BusGame.Engine.Timing;
 
 namespace BusGame.Engine.Interface;
 
@@ -11,6 +12,7 @@ namespace BusGame.Engine.Interface;
 public sealed class InterfaceSystem : EngineSystem
 {
     private readonly List<Canvas> _canvases = new();
+    private readonly List<InterfaceParticles> _effects = new();
     private Button? _pressed;
 
     public override int Order => -100;
@@ -22,15 +24,32 @@ public sealed class InterfaceSystem : EngineSystem
     public IReadOnlyList<Canvas> ActiveCanvases()
     {
         _canvases.Clear();
-        foreach (var root in World.AllRoots())
+        var roots = World.ActiveScene.Roots;
+        for (int i = 0; i < roots.Count; i++)
         {
-            root.GetComponentsInChildren(_canvases);
+            roots[i].GetComponentsInChildren(_canvases);
         }
 
-        // A stable sort keeps scene order among equal sort orders.
-        var ordered = _canvases.Select((c, i) => (c, i)).OrderBy(t => t.c.SortOrder).ThenBy(t => t.i).Select(t => t.c).ToList();
-        _canvases.Clear();
-        _canvases.AddRange(ordered);
+        var survivors = World.Survivors;
+        for (int i = 0; i < survivors.Count; i++)
+        {
+            survivors[i].GetComponentsInChildren(_canvases);
+        }
+
+        // Insertion sort: stable (scene order among equal sort orders) and allocation-free for a handful of canvases.
+        for (int i = 1; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            int j = i - 1;
+            while (j >= 0 && _canvases[j].SortOrder > c.SortOrder)
+            {
+                _canvases[j + 1] = _canvases[j];
+                j--;
+            }
+
+            _canvases[j + 1] = c;
+        }
+
         return _canvases;
     }
 
@@ -55,6 +74,20 @@ public sealed class InterfaceSystem : EngineSystem
     {
         var button = ButtonOf(HitTest(canvasPoint));
         return button != null && button.Press();
+    }
+
+    protected internal override void AfterUpdate()
+    {
+        // Interface effects run in real time, so they finish over a paused game too.
+        foreach (var canvas in ActiveCanvases())
+        {
+            _effects.Clear();
+            canvas.Owner.GetComponentsInChildren(_effects);
+            foreach (var effect in _effects)
+            {
+                effect.Advance(Clock.RealDeltaTime);
+            }
+        }
     }
 
     protected internal override void Input()

@@ -7,20 +7,50 @@ namespace BusGame.Engine.Interface;
 /// A rectangle of the interface, placed inside its parent widget (or its canvas) by anchors, pivot, offset and size.
 /// Anchors and pivot run from (0, 0) at the top left to (1, 1) at the bottom right. Along an axis where the two
 /// anchors are equal <see cref="Size"/> is the size; where they differ the widget stretches between them and
-/// <see cref="Size"/> is added to that span (negative to inset).
+/// <see cref="Size"/> is added to that span (negative to inset). All widgets on one object share one rectangle.
 /// </summary>
 public class Widget : Component
 {
-    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
+    private Vector2 _anchorMin = new(0.5f, 0.5f);
+    private Vector2 _anchorMax = new(0.5f, 0.5f);
+    private Vector2 _pivot = new(0.5f, 0.5f);
+    private Vector2 _position;
+    private Vector2 _size = new(100, 100);
 
-    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
+    // An object has one rectangle: every widget on it (an image and its button, say) reads and writes the layout
+    // of the first widget that was added.
+    private Widget Layout => HasOwner && Owner.GetComponent<Widget>() is { } first ? first : this;
 
-    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+    public Vector2 AnchorMin
+    {
+        get => Layout._anchorMin;
+        set => Layout._anchorMin = value;
+    }
+
+    public Vector2 AnchorMax
+    {
+        get => Layout._anchorMax;
+        set => Layout._anchorMax = value;
+    }
+
+    public Vector2 Pivot
+    {
+        get => Layout._pivot;
+        set => Layout._pivot = value;
+    }
 
     /// <summary>Offset of the pivot from the anchor point, in canvas units (y down).</summary>
-    public Vector2 Position { get; set; }
+    public Vector2 Position
+    {
+        get => Layout._position;
+        set => Layout._position = value;
+    }
 
-    public Vector2 Size { get; set; } = new(100, 100);
+    public Vector2 Size
+    {
+        get => Layout._size;
+        set => Layout._size = value;
+    }
 
     /// <summary>Whether the widget catches the pointer (so what lies beneath gets nothing).</summary>
     public bool BlocksPointer { get; set; }
