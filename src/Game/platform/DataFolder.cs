@@ -24,7 +24,7 @@ public static class DataFolder
             string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
             string root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
                 ? xdg
-                : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+                : Path.Combine(HomeFolder(), ".local", "share");
             folder = Path.Combine(root, "busgame");
         }
 
@@ -38,6 +38,15 @@ public static class DataFolder
         }
 
         return folder;
+    }
+
+    private static string HomeFolder()
+    {
+        string? home = Environment.GetEnvironmentVariable("HOME");
+        // Without DoNotVerify a home folder that does not exist yet comes back empty, and the path would turn relative.
+        return !string.IsNullOrEmpty(home) && Path.IsPathRooted(home)
+            ? home
+            : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
     }
 
     /// <summary>Resolves from a command line: <c>--data-dir PATH</c> or <c>--data-dir=PATH</c>.</summary>
