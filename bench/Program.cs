@@ -5,6 +5,7 @@ public static class Program
     private static readonly Dictionary<string, (string About, Action Run)> Benchmarks = new()
     {
         ["core"] = ("10,000 objects, 1,000 behaviours, 500 sequences: frame cost and allocation", CoreBenchmark.Run),
+        ["services"] = ("progress store reads and writes on SQLite, analytics frame", ServicesBenchmark.Run),
     };
 
     public static int Main(string[] args)

@@ -1,0 +1,89 @@
+using System.ComponentModel;
+using System.Diagnostics;
+using System.Reflection;
+using BusGame.Engine.Core;
+
+namespace BusGame.Platform;
+
+/// <summary>Facts about the installed game and the few things it asks of the operating system.</summary>
+public static class AppInfo
+{
+    public const string DefaultOpener = "xdg-open";
+
+    private static readonly List<string> Opened = new();
+
+    static AppInfo()
+    {
+        ProcessWide.OnReset(static () =>
+        {
+            Opened.Clear();
+            QuitRequested = false;
+            Opener = DefaultOpener;
+        });
+    }
+
+    /// <summary>Raised when the game asks to quit; the window closes on it.</summary>
+    public static event Action? Quitting;
+
+    /// <summary>The version string, from the game assembly's informational version (without any build metadata).</summary>
+    public static string Version { get; } = ReadVersion();
+
+    /// <summary>The application identifier, from the settings.</summary>
+    public static string Identifier => GameSettings.Current.AppIdentifier;
+
+    public static bool QuitRequested { get; private set; }
+
+    /// <summary>The program that opens links: it gets the URL as its one argument.</summary>
+    public static string Opener { get; set; } = DefaultOpener;
+
+    /// <summary>Links handed to the opener since the world started, in order.</summary>
+    public static IReadOnlyList<string> OpenedUrls => Opened;
+
+    /// <summary>
+    /// Opens an http or https link in the player's browser. Anything else is refused with a log line. The URL is
+    /// passed to the opener as one argument, never through a shell, so nothing in it can run as a command.
+    /// </summary>
+    public static bool OpenUrl(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            Log.Warning($"Refused to open '{url}': only http and https links are opened.");
+            return false;
+        }
+
+        Opened.Add(url);
+        try
+        {
+            var start = new ProcessStartInfo(Opener) { UseShellExecute = false };
+            start.ArgumentList.Add(url);
+            using var process = Process.Start(start);
+            return process != null;
+        }
+        catch (Exception e) when (e is Win32Exception or InvalidOperationException or PlatformNotSupportedException)
+        {
+            Log.Warning($"Could not open '{url}': the link opener '{Opener}' could not be started ({e.Message}).");
+            return false;
+        }
+    }
+
+    /// <summary>Asks the game to end; the window observes the event, a headless run only records it.</summary>
+    public static void Quit()
+    {
+        QuitRequested = true;
+        Quitting?.Invoke();
+    }
+
+    private static string ReadVersion()
+    {
+        var assembly = typeof(AppInfo).Assembly;
+        string? version = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+            ?? assembly.GetName().Version?.ToString();
+        if (string.IsNullOrEmpty(version))
+        {
+            return "1.0";
+        }
+
+        int plus = version.IndexOf('+');
+        return plus >= 0 ? version[..plus] : version;
+    }
+}

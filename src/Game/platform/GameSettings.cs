@@ -1,0 +1,174 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using BusGame.Engine.Core;
+
+namespace BusGame.Platform;
+
+/// <summary>
+/// The player's settings file, <see cref="FileName"/> in the data folder, and the command-line options that
+/// override it for one run. A malformed file is reported and left as it is; the defaults are used instead.
+/// </summary>
+public sealed class GameSettings
+{
+    public const string FileName = "settings.json";
+
+    private static readonly JsonSerializerOptions Json = new()
+    {
+        WriteIndented = true,
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        Converters = { new JsonStringEnumConverter(JsonNamingPolicy.CamelCase) },
+    };
+
+    static GameSettings()
+    {
+        ProcessWide.OnReset(static () => Current = new GameSettings());
+    }
+
+    /// <summary>The settings of this run (defaults until the game loads the file).</summary>
+    public static GameSettings Current { get; set; } = new();
+
+    public AdFillMode AdFill { get; set; } = AdFillMode.Always;
+
+    /// <summary>Chance of a fill, 0 to 1, when <see cref="AdFill"/> is <see cref="AdFillMode.Probability"/>.</summary>
+    public double AdFillProbability { get; set; } = 0.8;
+
+    /// <summary>Real seconds a rewarded advertisement runs before it pays.</summary>
+    public double RewardedSeconds { get; set; } = 5;
+
+    /// <summary>Real seconds before an interstitial can be closed.</summary>
+    public double InterstitialCloseDelaySeconds { get; set; } = 2;
+
+    public string AppIdentifier { get; set; } = "com.studio.busgame";
+
+    public string StoreUrl { get; set; } = "https://games.example.com/busgame";
+
+    public string PrivacyUrl { get; set; } = "https://games.example.com/busgame/privacy";
+
+    public string MoreGamesUrl { get; set; } = "https://games.example.com/";
+
+    /// <summary>Reads the file in the data folder; a missing file is written with the defaults so players can find it.</summary>
+    public static GameSettings Load(string dataFolder)
+    {
+        string path = Path.Combine(dataFolder, FileName);
+        if (!File.Exists(path))
+        {
+            var defaults = new GameSettings();
+            try
+            {
+                File.WriteAllText(path, JsonSerializer.Serialize(defaults, Json) + "\n");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // An unwritable data folder is reported once by the progress store.
+            }
+
+            return defaults;
+        }
+
+        try
+        {
+            var settings = JsonSerializer.Deserialize<GameSettings>(File.ReadAllText(path), Json)
+                ?? throw new JsonException("the file holds null");
+            settings.Sanitise(path);
+            return settings;
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Log.Warning($"The settings file '{path}' could not be read ({e.Message}); using the default settings and leaving the file as it is.");
+            return new GameSettings();
+        }
+    }
+
+    /// <summary>
+    /// Applies one command-line option (without its leading dashes) if it is a setting: ad-fill (always, never or a
+    /// probability 0..1), rewarded-seconds, interstitial-close-delay, app-id. False with a reason when the value is bad;
+    /// false with an empty reason when the option is not a setting.
+    /// </summary>
+    public bool TryApply(string option, string value, out string problem)
+    {
+        problem = string.Empty;
+        switch (option)
+        {
+            case "ad-fill":
+                if (Enum.TryParse<AdFillMode>(value, ignoreCase: true, out var mode) && mode != AdFillMode.Probability)
+                {
+                    AdFill = mode;
+                    return true;
+                }
+
+                if (TryProbability(value, out double p))
+                {
+                    AdFill = AdFillMode.Probability;
+                    AdFillProbability = p;
+                    return true;
+                }
+
+                problem = $"--ad-fill takes always, never or a probability from 0 to 1, not '{value}'";
+                return false;
+            case "rewarded-seconds":
+                return TrySeconds(value, option, out problem, s => RewardedSeconds = s);
+            case "interstitial-close-delay":
+                return TrySeconds(value, option, out problem, s => InterstitialCloseDelaySeconds = s);
+            case "app-id":
+                if (string.IsNullOrWhiteSpace(value))
+                {
+                    problem = "--app-id needs a value";
+                    return false;
+                }
+
+                AppIdentifier = value;
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>Names of the options <see cref="TryApply"/> understands, for the command line's help.</summary>
+    public static IReadOnlyList<string> OptionNames { get; } = new[] { "ad-fill", "rewarded-seconds", "interstitial-close-delay", "app-id" };
+
+    private static bool TryProbability(string value, out double p) =>
+        double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out p) && p is >= 0 and <= 1;
+
+    private static bool TrySeconds(string value, string option, out string problem, Action<double> set)
+    {
+        if (double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out double s) && s is >= 0 and <= 600)
+        {
+            set(s);
+            problem = string.Empty;
+            return true;
+        }
+
+        problem = $"--{option} takes a number of seconds from 0 to 600, not '{value}'";
+        return false;
+    }
+
+    private void Sanitise(string path)
+    {
+        var defaults = new GameSettings();
+        if (!double.IsFinite(AdFillProbability) || AdFillProbability is < 0 or > 1)
+        {
+            Log.Warning($"{path}: adFillProbability {AdFillProbability} is not between 0 and 1; using {defaults.AdFillProbability}.");
+            AdFillProbability = defaults.AdFillProbability;
+        }
+
+        if (!double.IsFinite(RewardedSeconds) || RewardedSeconds < 0)
+        {
+            Log.Warning($"{path}: rewardedSeconds {RewardedSeconds} is not a duration; using {defaults.RewardedSeconds}.");
+            RewardedSeconds = defaults.RewardedSeconds;
+        }
+
+        if (!double.IsFinite(InterstitialCloseDelaySeconds) || InterstitialCloseDelaySeconds < 0)
+        {
+            Log.Warning($"{path}: interstitialCloseDelaySeconds {InterstitialCloseDelaySeconds} is not a duration; using {defaults.InterstitialCloseDelaySeconds}.");
+            InterstitialCloseDelaySeconds = defaults.InterstitialCloseDelaySeconds;
+        }
+
+        AppIdentifier = string.IsNullOrWhiteSpace(AppIdentifier) ? defaults.AppIdentifier : AppIdentifier;
+        StoreUrl ??= defaults.StoreUrl;
+        PrivacyUrl ??= defaults.PrivacyUrl;
+        MoreGamesUrl ??= defaults.MoreGamesUrl;
+    }
+}

@@ -1,0 +1,57 @@
+using BusGame.Engine.Core;
+using BusGame.Platform;
+
+namespace BusGame.Game.Tests.Platform;
+
+public class GameSettingsTests
+{
+    [Fact]
+    public void The_file_is_read_a_missing_one_is_written_and_a_malformed_one_is_left_alone()
+    {
+        using var folder = new TempFolder();
+        using var host = new HeadlessHost();
+        string path = folder.File(GameSettings.FileName);
+
+        Assert.Equal("com.studio.busgame", GameSettings.Load(folder.Path).AppIdentifier);
+        Assert.True(File.Exists(path));
+
+        File.WriteAllText(path, """{ "adFill": "never", "rewardedSeconds": 2.5, "appIdentifier": "org.test.bus", "adFillProbability": 7 }""");
+        var read = GameSettings.Load(folder.Path);
+        Assert.Equal((AdFillMode.Never, 2.5, "org.test.bus"), (read.AdFill, read.RewardedSeconds, read.AppIdentifier));
+        Assert.Equal(new GameSettings().AdFillProbability, read.AdFillProbability);
+        Assert.True(host.LogSink.Contains("adFillProbability 7 is not between 0 and 1"));
+
+        const string broken = """{ "adFill": "never", "rewardedSeconds": """;
+        File.WriteAllText(path, broken);
+        var fallback = GameSettings.Load(folder.Path);
+        Assert.Equal(AdFillMode.Always, fallback.AdFill);
+        Assert.Equal(broken, File.ReadAllText(path));
+        Assert.Single(host.LogSink.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("could not be read", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("ad-fill", "never", true, AdFillMode.Never, 0.8)]
+    [InlineData("ad-fill", "ALWAYS", true, AdFillMode.Always, 0.8)]
+    [InlineData("ad-fill", "0.25", true, AdFillMode.Probability, 0.25)]
+    [InlineData("ad-fill", "1.5", false, AdFillMode.Always, 0.8)]
+    [InlineData("ad-fill", "sometimes", false, AdFillMode.Always, 0.8)]
+    [InlineData("window-size", "800x600", false, AdFillMode.Always, 0.8)]
+    public void Command_line_options_override_the_ad_fill(string option, string value, bool applied, AdFillMode fill, double probability)
+    {
+        var settings = new GameSettings();
+        Assert.Equal(applied, settings.TryApply(option, value, out string problem));
+        Assert.Equal((fill, probability), (settings.AdFill, settings.AdFillProbability));
+        Assert.Equal(!applied && GameSettings.OptionNames.Contains(option), problem.Length > 0);
+    }
+
+    [Fact]
+    public void Durations_from_the_command_line_must_be_numbers_of_seconds()
+    {
+        var settings = new GameSettings();
+        Assert.True(settings.TryApply("rewarded-seconds", "1.5", out _));
+        Assert.True(settings.TryApply("interstitial-close-delay", "0", out _));
+        Assert.False(settings.TryApply("rewarded-seconds", "-3", out string problem));
+        Assert.Contains("--rewarded-seconds", problem, StringComparison.Ordinal);
+        Assert.Equal((1.5, 0.0), (settings.RewardedSeconds, settings.InterstitialCloseDelaySeconds));
+    }
+}

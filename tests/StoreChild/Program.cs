@@ -1,0 +1,44 @@
+using BusGame.Engine.Core;
+using BusGame.Platform;
+
+namespace BusGame.StoreChild;
+
+/// <summary>
+/// A stand-in for the game mid-play, for the test that kills it: opens the progress store in the given folder,
+/// writes a few choices, then keeps adding coins and reports each completed write until it is killed.
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        if (args.Length != 1)
+        {
+            Console.Error.WriteLine("usage: BusGame.StoreChild DATA_FOLDER");
+            return 2;
+        }
+
+        _ = new World();
+        if (PrefStore.OpenFile(args[0]) != PrefStoreStatus.Opened)
+        {
+            Console.Error.WriteLine("the progress store did not open");
+            return 1;
+        }
+
+        PrefStore.SetString("username", "Ünal the driver");
+        PrefStore.SetInt("CurrentPlayer", 3);
+        PrefStore.SetInt("CurrentLeveloffroad4", 1);
+        PrefStore.DeleteKey("UserRating");
+        Console.Out.WriteLine("choices");
+        Console.Out.Flush();
+        for (int coins = 1; ; coins++)
+        {
+            PrefStore.SetInt("TotalCash", PrefStore.GetInt("TotalCash") + 10);
+            Console.Out.WriteLine($"cash {PrefStore.GetInt("TotalCash")}");
+            Console.Out.Flush();
+            if (coins % 100 == 0)
+            {
+                Thread.Sleep(1);
+            }
+        }
+    }
+}
