@@ -1,0 +1,25 @@
+using BusGame.Art;
+using BusGame.Engine.Core;
+using BusGame.Engine.Rendering;
+using BusGame.State;
+
+namespace BusGame.Scenes;
+
+/// <summary>The maker's logo card, shown for 4 s before the splash.</summary>
+public static class LogoSceneBuilder
+{
+    private static Engine.Rendering.Picture? _emblem;
+
+    public static void Build(Scene scene)
+    {
+        var canvas = Ui.Canvas("logo_canvas");
+        Ui.Panel(canvas, "background", new Color(16, 20, 32));
+        Ui.Panel(canvas, "glow", new Color(40, 52, 86, 160), 400).At(Ui.Center, 0, -30, 760, 560);
+        var emblem = Ui.Panel(canvas, "emblem", Color.White, 0, _emblem ??= BrandArt.LogoEmblem(256)).At(Ui.Center, 0, -70, 240, 240);
+        emblem.BlocksPointer = false;
+        var name = Ui.Label(canvas, "studio", BrandArt.StudioName, 72, Color.White).At(Ui.Center, 0, 110, 800, 90);
+        var tagline = Ui.Label(canvas, "tagline", BrandArt.StudioTagline, 26, Ui.Accent).At(Ui.Center, 0, 168, 800, 40);
+        canvas.AddComponent(new LogoCardAnimation { emblem = emblem, captions = new[] { name, tagline }, cardSeconds = (float)tarnwicksplash.LogoSeconds });
+        new SceneObject("tarnwicksplash").AddComponent<tarnwicksplash>();
+    }
+}

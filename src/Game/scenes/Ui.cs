@@ -1,0 +1,90 @@
+using System.Numerics;
+using BusGame.Engine.Core;
+using BusGame.Engine.Interface;
+using BusGame.Engine.Rendering;
+
+namespace BusGame.Scenes;
+
+/// <summary>Short-hands for building interface trees in scene builders, in the game's house style.</summary>
+public static class Ui
+{
+    public static readonly Color Ink = new(24, 28, 38);
+    public static readonly Color PanelDark = new(20, 26, 40, 235);
+    public static readonly Color Accent = new(255, 176, 32);
+    public static readonly Color AccentDark = new(214, 120, 10);
+    public static readonly Color Positive = new(52, 186, 98);
+    public static readonly Color Muted = new(200, 208, 222);
+
+    public static readonly Vector2 TopLeft = new(0, 0);
+    public static readonly Vector2 Top = new(0.5f, 0);
+    public static readonly Vector2 TopRight = new(1, 0);
+    public static readonly Vector2 Left = new(0, 0.5f);
+    public static readonly Vector2 Center = new(0.5f, 0.5f);
+    public static readonly Vector2 Right = new(1, 0.5f);
+    public static readonly Vector2 BottomLeft = new(0, 1);
+    public static readonly Vector2 Bottom = new(0.5f, 1);
+    public static readonly Vector2 BottomRight = new(1, 1);
+
+    public static SceneObject Canvas(string name, int sortOrder = 0, SceneObject? parent = null)
+    {
+        var obj = new SceneObject(name, parent);
+        obj.AddComponent(new Canvas { SortOrder = sortOrder });
+        return obj;
+    }
+
+    /// <summary>A coloured (optionally pictured) rectangle; stretched over its parent until placed.</summary>
+    public static Image Panel(SceneObject parent, string name, Color color, float cornerRadius = 0, Picture? picture = null)
+    {
+        var obj = new SceneObject(name, parent);
+        var image = obj.AddComponent(new Image { Color = color, CornerRadius = cornerRadius, Picture = picture });
+        image.Stretch();
+        return image;
+    }
+
+    public static TextLabel Label(SceneObject parent, string name, string text, float size, Color color, TextAlign align = TextAlign.Center)
+    {
+        var obj = new SceneObject(name, parent);
+        var label = obj.AddComponent(new TextLabel { Text = text, FontSize = size, Color = color, Align = align, Shadow = true });
+        label.Stretch();
+        return label;
+    }
+
+    /// <summary>A rounded button with a caption; the caption is child 0.</summary>
+    public static Button Button(SceneObject parent, string name, string caption, Color color, Action? onClick = null, float captionSize = 30)
+    {
+        var obj = new SceneObject(name, parent);
+        obj.AddComponent(new Image { Color = color, CornerRadius = 18 });
+        var button = obj.AddComponent<Button>();
+        if (onClick != null)
+        {
+            button.AddListener(onClick);
+        }
+
+        Label(obj, "caption", caption, captionSize, Color.White);
+        return button;
+    }
+
+    /// <summary>Places a widget (and the object's other widgets, which share its rectangle) at one anchor with a fixed size.</summary>
+    public static T At<T>(this T widget, Vector2 anchor, Vector2 offset, Vector2 size) where T : Widget
+    {
+        widget.Place(anchor, offset, size);
+        return widget;
+    }
+
+    public static T At<T>(this T widget, Vector2 anchor, float x, float y, float width, float height) where T : Widget
+        => widget.At(anchor, new Vector2(x, y), new Vector2(width, height));
+
+    /// <summary>Stretches over the parent with an inset on every side.</summary>
+    public static T Fill<T>(this T widget, float inset = 0) where T : Widget
+    {
+        widget.Stretch(inset);
+        return widget;
+    }
+
+    /// <summary>Hides the object until game code shows it.</summary>
+    public static T Hidden<T>(this T component) where T : Component
+    {
+        component.Owner.SetActive(false);
+        return component;
+    }
+}

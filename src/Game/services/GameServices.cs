@@ -1,0 +1,42 @@
+using BusGame.Engine.Core;
+using BusGame.Engine.Interface;
+using BusGame.Engine.Rendering;
+using BusGame.Platform;
+using BusGame.Scenes;
+using BusGame.State;
+
+namespace BusGame.Services;
+
+/// <summary>Creates the services that live from the first scene until the game ends.</summary>
+public static class GameServices
+{
+    /// <summary>Creates the advertisement facade with its loading overlay, and the advertisement service, unless they exist.</summary>
+    public static void Install()
+    {
+        if (CallAds.instance == null)
+        {
+            var root = new SceneObject("CallAds");
+            var facade = root.AddComponent<CallAds>();
+            facade.Loading_Panel = BuildLoadingOverlay(root);
+        }
+
+        if (AdService.Instance == null)
+        {
+            AdService.Create();
+        }
+    }
+
+    private static SceneObject BuildLoadingOverlay(SceneObject parent)
+    {
+        var canvas = Ui.Canvas("Loading_Panel", 400, parent);
+        Ui.Panel(canvas, "shade", new Color(10, 14, 24, 225));
+        Ui.Label(canvas, "title", "Loading…", 44, Color.White).At(Ui.Center, 0, -40, 600, 60);
+        var track = Ui.Panel(canvas, "track", new Color(255, 255, 255, 50), 10).At(Ui.Center, 0, 30, 520, 20);
+        var fill = Ui.Panel(track.Owner, "fill", Ui.Accent, 10);
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillAmount = 0;
+        canvas.AddComponent(new loadingtoscene { fillImage = fill, fillDuration = 3f });
+        canvas.SetActive(false);
+        return canvas;
+    }
+}

@@ -1,0 +1,7 @@
+namespace BusGame.State;
+
+public enum GameMode
+{
+    Offroad,
+    City,
+}
