@@ -7,7 +7,7 @@ namespace BusGame.Engine.Tests.Physics;
 /// <summary>Small worlds for physics tests: ground planes, slopes and boxes.</summary>
 public static class PhysicsFixture
 {
-    /// <summary>A flat static box 400 m square whose top is at y = 0, tilted by <paramref name="slopePercent"/> about the X axis (rising along +Z).</summary>
+    /// <summary>A flat static box 4 km square whose top is at y = 0, tilted by <paramref name="slopePercent"/> about the X axis (rising along +Z).</summary>
     public static SceneObject Ground(World world, float slopePercent = 0)
     {
         var ground = new SceneObject(world, "ground");
@@ -15,7 +15,7 @@ public static class PhysicsFixture
         var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -angle);
         ground.Transform.Rotation = rotation;
         ground.Transform.Position = Vector3.Transform(new Vector3(0, -1, 0), rotation);
-        ground.AddComponent(new BoxCollider { Size = new Vector3(400, 2, 400) });
+        ground.AddComponent(new BoxCollider { Size = new Vector3(4000, 2, 4000) });
         return ground;
     }
 
