@@ -5,6 +5,7 @@ public static class Program
     private static readonly Dictionary<string, (string About, Action Run)> Benchmarks = new()
     {
         ["core"] = ("10,000 objects, 1,000 behaviours, 500 sequences: frame cost and allocation", CoreBenchmark.Run),
+        ["physics"] = ("bus, 128x128 terrain, 200 boxes, 30 kinematic walkers, 100 triggers: fixed step cost and allocation", PhysicsBenchmark.Run),
     };
 
     public static int Main(string[] args)
