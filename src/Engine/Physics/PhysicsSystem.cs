@@ -13,7 +13,7 @@ namespace BusGame.Engine.Physics;
 /// drag, then the collision and trigger callbacks each step produced. Triggers are our own overlap pass, since
 /// Jitter2 has no sensors and never looks at pairs without a dynamic body.
 /// </summary>
-public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter
+public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPhaseFilter
 {
     public const float StepSeconds = Timing.Clock.FixedStep;
     private const float MaxAccumulated = 0.25f;
@@ -30,6 +30,9 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter
     private readonly List<RigidBodyShape> _scratchShapes = new();
     private readonly Action<Arbiter> _onBeginCollide;
     private readonly DynamicTree.RayCastFilterPre _rayFilter;
+    private readonly INarrowPhaseFilter? _edgeFilter;
+    private readonly Dictionary<(Collider, Collider), long> _softContacts = new();
+    private readonly List<(Collider A, Collider B, Vector3 Point, Vector3 Normal)> _newSoftContacts = new();
     private float _accumulator;
 
     // State of the ray cast under way (ray casts do not nest).
@@ -46,6 +49,10 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter
             AllowDeactivation = true,
         };
         _jitter.BroadPhaseFilter = this;
+
+        // Keep Jitter's own filter (it stops wheels and bodies snagging on mesh edges) for every pair we do not handle.
+        _edgeFilter = _jitter.NarrowPhaseFilter;
+        _jitter.NarrowPhaseFilter = this;
         _onBeginCollide = OnBeginCollide;
         _rayFilter = RayPreFilter;
         Triggers = new TriggerTracker(this);
@@ -146,6 +153,29 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter
         }
 
         return bodyA == null || bodyB == null || bodyA.CollisionGroup == 0 || bodyA.CollisionGroup != bodyB.CollisionGroup;
+    }
+
+    bool INarrowPhaseFilter.Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+    {
+        var bodyA = shapeA.RigidBody?.Tag as RigidBody;
+        var bodyB = shapeB.RigidBody?.Tag as RigidBody;
+        if ((bodyA?.ReportContactsOnly ?? false) || (bodyB?.ReportContactsOnly ?? false))
+        {
+            if (_shapeOwners.TryGetValue(shapeA.ShapeId, out var a) && _shapeOwners.TryGetValue(shapeB.ShapeId, out var b))
+            {
+                var key = (a, b);
+                if (!_softContacts.TryGetValue(key, out long seen) || seen < StepCount - 1)
+                {
+                    _newSoftContacts.Add((a, b, ((pointA + pointB) * 0.5f).ToN(), normal.ToN()));
+                }
+
+                _softContacts[key] = StepCount;
+            }
+
+            return false; // reported, never pushed
+        }
+
+        return _edgeFilter == null || _edgeFilter.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration);
     }
 
     protected internal override void Physics(float scaledDeltaTime)
@@ -379,6 +409,14 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter
             if (c.IsTrigger || !c.Registered || c.Owner.GetComponentInParent<RigidBody>() != body || c is MeshCollider)
             {
                 continue;
+            }
+
+            if (c.StaticBody != null || _statics.Contains(c))
+            {
+                // The collider was static until this body appeared above it.
+                _statics.Remove(c);
+                _dirtyStatics.Remove(c);
+                RemoveStaticBody(c);
             }
 
             var ct = c.Transform;
@@ -648,6 +686,30 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter
 
     private void DispatchCollisions()
     {
+        if (_softContacts.Count > 0)
+        {
+            foreach (var (key, seen) in _softContacts)
+            {
+                if (seen < StepCount)
+                {
+                    _softContacts.Remove(key);
+                }
+            }
+
+            for (int i = 0; i < _newSoftContacts.Count; i++)
+            {
+                var (a, b, point, normal) = _newSoftContacts[i];
+                if (a.IsActiveInWorld && b.IsActiveInWorld)
+                {
+                    var relative = (a.Body?.Velocity ?? Vector3.Zero) - (b.Body?.Velocity ?? Vector3.Zero);
+                    DeliverCollision(a, b, point, normal, relative);
+                    DeliverCollision(b, a, point, -normal, -relative);
+                }
+            }
+
+            _newSoftContacts.Clear();
+        }
+
         if (_newArbiters.Count == 0)
         {
             return;

@@ -139,6 +139,12 @@ public sealed class RigidBody : Component
         }
     }
 
+    /// <summary>
+    /// Contacts with this body are reported (collision entered on both objects) but never pushed: a walker moved by
+    /// code that a bus drives into reacts without becoming a wall.
+    /// </summary>
+    public bool ReportContactsOnly { get; set; }
+
     /// <summary>Bodies that share a non-zero group never touch each other (the limbs of one ragdoll).</summary>
     public int CollisionGroup { get; set; }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using BusGame.Engine.Core;
 using BusGame.Engine.Physics;
+using BusGame.Engine.Vehicles;
 
 namespace BusGame.Engine.Tests.Physics;
 
@@ -53,6 +54,30 @@ public sealed class RigidBodyTests
         body.AddImpulse(new Vector3(0, 0, 80));
         host.StepSeconds(1);
         Assert.True(prop.Transform.Position.Z > 1, "dynamic now: physics moves it");
+    }
+
+    [Fact]
+    public void AWalkerThatOnlyReportsContactsHearsTheBusWithoutStoppingIt()
+    {
+        using var host = new HeadlessHost();
+        PhysicsFixture.Ground(host.World);
+        var walker = new SceneObject(host.World, "walker");
+        walker.Transform.Position = new Vector3(0, 0.9f, 25);
+        walker.AddComponent(new RigidBody { IsKinematic = true, ReportContactsOnly = true });
+        walker.AddComponent(new CapsuleCollider { Radius = 0.3f, Height = 1.8f });
+        var walkerProbe = walker.AddComponent<PhysicsProbe>();
+        var bus = VehicleFactory.CreateBus(host.World, "bus", Vector3.Zero, Quaternion.Identity);
+        var busProbe = bus.AddComponent<PhysicsProbe>();
+        var vehicle = bus.GetComponent<VehicleController>()!;
+        vehicle.PlayerControlled = false;
+        vehicle.Input.Throttle = 1;
+
+        host.StepUntil(() => bus.Transform.Position.Z > 45, 15);
+
+        Assert.Equal(new[] { "hit:bus" }, walkerProbe.Journal);
+        Assert.Equal(new[] { "hit:walker" }, busProbe.Journal);
+        Assert.True(vehicle.SpeedKmh > 40, $"bus kept going at {vehicle.SpeedKmh:F0} km/h");
+        Assert.Equal(new Vector3(0, 0.9f, 25), walker.Transform.Position);
     }
 
     [Fact]
