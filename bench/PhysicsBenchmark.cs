@@ -92,7 +92,7 @@ public static class PhysicsBenchmark
         Console.WriteLine($"world: {physics.Bodies.Count} bodies, {physics.Triggers.TriggerCount} triggers, bus at {vehicle.SpeedKmh:F0} km/h on {vehicle.GroundedWheels} wheels");
         Measure.Report("fixed step", 300, 6000, Step);
         Console.WriteLine($"bus after the run: {vehicle.SpeedKmh:F0} km/h, {vehicle.GroundedWheels} wheels down, up.y {bus.Transform.Up.Y:F3}, {entries} trigger entries by the bus, trigger pairs inside {physics.Triggers.OverlapCount}");
-        Measure.Report("frame (1/60 s, physics and behaviours)", 300, 3000, () => world.Frame(1.0 / 60));
+        Measure.Report("frame (1/60 s, walkers standing)", 300, 3000, () => world.Frame(1.0 / 60));
     }
 
     // The bus circles clockwise (to its right) around this point.

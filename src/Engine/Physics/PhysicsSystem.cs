@@ -231,6 +231,10 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPhas
 
         body.Colliders.Clear();
         body.ShapesDirty = true;
+
+        // A body switched back on comes back at rest where its object stands.
+        body.StoredVelocity = body.StoredAngularVelocity = Vector3.Zero;
+        body.KinematicVelocity = Vector3.Zero;
     }
 
     internal void ColliderActivated(Collider collider)

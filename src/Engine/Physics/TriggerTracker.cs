@@ -145,10 +145,11 @@ internal sealed class TriggerTracker
             c.SyncedVersion = -1;
         }
 
-        if (c.SyncedVersion != t.Version || c.Body != null)
+        if (c.SyncedVersion != t.Version)
         {
             c.WorldCenter = t.TransformPoint(c.Center);
             c.WorldRotation = t.Rotation;
+            c.SyncedVersion = t.Version;
         }
     }
 

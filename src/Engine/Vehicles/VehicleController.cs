@@ -29,7 +29,7 @@ public sealed class VehicleController : Behaviour, IPhysicsStepListener
     /// <summary>Top speed backwards in km/h (also capped by <see cref="MaxSpeed"/>).</summary>
     public float MaxReverseSpeed = 15f;
 
-    /// <summary>Overall ratio from the engine to the wheels in the highest gear.</summary>
+    /// <summary>Axle ratio: the drive force is torque × gear ratio × final drive ÷ wheel radius.</summary>
     public float FinalDrive = 90f;
 
     /// <summary>Steering lock at walking pace, in degrees.</summary>
@@ -402,7 +402,7 @@ public sealed class VehicleController : Behaviour, IPhysicsStepListener
 
             float drop = w.SuspensionLength - w.Compression;
             w.Model.LocalPosition = w.LocalPosition - new Vector3(0, drop, 0);
-            w.Model.LocalRotation = Transform.FromEuler(w.SpinAngle, w.SteerAngle, 0);
+            w.Model.LocalRotation = Transform.FromEuler(w.SpinAngle, -w.SteerAngle, 0);
         }
     }
 }
