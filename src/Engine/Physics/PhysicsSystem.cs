@@ -74,7 +74,11 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPhas
 
     internal TriggerTracker Triggers { get; }
 
-    internal Jitter2.World JitterWorld => _jitter;
+    /// <summary>The Jitter2 world, for joints (create them after the bodies are in the world: see <see cref="EnsureBodies"/>).</summary>
+    public Jitter2.World JitterWorld => _jitter;
+
+    /// <summary>Creates the Jitter bodies of everything activated since the last step, so joints can be made at once.</summary>
+    public void EnsureBodies() => Sync();
 
     public void AddStepListener(IPhysicsStepListener listener)
     {

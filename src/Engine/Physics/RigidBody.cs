@@ -218,6 +218,9 @@ public sealed class RigidBody : Component
     /// <summary>True while the body rests asleep in the physics world.</summary>
     public bool IsSleeping => Jitter != null && !Jitter.IsActive;
 
+    /// <summary>The Jitter2 body while the object is active (null otherwise), for joints between bodies (ragdolls).</summary>
+    public Jitter2.Dynamics.RigidBody? JitterBody => Jitter;
+
     /// <summary>True while the body is part of the running physics world.</summary>
     public bool IsInWorld => Jitter != null;
 
