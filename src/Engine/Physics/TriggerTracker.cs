@@ -1,0 +1,181 @@
+using System.Numerics;
+using BusGame.Engine.Core;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+
+namespace BusGame.Engine.Physics;
+
+/// <summary>
+/// Our trigger volumes. After each step every trigger is tested against every solid collider of a body (dynamic or
+/// kinematic): a bounding-sphere reject, then an exact convex overlap. A pair reports entered once when it begins
+/// and left once when it ends, including when either side is switched off or destroyed. Static scenery never
+/// takes part, so two things without a body never report.
+/// </summary>
+internal sealed class TriggerTracker
+{
+    private readonly PhysicsSystem _system;
+    private readonly List<Collider> _triggers = new();
+    private readonly Dictionary<Pair, long> _inside = new();
+    private readonly List<Event> _events = new();
+
+    public TriggerTracker(PhysicsSystem system) => _system = system;
+
+    public int TriggerCount => _triggers.Count;
+
+    /// <summary>Pairs inside each other now.</summary>
+    public int OverlapCount => _inside.Count;
+
+    public void Add(Collider trigger)
+    {
+        if (trigger is MeshCollider)
+        {
+            Log.Warning($"'{trigger.Owner.Name}': a mesh collider cannot be a trigger volume; use a box, sphere or capsule.");
+            return;
+        }
+
+        _triggers.Add(trigger);
+    }
+
+    public void Remove(Collider trigger) => _triggers.Remove(trigger);
+
+    public void Run(long step)
+    {
+        var bodies = _system.Bodies;
+        for (int b = 0; b < bodies.Count; b++)
+        {
+            var colliders = bodies[b].Colliders;
+            for (int c = 0; c < colliders.Count; c++)
+            {
+                UpdatePose(colliders[c]);
+            }
+        }
+
+        for (int t = 0; t < _triggers.Count; t++)
+        {
+            var trigger = _triggers[t];
+            UpdatePose(trigger);
+            var triggerBody = trigger.Body;
+            for (int b = 0; b < bodies.Count; b++)
+            {
+                var body = bodies[b];
+                if (body == triggerBody || !body.DetectCollisions)
+                {
+                    continue;
+                }
+
+                var colliders = body.Colliders;
+                for (int c = 0; c < colliders.Count; c++)
+                {
+                    var other = colliders[c];
+                    if (other.QueryShape == null || !Overlaps(trigger, other))
+                    {
+                        continue;
+                    }
+
+                    var key = new Pair(trigger, other);
+                    if (!_inside.ContainsKey(key))
+                    {
+                        _events.Add(new Event(trigger, other, true));
+                    }
+
+                    _inside[key] = step;
+                }
+            }
+        }
+
+        foreach (var (key, seen) in _inside)
+        {
+            if (seen != step)
+            {
+                _inside.Remove(key);
+                _events.Add(new Event(key.Trigger, key.Other, false));
+            }
+        }
+
+        if (_events.Count > 0)
+        {
+            // Callbacks run after the pass: they may switch volumes off or destroy objects.
+            for (int i = 0; i < _events.Count; i++)
+            {
+                var e = _events[i];
+                Deliver(e.Trigger, e.Other, e.Entered);
+                Deliver(e.Other, e.Trigger, e.Entered);
+            }
+
+            _events.Clear();
+        }
+    }
+
+    private void Deliver(Collider self, Collider other, bool entered)
+    {
+        if (!self.HasOwner)
+        {
+            return;
+        }
+
+        var owner = self.Owner;
+        Send(owner, other, entered);
+        var bodyOwner = self.Body?.Owner;
+        if (bodyOwner != null && bodyOwner != owner)
+        {
+            Send(bodyOwner, other, entered);
+        }
+    }
+
+    private void Send(SceneObject target, Collider other, bool entered)
+    {
+        if (entered)
+        {
+            _system.Deliver(target, other, static (b, c) => b.OnTriggerEntered(c));
+        }
+        else
+        {
+            _system.Deliver(target, other, static (b, c) => b.OnTriggerLeft(c));
+        }
+    }
+
+    private static void UpdatePose(Collider c)
+    {
+        var t = c.Transform;
+        if (c.QueryShape == null)
+        {
+            var scale = t.LossyScale;
+            c.QueryShape = c.CreateConvexShape(scale);
+            c.BoundingRadius = c.ComputeBoundingRadius(scale);
+            c.SyncedVersion = -1;
+        }
+
+        if (c.SyncedVersion != t.Version)
+        {
+            c.WorldCenter = t.TransformPoint(c.Center);
+            c.WorldRotation = t.Rotation;
+            c.SyncedVersion = t.Version;
+        }
+    }
+
+    private static bool Overlaps(Collider trigger, Collider other)
+    {
+        float reach = trigger.BoundingRadius + other.BoundingRadius;
+        if (Vector3.DistanceSquared(trigger.WorldCenter, other.WorldCenter) > reach * reach)
+        {
+            return false;
+        }
+
+        var a = trigger.QueryShape!;
+        var b = other.QueryShape!;
+        var qa = trigger.WorldRotation.ToJ();
+        var qb = other.WorldRotation.ToJ();
+        var pa = trigger.WorldCenter.ToJ();
+        var pb = other.WorldCenter.ToJ();
+        return NarrowPhase.Overlap(in a, in b, in qa, in qb, in pa, in pb);
+    }
+
+    private readonly record struct Pair(Collider Trigger, Collider Other)
+    {
+        public bool Equals(Pair other) => ReferenceEquals(Trigger, other.Trigger) && ReferenceEquals(Other, other.Other);
+
+        public override int GetHashCode() => HashCode.Combine(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(Trigger), System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(Other));
+    }
+
+    private readonly record struct Event(Collider Trigger, Collider Other, bool Entered);
+}
