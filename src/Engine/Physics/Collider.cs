@@ -11,6 +11,7 @@ namespace BusGame.Engine.Physics;
 public abstract class Collider : Component
 {
     private bool _isTrigger;
+    private bool _enabled = true;
     private Vector3 _center;
 
     // Runtime state, never shared with a copy.
@@ -33,6 +34,34 @@ public abstract class Collider : Component
             {
                 _isTrigger = value;
                 Reregister();
+            }
+        }
+    }
+
+    /// <summary>A disabled collider takes no part in contacts, triggers or ray casts until enabled again.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value)
+            {
+                return;
+            }
+
+            _enabled = value;
+            if (!HasOwner)
+            {
+                return;
+            }
+
+            if (!value && Registered)
+            {
+                World.GetSystem<PhysicsSystem>().ColliderDeactivated(this);
+            }
+            else if (value && IsActiveInWorld && !Registered)
+            {
+                World.GetSystem<PhysicsSystem>().ColliderActivated(this);
             }
         }
     }
@@ -91,7 +120,13 @@ public abstract class Collider : Component
         }
     }
 
-    protected internal override void BecameActive() => World.GetSystem<PhysicsSystem>().ColliderActivated(this);
+    protected internal override void BecameActive()
+    {
+        if (_enabled)
+        {
+            World.GetSystem<PhysicsSystem>().ColliderActivated(this);
+        }
+    }
 
     protected internal override void BecameInactive()
     {

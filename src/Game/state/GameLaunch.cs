@@ -1,0 +1,49 @@
+using BusGame.Engine.Core;
+using BusGame.Platform;
+using BusGame.Services;
+
+namespace BusGame.State;
+
+/// <summary>
+/// What happens once the world of a launch exists and before its first scene: the player's data is opened, the
+/// launch switches applied and, for a direct start, the scene-surviving services created.
+/// </summary>
+public static class GameLaunch
+{
+    /// <summary>Opens the store, the analytics log and the settings in <paramref name="dataFolder"/>.</summary>
+    public static void OpenData(World world, string dataFolder)
+    {
+        GameSettings.Current = GameSettings.Load(dataFolder);
+        PrefStore.OpenFile(dataFolder);
+        AnalyticsLog.OpenFile(dataFolder);
+        AnalyticsLog.Attach(world);
+    }
+
+    /// <summary>
+    /// The scene to start with. The normal launch starts at the boot scene; a level named on the command line is
+    /// selected and started directly (its services are created first, as the boot scene would), and a development
+    /// start at another scene does the same.
+    /// </summary>
+    public static string StartScene(bool noAds, LevelArgument? level, string? scene)
+    {
+        if (noAds)
+        {
+            RemoteConfigManager.ForceAdsOff();
+        }
+
+        if (level is { } l)
+        {
+            l.Select();
+            GameServices.Install();
+            return l.SceneName;
+        }
+
+        if (!string.IsNullOrEmpty(scene) && scene != GameSceneNames.Boot)
+        {
+            GameServices.Install();
+            return scene;
+        }
+
+        return GameSceneNames.Boot;
+    }
+}
