@@ -174,7 +174,10 @@ public sealed class InterfaceSystem : EngineSystem
         if (!_dragging && Interface.Input.PointerHeld && Vector2.Distance(point, _pressPoint) >= DragThreshold)
         {
             _dragging = true;
-            World.Guard(target, t => t.OnBeginDrag(e with { Delta = point - _pressPoint }));
+            // The movement that crossed the threshold counts, so the drag's deltas add up to the pointer's travel.
+            var first = e with { Delta = point - _pressPoint };
+            World.Guard(target, t => t.OnBeginDrag(first));
+            World.Guard(target, t => t.OnDrag(first));
 
             // A drag is not a click: the button it began on lets go without pressing.
             if (_pressed != null && !ReferenceEquals(_pressed, target))
