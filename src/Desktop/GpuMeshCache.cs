@@ -11,12 +11,14 @@ namespace BusGame.Desktop;
 internal sealed unsafe class GpuMeshCache : IDisposable
 {
     private const int MaxPartVertices = 65535;
+    private const int SplitTriangles = 8192;
+    private const int Grid = 4;
     private readonly ConditionalWeakTable<EngineMesh, Entry> _entries = new();
     private readonly List<Entry> _all = new();
 
     public int Uploads { get; private set; }
 
-    public Mesh[] Get(EngineMesh mesh)
+    public GpuPart[] Get(EngineMesh mesh)
     {
         if (_entries.TryGetValue(mesh, out var entry))
         {
@@ -51,13 +53,13 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     {
         foreach (var part in e.Parts)
         {
-            Raylib.UnloadMesh(part);
+            Raylib.UnloadMesh(part.Mesh);
         }
 
-        e.Parts = Array.Empty<Mesh>();
+        e.Parts = Array.Empty<GpuPart>();
     }
 
-    private Mesh[] Upload(EngineMesh mesh)
+    private GpuPart[] Upload(EngineMesh mesh)
     {
         try
         {
@@ -66,15 +68,20 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         catch (InvalidOperationException e)
         {
             BusGame.Engine.Core.Log.Error(e.Message);
-            return Array.Empty<Mesh>();
+            return Array.Empty<GpuPart>();
         }
 
         if (mesh.TriangleCount == 0)
         {
-            return Array.Empty<Mesh>();
+            return Array.Empty<GpuPart>();
         }
 
         Uploads++;
+        return mesh.TriangleCount >= SplitTriangles ? UploadGrid(mesh) : UploadWhole(mesh);
+    }
+
+    private GpuPart[] UploadWhole(EngineMesh mesh)
+    {
         if (mesh.VertexCount <= MaxPartVertices)
         {
             var all = new int[mesh.VertexCount];
@@ -87,7 +94,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         }
 
         // Split into parts: each triangle goes to the current part, which starts anew when it is full.
-        var parts = new List<Mesh>();
+        var parts = new List<GpuPart>();
         var map = new Dictionary<int, int>();
         var vertices = new List<int>();
         var indices = new List<int>();
@@ -124,7 +131,71 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         return parts.ToArray();
     }
 
-    private static Mesh UploadPart(EngineMesh mesh, int[] vertexMap, int[] indices)
+    /// <summary>Big meshes (terrain, road networks) go up as a 4×4 grid of parts, so the parts out of view can be skipped.</summary>
+    private GpuPart[] UploadGrid(EngineMesh mesh)
+    {
+        var min = new System.Numerics.Vector3(float.MaxValue);
+        var max = new System.Numerics.Vector3(float.MinValue);
+        foreach (var v in mesh.Vertices)
+        {
+            min = System.Numerics.Vector3.Min(min, v);
+            max = System.Numerics.Vector3.Max(max, v);
+        }
+
+        var cells = new List<int>[Grid * Grid];
+        for (int i = 0; i < cells.Length; i++)
+        {
+            cells[i] = new List<int>();
+        }
+
+        var src = mesh.Indices;
+        var extent = System.Numerics.Vector3.Max(max - min, new System.Numerics.Vector3(1e-3f));
+        for (int t = 0; t + 2 < src.Length; t += 3)
+        {
+            var c = (mesh.Vertices[src[t]] + mesh.Vertices[src[t + 1]] + mesh.Vertices[src[t + 2]]) / 3;
+            int cx = Math.Clamp((int)((c.X - min.X) / extent.X * Grid), 0, Grid - 1);
+            int cz = Math.Clamp((int)((c.Z - min.Z) / extent.Z * Grid), 0, Grid - 1);
+            var cell = cells[(cz * Grid) + cx];
+            cell.Add(src[t]);
+            cell.Add(src[t + 1]);
+            cell.Add(src[t + 2]);
+        }
+
+        var parts = new List<GpuPart>();
+        foreach (var cell in cells)
+        {
+            if (cell.Count == 0)
+            {
+                continue;
+            }
+
+            var map = new Dictionary<int, int>();
+            var vertices = new List<int>();
+            var indices = new int[cell.Count];
+            for (int i = 0; i < cell.Count; i++)
+            {
+                if (!map.TryGetValue(cell[i], out int local))
+                {
+                    local = vertices.Count;
+                    map[cell[i]] = local;
+                    vertices.Add(cell[i]);
+                }
+
+                indices[i] = local;
+            }
+
+            if (vertices.Count > MaxPartVertices)
+            {
+                return UploadWhole(mesh);
+            }
+
+            parts.Add(UploadPart(mesh, vertices.ToArray(), indices));
+        }
+
+        return parts.ToArray();
+    }
+
+    private static GpuPart UploadPart(EngineMesh mesh, int[] vertexMap, int[] indices)
     {
         int n = vertexMap.Length;
         var m = new Mesh { VertexCount = n, TriangleCount = indices.Length / 3 };
@@ -170,12 +241,14 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         }
 
         Raylib.UploadMesh(ref m, false);
-        return m;
+        var box = Raylib.GetMeshBoundingBox(m);
+        var centre = (box.Min + box.Max) * 0.5f;
+        return new GpuPart(m, centre, System.Numerics.Vector3.Distance(box.Min, box.Max) * 0.5f);
     }
 
     private sealed class Entry
     {
-        public Mesh[] Parts = Array.Empty<Mesh>();
+        public GpuPart[] Parts = Array.Empty<GpuPart>();
         public int Version;
     }
 }

@@ -29,6 +29,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly Texture2D _disc;
     private readonly BusGame.Engine.Rendering.Mesh _dome;
     private readonly EngineMaterial _domeMaterial = new() { Unlit = true };
+    private readonly Plane[] _planes = new Plane[6];
     private Vector2 _fog;
     private float _lastUnlit = -1;
     private Vector3 _lastEmissive = new(-1);
@@ -176,7 +177,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _domeMaterial.Emissive = m.Emissive;
         foreach (var part in _meshes.Get(_dome))
         {
-            DrawMesh(part, _domeMaterial, world, fogFree: true);
+            DrawMesh(part.Mesh, _domeMaterial, world, fogFree: true);
         }
 
         Raylib.SetShaderValue(_shader, _locFogRange, _fog, ShaderUniformDataType.Vec2);
@@ -190,7 +191,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _opaque.Clear();
         _transparent.Clear();
         var viewProj = camera.ViewMatrix * camera.ProjectionMatrix(aspect);
-        Span<Plane> planes = stackalloc Plane[6];
+        var planes = _planes;
         FrustumPlanes(viewProj, planes);
         var eye = camera.Transform.Position;
         var renderers = rendering.Renderers;
@@ -212,7 +213,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 continue;
             }
 
-            var item = new DrawItem(r, world, Vector3.DistanceSquared(eye, centre), Id(_materialIds, r.Material), Id(_meshIds, r.Mesh));
+            var item = new DrawItem(r, world, scale, Vector3.DistanceSquared(eye, centre), Id(_materialIds, r.Material), Id(_meshIds, r.Mesh));
             if (r.Material.IsTransparent)
             {
                 _transparent.Add(item);
@@ -230,9 +231,17 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private void DrawItemNow(in DrawItem item)
     {
-        foreach (var part in _meshes.Get(item.Renderer.Mesh!))
+        var parts = _meshes.Get(item.Renderer.Mesh!);
+        foreach (var part in parts)
         {
-            DrawMesh(part, item.Renderer.Material!, item.World, fogFree: false);
+            // Parts of a split mesh are culled one by one; a single part was culled with its renderer.
+            if (parts.Length > 1 && !Visible(_planes, Vector3.Transform(part.Center, item.World), part.Radius * item.Scale))
+            {
+                Culled++;
+                continue;
+            }
+
+            DrawMesh(part.Mesh, item.Renderer.Material!, item.World, fogFree: false);
         }
     }
 
@@ -402,5 +411,5 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private static Vector3 ToVec3(EngineColor c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
 
-    private readonly record struct DrawItem(MeshRenderer Renderer, Matrix4x4 World, float Distance, int MaterialId, int MeshId);
+    private readonly record struct DrawItem(MeshRenderer Renderer, Matrix4x4 World, float Scale, float Distance, int MaterialId, int MeshId);
 }
