@@ -14,6 +14,10 @@ public sealed class InterfaceSystem : EngineSystem
     private readonly List<Canvas> _canvases = new();
     private readonly List<InterfaceParticles> _effects = new();
     private Button? _pressed;
+    private IDragHandler? _dragTarget;
+    private bool _dragging;
+    private Vector2 _pressPoint;
+    private Vector2 _lastPoint;
 
     public override int Order => -100;
 
@@ -76,6 +80,35 @@ public sealed class InterfaceSystem : EngineSystem
         return button != null && button.Press();
     }
 
+    /// <summary>The text field that has the keyboard, if any.</summary>
+    public TextInput? FocusedInput { get; private set; }
+
+    /// <summary>The handler of the drag under way, if any.</summary>
+    public IDragHandler? ActiveDrag => _dragging ? _dragTarget : null;
+
+    /// <summary>Canvas units the pointer must move while held before a drag begins.</summary>
+    public float DragThreshold { get; set; } = 8f;
+
+    internal void SetFocus(TextInput? input)
+    {
+        if (FocusedInput == input)
+        {
+            return;
+        }
+
+        if (FocusedInput != null)
+        {
+            FocusedInput.IsFocused = false;
+        }
+
+        FocusedInput = input;
+        if (input != null)
+        {
+            input.IsFocused = true;
+            input.CaretPosition = input.Text.Length;
+        }
+    }
+
     protected internal override void AfterUpdate()
     {
         // Interface effects run in real time, so they finish over a paused game too.
@@ -92,7 +125,26 @@ public sealed class InterfaceSystem : EngineSystem
 
     protected internal override void Input()
     {
-        if (!Interface.Input.PointerDown && !Interface.Input.PointerUp && _pressed == null)
+        if (FocusedInput != null && (!FocusedInput.IsActiveInWorld || !FocusedInput.Interactable))
+        {
+            SetFocus(null);
+        }
+
+        FocusedInput?.HandleKeyboard();
+
+        float wheel = Interface.Input.GetAxis("Mouse ScrollWheel");
+        if (wheel != 0)
+        {
+            var sv = FindInChain<ScrollView>(HitTest(Canvas.ScreenToCanvas(Interface.Input.PointerPosition)));
+            if (sv != null)
+            {
+                // The wheel scrolls a vertical view up and down, and a horizontal one left and right.
+                float step = -wheel * sv.WheelStep;
+                sv.ScrollBy(sv.Vertical ? 0 : step, sv.Vertical ? step : 0);
+            }
+        }
+
+        if (!Interface.Input.PointerDown && !Interface.Input.PointerUp && _pressed == null && _dragTarget == null)
         {
             PointerTarget = null;
             return;
@@ -108,6 +160,19 @@ public sealed class InterfaceSystem : EngineSystem
                 _pressed = button;
                 button.IsPointerDown = true;
             }
+
+            var input = FindInChain<TextInput>(PointerTarget);
+            SetFocus(input is { Interactable: true } ? input : null);
+
+            _dragTarget = FindInChain<IDragHandler>(PointerTarget);
+            _dragging = false;
+            _pressPoint = point;
+            _lastPoint = point;
+        }
+
+        if (_dragTarget != null)
+        {
+            TrackDrag(point);
         }
 
         if (Interface.Input.PointerUp && _pressed != null)
@@ -127,6 +192,69 @@ public sealed class InterfaceSystem : EngineSystem
         }
     }
 
+    private void TrackDrag(Vector2 point)
+    {
+        var target = _dragTarget!;
+        var e = new PointerEvent(point, point - _lastPoint, _pressPoint);
+        _lastPoint = point;
+        if (target is Component { IsActiveInWorld: false })
+        {
+            _dragTarget = null;
+            _dragging = false;
+            return;
+        }
+
+        if (!_dragging && Interface.Input.PointerHeld && Vector2.Distance(point, _pressPoint) >= DragThreshold)
+        {
+            _dragging = true;
+            // The movement that crossed the threshold counts, so the drag's deltas add up to the pointer's travel.
+            var first = e with { Delta = point - _pressPoint };
+            World.Guard(target, t => t.OnBeginDrag(first));
+            World.Guard(target, t => t.OnDrag(first));
+
+            // A drag is not a click: the button it began on lets go without pressing.
+            if (_pressed != null && !ReferenceEquals(_pressed, target))
+            {
+                _pressed.IsPointerDown = false;
+                _pressed = null;
+            }
+        }
+        else if (_dragging && e.Delta != Vector2.Zero)
+        {
+            World.Guard(target, t => t.OnDrag(e));
+        }
+
+        if (!Interface.Input.PointerHeld)
+        {
+            if (_dragging)
+            {
+                World.Guard(target, t => t.OnEndDrag(e));
+            }
+
+            _dragTarget = null;
+            _dragging = false;
+        }
+    }
+
+    private static T? FindInChain<T>(Widget? widget) where T : class
+    {
+        for (var o = widget?.Owner; o != null; o = o.Parent)
+        {
+            var found = o.GetComponent<T>();
+            if (found != null)
+            {
+                return found;
+            }
+
+            if (o.GetComponent<Canvas>() != null)
+            {
+                return null;
+            }
+        }
+
+        return null;
+    }
+
     private static Widget? HitTestTree(SceneObject obj, Vector2 point)
     {
         if (!obj.IsActiveInWorld)
@@ -134,8 +262,10 @@ public sealed class InterfaceSystem : EngineSystem
             return null;
         }
 
+        // What a scroll view hides outside its window cannot be hit.
+        var clip = obj.GetComponent<ScrollView>();
         var children = obj.Children;
-        for (int i = children.Count - 1; i >= 0; i--)
+        for (int i = clip != null && !clip.Rect.Contains(point) ? -1 : children.Count - 1; i >= 0; i--)
         {
             var hit = HitTestTree(children[i], point);
             if (hit != null)

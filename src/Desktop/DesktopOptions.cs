@@ -1,0 +1,39 @@
+namespace BusGame.Desktop;
+
+/// <summary>What the command line asked for. The game adds its own switches through <see cref="DesktopCommandLine.Add"/>.</summary>
+public sealed class DesktopOptions
+{
+    public string DataDir { get; set; } = DefaultDataDir();
+
+    /// <summary>Scene to start at instead of the launch plan's first scene.</summary>
+    public string? Scene { get; set; }
+
+    public int Width { get; set; } = 1280;
+
+    public int Height { get; set; } = 720;
+
+    public bool Fullscreen { get; set; }
+
+    /// <summary>Quit after this many frames; 0 runs until the window closes.</summary>
+    public int Frames { get; set; }
+
+    /// <summary>PNG written from the last frame before quitting.</summary>
+    public string? Screenshot { get; set; }
+
+    public int? Seed { get; set; }
+
+    public bool Headless { get; set; }
+
+    public bool Bench { get; set; }
+
+    public static string DefaultDataDir()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (string.IsNullOrWhiteSpace(xdg))
+        {
+            xdg = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        }
+
+        return Path.Combine(xdg, "busgame");
+    }
+}

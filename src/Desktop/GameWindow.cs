@@ -1,0 +1,199 @@
+using System.Diagnostics;
+using BusGame.Engine.Core;
+using BusGame.Engine.Interface;
+using Raylib_cs;
+
+namespace BusGame.Desktop;
+
+/// <summary>
+/// The window and its loop: one engine frame per drawn frame with the real frame time, then sound, the world and
+/// the interface. Focus, minimise and close become the engine's application events.
+/// </summary>
+internal sealed class GameWindow
+{
+    public const string Title = "Bus Game";
+    private readonly DesktopOptions _options;
+    private readonly World _world;
+    private readonly FrameStats? _stats;
+
+    public GameWindow(DesktopOptions options, World world, FrameStats? stats)
+    {
+        _options = options;
+        _world = world;
+        _stats = stats;
+    }
+
+    /// <summary>Seconds from process start to the first frame on screen.</summary>
+    public double StartupSeconds { get; private set; }
+
+    public int FramesDrawn { get; private set; }
+
+    /// <summary>True when a window can be opened here; otherwise <paramref name="reason"/> says why in one sentence.</summary>
+    public static bool DisplayAvailable(out string reason)
+    {
+        reason = string.Empty;
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            reason = "No display found: run the game on a desktop, or under xvfb-run, or use --headless.";
+            return false;
+        }
+
+        return true;
+    }
+
+    public int Run()
+    {
+        bool bench = _options.Bench;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (!bench)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(_options.Width, _options.Height, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("The window could not be opened: no usable display or OpenGL 3.3 driver was found.");
+            return 3;
+        }
+
+        Raylib.SetExitKey(KeyboardKey.Null);
+        if (_options.Fullscreen)
+        {
+            Raylib.ToggleFullscreen();
+        }
+
+        Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var textures = new TextureCache();
+        var fonts = new FontLibrary();
+        var world3d = new WorldRenderer(textures);
+        var ui = new InterfaceRenderer(fonts, textures);
+        var sound = new SoundPlayer();
+        Log.Info(fonts.Path != null ? $"Font: {fonts.Path} ({fonts.GlyphCount} glyphs)." : "Font: built-in.");
+
+        int appliedRate = int.MinValue;
+        bool focused = true, minimised = false;
+        var clock = Stopwatch.StartNew();
+        double last = clock.Elapsed.TotalSeconds;
+        bool first = true;
+        int limit = _options.Frames;
+        while (true)
+        {
+            if (Raylib.WindowShouldClose() || _world.IsQuitting)
+            {
+                break;
+            }
+
+            if (!bench && PlatformSettings.TargetFrameRate != appliedRate)
+            {
+                appliedRate = PlatformSettings.TargetFrameRate;
+                Raylib.SetTargetFPS(appliedRate > 0 ? appliedRate : 0);
+            }
+
+            TrackWindowState(ref focused, ref minimised);
+            if (Raylib.IsWindowResized())
+            {
+                Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            }
+
+            double now = clock.Elapsed.TotalSeconds;
+            double dt = first ? 1.0 / 60.0 : now - last;
+            last = now;
+            InputBridge.Poll();
+            _world.Frame(dt);
+            sound.Update(_world);
+
+            Raylib.BeginDrawing();
+            int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+            world3d.Draw(_world, w, h);
+            ui.Draw(_world);
+            FramesDrawn++;
+            bool lastFrame = limit > 0 && FramesDrawn >= limit;
+            if (lastFrame && _options.Screenshot != null)
+            {
+                SaveScreenshot(_options.Screenshot);
+            }
+
+            Raylib.EndDrawing();
+            if (first)
+            {
+                StartupSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+                first = false;
+            }
+            else
+            {
+                _stats?.Add((clock.Elapsed.TotalSeconds - now) * 1000.0);
+            }
+
+            if (lastFrame)
+            {
+                break;
+            }
+        }
+
+        // Closing: the game hears focus lost, then paused, then quitting, before the window goes.
+        _world.RaiseFocusChanged(false);
+        _world.RaiseApplicationPaused(true);
+        _world.RaiseQuitting();
+        sound.Dispose();
+        world3d.Dispose();
+        fonts.Dispose();
+        textures.Dispose();
+        Raylib.CloseWindow();
+        return 0;
+    }
+
+    private void TrackWindowState(ref bool focused, ref bool minimised)
+    {
+        bool f = Raylib.IsWindowFocused();
+        if (f != focused)
+        {
+            focused = f;
+            if (!f)
+            {
+                Input.ReleaseAll();
+            }
+
+            _world.RaiseFocusChanged(f);
+        }
+
+        bool m = Raylib.IsWindowMinimized();
+        if (m != minimised)
+        {
+            minimised = m;
+            _world.RaiseApplicationPaused(m);
+        }
+    }
+
+    private static void SaveScreenshot(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir))
+            {
+                Directory.CreateDirectory(dir);
+            }
+
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            bool ok = Raylib.ExportImage(image, full);
+            Raylib.UnloadImage(image);
+            if (ok)
+            {
+                Log.Info($"Screenshot saved to {full}.");
+            }
+            else
+            {
+                Log.Error($"The screenshot could not be written to {full}.");
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Log.Error($"The screenshot could not be written to {path}: {e.Message}");
+        }
+    }
+}

@@ -1,0 +1,254 @@
+using System.Runtime.CompilerServices;
+using Raylib_cs;
+using EngineMesh = BusGame.Engine.Rendering.Mesh;
+
+namespace BusGame.Desktop;
+
+/// <summary>
+/// Uploads each engine mesh once and hands back its GPU parts; a mesh whose version changed is uploaded again.
+/// Raylib indexes with 16 bits, so a mesh of more than 65,535 vertices is split into parts.
+/// </summary>
+internal sealed unsafe class GpuMeshCache : IDisposable
+{
+    private const int MaxPartVertices = 65535;
+    private const int SplitTriangles = 8192;
+    private const int Grid = 4;
+    private readonly ConditionalWeakTable<EngineMesh, Entry> _entries = new();
+    private readonly List<Entry> _all = new();
+
+    public int Uploads { get; private set; }
+
+    public GpuPart[] Get(EngineMesh mesh)
+    {
+        if (_entries.TryGetValue(mesh, out var entry))
+        {
+            if (entry.Version == mesh.Version)
+            {
+                return entry.Parts;
+            }
+
+            Unload(entry);
+            entry.Parts = Upload(mesh);
+            entry.Version = mesh.Version;
+            return entry.Parts;
+        }
+
+        entry = new Entry { Parts = Upload(mesh), Version = mesh.Version };
+        _entries.Add(mesh, entry);
+        _all.Add(entry);
+        return entry.Parts;
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in _all)
+        {
+            Unload(e);
+        }
+
+        _all.Clear();
+    }
+
+    private static void Unload(Entry e)
+    {
+        foreach (var part in e.Parts)
+        {
+            Raylib.UnloadMesh(part.Mesh);
+        }
+
+        e.Parts = Array.Empty<GpuPart>();
+    }
+
+    private GpuPart[] Upload(EngineMesh mesh)
+    {
+        try
+        {
+            mesh.Validate();
+        }
+        catch (InvalidOperationException e)
+        {
+            BusGame.Engine.Core.Log.Error(e.Message);
+            return Array.Empty<GpuPart>();
+        }
+
+        if (mesh.TriangleCount == 0)
+        {
+            return Array.Empty<GpuPart>();
+        }
+
+        Uploads++;
+        return mesh.TriangleCount >= SplitTriangles ? UploadGrid(mesh) : UploadWhole(mesh);
+    }
+
+    private GpuPart[] UploadWhole(EngineMesh mesh)
+    {
+        if (mesh.VertexCount <= MaxPartVertices)
+        {
+            var all = new int[mesh.VertexCount];
+            for (int i = 0; i < all.Length; i++)
+            {
+                all[i] = i;
+            }
+
+            return new[] { UploadPart(mesh, all, mesh.Indices) };
+        }
+
+        // Split into parts: each triangle goes to the current part, which starts anew when it is full.
+        var parts = new List<GpuPart>();
+        var map = new Dictionary<int, int>();
+        var vertices = new List<int>();
+        var indices = new List<int>();
+        var src = mesh.Indices;
+        for (int t = 0; t + 2 < src.Length; t += 3)
+        {
+            if (vertices.Count + 3 > MaxPartVertices)
+            {
+                parts.Add(UploadPart(mesh, vertices.ToArray(), indices.ToArray()));
+                map.Clear();
+                vertices.Clear();
+                indices.Clear();
+            }
+
+            for (int k = 0; k < 3; k++)
+            {
+                int v = src[t + k];
+                if (!map.TryGetValue(v, out int local))
+                {
+                    local = vertices.Count;
+                    map[v] = local;
+                    vertices.Add(v);
+                }
+
+                indices.Add(local);
+            }
+        }
+
+        if (indices.Count > 0)
+        {
+            parts.Add(UploadPart(mesh, vertices.ToArray(), indices.ToArray()));
+        }
+
+        return parts.ToArray();
+    }
+
+    /// <summary>Big meshes (terrain, road networks) go up as a 4×4 grid of parts, so the parts out of view can be skipped.</summary>
+    private GpuPart[] UploadGrid(EngineMesh mesh)
+    {
+        var min = new System.Numerics.Vector3(float.MaxValue);
+        var max = new System.Numerics.Vector3(float.MinValue);
+        foreach (var v in mesh.Vertices)
+        {
+            min = System.Numerics.Vector3.Min(min, v);
+            max = System.Numerics.Vector3.Max(max, v);
+        }
+
+        var cells = new List<int>[Grid * Grid];
+        for (int i = 0; i < cells.Length; i++)
+        {
+            cells[i] = new List<int>();
+        }
+
+        var src = mesh.Indices;
+        var extent = System.Numerics.Vector3.Max(max - min, new System.Numerics.Vector3(1e-3f));
+        for (int t = 0; t + 2 < src.Length; t += 3)
+        {
+            var c = (mesh.Vertices[src[t]] + mesh.Vertices[src[t + 1]] + mesh.Vertices[src[t + 2]]) / 3;
+            int cx = Math.Clamp((int)((c.X - min.X) / extent.X * Grid), 0, Grid - 1);
+            int cz = Math.Clamp((int)((c.Z - min.Z) / extent.Z * Grid), 0, Grid - 1);
+            var cell = cells[(cz * Grid) + cx];
+            cell.Add(src[t]);
+            cell.Add(src[t + 1]);
+            cell.Add(src[t + 2]);
+        }
+
+        var parts = new List<GpuPart>();
+        foreach (var cell in cells)
+        {
+            if (cell.Count == 0)
+            {
+                continue;
+            }
+
+            var map = new Dictionary<int, int>();
+            var vertices = new List<int>();
+            var indices = new int[cell.Count];
+            for (int i = 0; i < cell.Count; i++)
+            {
+                if (!map.TryGetValue(cell[i], out int local))
+                {
+                    local = vertices.Count;
+                    map[cell[i]] = local;
+                    vertices.Add(cell[i]);
+                }
+
+                indices[i] = local;
+            }
+
+            if (vertices.Count > MaxPartVertices)
+            {
+                return UploadWhole(mesh);
+            }
+
+            parts.Add(UploadPart(mesh, vertices.ToArray(), indices));
+        }
+
+        return parts.ToArray();
+    }
+
+    private static GpuPart UploadPart(EngineMesh mesh, int[] vertexMap, int[] indices)
+    {
+        int n = vertexMap.Length;
+        var m = new Mesh { VertexCount = n, TriangleCount = indices.Length / 3 };
+        m.Vertices = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
+        m.Normals = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
+        m.TexCoords = (float*)Raylib.MemAlloc((uint)(n * 2 * sizeof(float)));
+        m.Indices = (ushort*)Raylib.MemAlloc((uint)(indices.Length * sizeof(ushort)));
+        var normals = mesh.Normals;
+        var uvs = mesh.Uvs;
+        var colors = mesh.Colors;
+        if (colors != null)
+        {
+            m.Colors = (byte*)Raylib.MemAlloc((uint)(n * 4));
+        }
+
+        for (int i = 0; i < n; i++)
+        {
+            int v = vertexMap[i];
+            var p = mesh.Vertices[v];
+            m.Vertices[(i * 3) + 0] = p.X;
+            m.Vertices[(i * 3) + 1] = p.Y;
+            m.Vertices[(i * 3) + 2] = p.Z;
+            var nn = normals != null ? normals[v] : System.Numerics.Vector3.UnitY;
+            m.Normals[(i * 3) + 0] = nn.X;
+            m.Normals[(i * 3) + 1] = nn.Y;
+            m.Normals[(i * 3) + 2] = nn.Z;
+            var uv = uvs != null ? uvs[v] : System.Numerics.Vector2.Zero;
+            m.TexCoords[(i * 2) + 0] = uv.X;
+            m.TexCoords[(i * 2) + 1] = uv.Y;
+            if (colors != null)
+            {
+                var c = colors[v];
+                m.Colors[(i * 4) + 0] = c.R;
+                m.Colors[(i * 4) + 1] = c.G;
+                m.Colors[(i * 4) + 2] = c.B;
+                m.Colors[(i * 4) + 3] = c.A;
+            }
+        }
+
+        for (int i = 0; i < indices.Length; i++)
+        {
+            m.Indices[i] = (ushort)indices[i];
+        }
+
+        Raylib.UploadMesh(ref m, false);
+        var box = Raylib.GetMeshBoundingBox(m);
+        var centre = (box.Min + box.Max) * 0.5f;
+        return new GpuPart(m, centre, System.Numerics.Vector3.Distance(box.Min, box.Max) * 0.5f);
+    }
+
+    private sealed class Entry
+    {
+        public GpuPart[] Parts = Array.Empty<GpuPart>();
+        public int Version;
+    }
+}

@@ -1,0 +1,75 @@
+using BusGame.Engine.Interface;
+using Raylib_cs;
+
+namespace BusGame.Desktop;
+
+/// <summary>Copies the window's keyboard, mouse and first gamepad into the engine's input state, once before each engine frame.</summary>
+internal static class InputBridge
+{
+    private static readonly (Key Key, KeyboardKey Raylib)[] Keys = BuildKeys();
+
+    public static void Poll()
+    {
+        foreach (var (key, rl) in Keys)
+        {
+            Input.SetKey(key, Raylib.IsKeyDown(rl));
+        }
+
+        Input.SetPointer(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
+        Input.SetAxis("Mouse ScrollWheel", Raylib.GetMouseWheelMove());
+
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+        {
+            if (c >= 32 && c <= 0x10FFFF && (c < 0xD800 || c > 0xDFFF))
+            {
+                Input.Type(char.ConvertFromUtf32(c));
+            }
+        }
+
+        if (Raylib.IsGamepadAvailable(0))
+        {
+            Input.SetAxis("Gamepad LX", Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX));
+            Input.SetAxis("Gamepad LY", -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+            Input.SetAxis("Gamepad RX", Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX));
+            Input.SetAxis("Gamepad RY", -Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY));
+
+            // Triggers rest at -1; the engine's axes run 0 (released) to 1 (pulled).
+            Input.SetAxis("Gamepad RT", (Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) + 1) / 2);
+            Input.SetAxis("Gamepad LT", (Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) + 1) / 2);
+            Input.SetAxis("Gamepad A", Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown) ? 1 : 0);
+            Input.SetAxis("Gamepad B", Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceRight) ? 1 : 0);
+            Input.SetAxis("Gamepad Start", Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleRight) ? 1 : 0);
+        }
+    }
+
+    private static (Key, KeyboardKey)[] BuildKeys()
+    {
+        var list = new List<(Key, KeyboardKey)>();
+        for (var k = Key.A; k <= Key.Z; k++)
+        {
+            list.Add((k, KeyboardKey.A + (k - Key.A)));
+        }
+
+        for (var k = Key.Digit0; k <= Key.Digit9; k++)
+        {
+            list.Add((k, KeyboardKey.Zero + (k - Key.Digit0)));
+        }
+
+        for (var k = Key.F1; k <= Key.F12; k++)
+        {
+            list.Add((k, KeyboardKey.F1 + (k - Key.F1)));
+        }
+
+        list.AddRange(new[]
+        {
+            (Key.Space, KeyboardKey.Space), (Key.Enter, KeyboardKey.Enter), (Key.Escape, KeyboardKey.Escape),
+            (Key.Tab, KeyboardKey.Tab), (Key.Backspace, KeyboardKey.Backspace), (Key.Delete, KeyboardKey.Delete),
+            (Key.Home, KeyboardKey.Home), (Key.End, KeyboardKey.End), (Key.Left, KeyboardKey.Left),
+            (Key.Right, KeyboardKey.Right), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down),
+            (Key.LeftShift, KeyboardKey.LeftShift), (Key.RightShift, KeyboardKey.RightShift),
+            (Key.LeftControl, KeyboardKey.LeftControl), (Key.RightControl, KeyboardKey.RightControl),
+            (Key.LeftAlt, KeyboardKey.LeftAlt), (Key.RightAlt, KeyboardKey.RightAlt),
+        });
+        return list.ToArray();
+    }
+}

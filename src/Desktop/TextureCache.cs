@@ -1,0 +1,81 @@
+using System.Runtime.CompilerServices;
+using Raylib_cs;
+using BusGame.Engine.Rendering;
+
+namespace BusGame.Desktop;
+
+/// <summary>Uploads each picture as a texture once, and its pixels again only when its version changes.</summary>
+internal sealed unsafe class TextureCache : IDisposable
+{
+    private readonly ConditionalWeakTable<Picture, Entry> _entries = new();
+    private readonly List<Entry> _all = new();
+
+    /// <summary>One white pixel: what an untextured surface samples.</summary>
+    public Texture2D White { get; } = new()
+    {
+        Id = Rlgl.GetTextureIdDefault(),
+        Width = 1,
+        Height = 1,
+        Mipmaps = 1,
+        Format = PixelFormat.UncompressedR8G8B8A8,
+    };
+
+    public Texture2D Get(Picture? picture)
+    {
+        if (picture == null)
+        {
+            return White;
+        }
+
+        if (_entries.TryGetValue(picture, out var entry))
+        {
+            if (entry.Version != picture.Version)
+            {
+                fixed (byte* p = picture.Pixels)
+                {
+                    Raylib.UpdateTexture(entry.Texture, p);
+                }
+
+                entry.Version = picture.Version;
+            }
+
+            return entry.Texture;
+        }
+
+        Texture2D texture;
+        fixed (byte* p = picture.Pixels)
+        {
+            var image = new Image
+            {
+                Data = p,
+                Width = picture.Width,
+                Height = picture.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            texture = Raylib.LoadTextureFromImage(image);
+        }
+
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        entry = new Entry { Texture = texture, Version = picture.Version };
+        _entries.Add(picture, entry);
+        _all.Add(entry);
+        return texture;
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in _all)
+        {
+            Raylib.UnloadTexture(e.Texture);
+        }
+
+        _all.Clear();
+    }
+
+    private sealed class Entry
+    {
+        public Texture2D Texture;
+        public int Version;
+    }
+}
