@@ -11,7 +11,7 @@ namespace BusGame.Desktop;
 /// </summary>
 internal sealed class GameWindow
 {
-    public const string Title = "Bus Game";
+    public const string Title = "Bus Trail";
     private readonly DesktopOptions _options;
     private readonly World _world;
     private readonly FrameStats? _stats;

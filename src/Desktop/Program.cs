@@ -2,5 +2,5 @@ namespace BusGame.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => DesktopApp.Launch(args, DemoScene.Plan);
+    public static int Main(string[] args) => GameProgram.Run(args);
 }

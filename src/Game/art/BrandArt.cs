@@ -69,7 +69,22 @@ public static class BrandArt
             }
         }
 
-        Bus(p, 610 * sx, 440 * sy, 1.3f * sy);
+        Bus(p, 790 * sx, 420 * sy, 1.2f * sy);
+    });
+
+    /// <summary>A soft round glow that fades to nothing at its edge.</summary>
+    public static Picture Glow(int size, Color color) => PicturePainter.Paint(size, size, "glow", p =>
+    {
+        float r = size / 2f;
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                float d = MathF.Sqrt(((x + 0.5f - r) * (x + 0.5f - r)) + ((y + 0.5f - r) * (y + 0.5f - r))) / r;
+                float a = Math.Clamp(1 - d, 0, 1);
+                p.Blend(x, y, color, a * a * (3 - (2 * a)));
+            }
+        }
     });
 
     private static Vector2 V(float x, float y, float s) => new(x * s, y * s);

@@ -9,12 +9,13 @@ namespace BusGame.Scenes;
 public static class LogoSceneBuilder
 {
     private static Engine.Rendering.Picture? _emblem;
+    private static Engine.Rendering.Picture? _glow;
 
     public static void Build(Scene scene)
     {
         var canvas = Ui.Canvas("logo_canvas");
         Ui.Panel(canvas, "background", new Color(16, 20, 32));
-        Ui.Panel(canvas, "glow", new Color(40, 52, 86, 160), 400).At(Ui.Center, 0, -30, 760, 560);
+        Ui.Panel(canvas, "glow", Color.White, 0, _glow ??= BrandArt.Glow(256, new Color(52, 70, 120))).At(Ui.Center, 0, -20, 900, 900).BlocksPointer = false;
         var emblem = Ui.Panel(canvas, "emblem", Color.White, 0, _emblem ??= BrandArt.LogoEmblem(256)).At(Ui.Center, 0, -70, 240, 240);
         emblem.BlocksPointer = false;
         var name = Ui.Label(canvas, "studio", BrandArt.StudioName, 72, Color.White).At(Ui.Center, 0, 110, 800, 90);

@@ -19,7 +19,7 @@ public static class SplashSceneBuilder
         Ui.Label(canvas, "title", BrandArt.GameTitle, 120, Color.White).At(Ui.Top, 0, 140, 1100, 150);
         Ui.Label(canvas, "subtitle", BrandArt.GameSubtitle, 36, Ui.Accent).At(Ui.Top, 0, 265, 900, 50);
 
-        var panel = Ui.Panel(canvas, "loadingpnl", Ui.PanelDark, 24).At(Ui.Bottom, 0, -60, 640, 110);
+        var panel = Ui.Panel(canvas, "loadingpnl", Ui.PanelDark, 24).At(Ui.Bottom, 0, -36, 640, 110);
         Ui.Label(panel.Owner, "caption", "Loading…", 28, Ui.Muted, TextAlign.Left).At(Ui.TopLeft, 32, 14, 400, 40);
         var percent = Ui.Label(panel.Owner, "percent", "0%", 28, Color.White, TextAlign.Right).At(Ui.TopRight, -32, 14, 200, 40);
         var track = Ui.Panel(panel.Owner, "track", new Color(255, 255, 255, 40), 11).At(Ui.Bottom, 0, -24, 576, 22);

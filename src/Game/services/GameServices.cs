@@ -26,6 +26,16 @@ public static class GameServices
         }
     }
 
+    /// <summary>A strip over every scene that tells the player their progress will not be kept.</summary>
+    public static void ShowStoreWarning(string text)
+    {
+        var canvas = Ui.Canvas("store_warning", 20000);
+        canvas.SurviveSceneLoads();
+        var strip = Ui.Panel(canvas, "strip", new Color(150, 30, 30, 230), 12).At(Ui.Bottom, 0, -76, 900, 40);
+        strip.BlocksPointer = false;
+        Ui.Label(strip.Owner, "text", text, 22, Color.White);
+    }
+
     private static SceneObject BuildLoadingOverlay(SceneObject parent)
     {
         var canvas = Ui.Canvas("Loading_Panel", 400, parent);

@@ -1,0 +1,79 @@
+using System.CommandLine;
+using BusGame.Engine.Core;
+using BusGame.Platform;
+using BusGame.Scenes;
+using BusGame.Services;
+using BusGame.State;
+
+namespace BusGame.Desktop;
+
+/// <summary>The game's launch: its own command-line switches on top of the window's, its build list and its data.</summary>
+public static class GameProgram
+{
+    private static readonly Option<bool> NoAds = new("--no-ads") { Description = "Play without advertisements (every advertisement switch off)." };
+    private static readonly Option<string?> Level = new("--level") { Description = "Start a level directly: offroad:N (1-10) or city:N (1-5)." };
+    private static readonly Option<bool> PrintAnalytics = new("--print-analytics") { Description = "Print the stored analytics event counts, newest session first, and exit." };
+    private static readonly Option<string?> AdFill = new("--ad-fill") { Description = "Simulated advertisement fill: always, never, or a probability 0-1." };
+    private static readonly Option<string?> RewardedSeconds = new("--rewarded-seconds") { Description = "Length of a simulated rewarded advertisement, in seconds." };
+    private static readonly Option<string?> CloseDelay = new("--interstitial-close-delay") { Description = "Seconds before an interstitial can be closed." };
+
+    public static int Run(string[] args)
+    {
+        var commandLine = new DesktopCommandLine("Bus Trail: drive the offroad and city routes.")
+            .Add(NoAds).Add(Level).Add(PrintAnalytics).Add(AdFill).Add(RewardedSeconds).Add(CloseDelay);
+        return commandLine.Run(args, (options, parsed) =>
+        {
+            if (parsed.GetValue(PrintAnalytics))
+            {
+                AnalyticsLog.PrintCounts(options.DataDir, Console.Out);
+                return 0;
+            }
+
+            LevelArgument? level = null;
+            if (parsed.GetValue(Level) is { } levelText)
+            {
+                if (!LevelArgument.TryParse(levelText, out var parsedLevel, out var error))
+                {
+                    Console.Error.WriteLine(error);
+                    return 2;
+                }
+
+                level = parsedLevel;
+            }
+
+            var overrides = new List<(string Name, string Value)>();
+            foreach (var (name, option) in new[] { ("ad-fill", AdFill), ("rewarded-seconds", RewardedSeconds), ("interstitial-close-delay", CloseDelay) })
+            {
+                if (parsed.GetValue(option) is { } value)
+                {
+                    overrides.Add((name, value));
+                }
+            }
+
+            if (options.Bench)
+            {
+                return DesktopApp.Run(options, BenchScene.Plan());
+            }
+
+            bool noAds = parsed.GetValue(NoAds);
+            var plan = new LaunchPlan(GameScenes.CreateRegistry(), GameSceneNames.Boot, (world, o) =>
+            {
+                GameLaunch.OpenData(world, o.DataDir);
+                foreach (var (name, value) in overrides)
+                {
+                    if (!GameSettings.Current.TryApply(name, value, out var problem))
+                    {
+                        Log.Warning(problem);
+                    }
+                }
+
+                o.Scene = GameLaunch.StartScene(noAds, level, o.Scene);
+                if (PrefStore.StoreWarning is { } warning)
+                {
+                    GameServices.ShowStoreWarning(warning);
+                }
+            });
+            return DesktopApp.Run(options, plan);
+        });
+    }
+}

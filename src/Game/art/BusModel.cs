@@ -1,0 +1,36 @@
+using System.Numerics;
+using BusGame.Engine.Core;
+
+namespace BusGame.Art;
+
+/// <summary>A built bus model and the parts that game code moves or addresses.</summary>
+public sealed class BusModel
+{
+    public required SceneObject Root { get; init; }
+
+    public required BusLook Look { get; init; }
+
+    /// <summary>The door container: its leaves swing open and shut with the door animation.</summary>
+    public required SceneObject Doors { get; init; }
+
+    public required SceneObject[] Wheels { get; init; }
+
+    /// <summary>Wheel centres in the bus's frame, front axle first, left (+X) then right (-X).</summary>
+    public required Vector3[] WheelPositions { get; init; }
+
+    /// <summary>Where a passenger stands outside the front door, in the bus's frame.</summary>
+    public required Vector3 DoorOutside { get; init; }
+
+    /// <summary>Just inside the front door, in the bus's frame.</summary>
+    public required Vector3 DoorInside { get; init; }
+
+    /// <summary>Seat positions (hips) of the passengers, in the bus's frame.</summary>
+    public required Vector3[] Seats { get; init; }
+
+    /// <summary>Outer size of the body: width, height above the ground, length.</summary>
+    public required Vector3 Size { get; init; }
+
+    public float Width => Size.X;
+
+    public float Length => Size.Z;
+}
