@@ -11,7 +11,7 @@ public static class GameScenes
         .Add(GameSceneNames.Logo, GameSceneNames.LogoIndex, LogoSceneBuilder.Build)
         .Add(GameSceneNames.Splash, GameSceneNames.SplashIndex, SplashSceneBuilder.Build)
         .Add(GameSceneNames.MainMenu, GameSceneNames.MainMenuIndex, MainMenuSceneBuilder.Build)
-        .Add(GameSceneNames.Offroad, GameSceneNames.OffroadIndex, s => GameplayPreviewBuilder.Build(s, GameMode.Offroad))
+        .Add(GameSceneNames.Offroad, GameSceneNames.OffroadIndex, OffroadSceneBuilder.Build)
         .Add(GameSceneNames.City, GameSceneNames.CityIndex, s => GameplayPreviewBuilder.Build(s, GameMode.City))
         .Add(GameSceneNames.FreeDrive, GameSceneNames.FreeDriveIndex, s => GameplayPreviewBuilder.Build(s, null));
 }

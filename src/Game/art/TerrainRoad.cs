@@ -1,0 +1,90 @@
+using System.Numerics;
+using BusGame.Engine.Rendering;
+
+namespace BusGame.Art;
+
+/// <summary>A dirt road as a ribbon along centre-line samples: a flat running surface with wheel ruts and sloped shoulders.</summary>
+public static class TerrainRoad
+{
+    public const float HalfWidth = 4.2f;
+    private const float Shoulder = 1.8f;
+
+    // Strips across the road from left to right: offset to the right of the centre, height above the surface.
+    private static readonly float[] Offsets = { -HalfWidth - Shoulder, -HalfWidth, -1.7f, -0.8f, 0.8f, 1.7f, HalfWidth, HalfWidth + Shoulder };
+    private static readonly float[] Heights = { -TerrainField.BedDepth - 0.15f, 0, 0, 0, 0, 0, 0, -TerrainField.BedDepth - 0.15f };
+
+    /// <summary>Right-hand side of the road at sample <paramref name="i"/> (the bus's doors face this way).</summary>
+    public static Vector3 RightAt(IReadOnlyList<Vector3> centre, int i)
+    {
+        var a = centre[Math.Max(0, i - 1)];
+        var b = centre[Math.Min(centre.Count - 1, i + 1)];
+        var f = new Vector3(b.X - a.X, 0, b.Z - a.Z);
+        f = f.LengthSquared() > 1e-8f ? Vector3.Normalize(f) : Vector3.UnitZ;
+        return new Vector3(-f.Z, 0, f.X);
+    }
+
+    public static Mesh BuildMesh(IReadOnlyList<Vector3> centre, Color road, Color rut, Color shoulder, int seed)
+    {
+        var batch = new OffroadMeshBatch();
+        for (int i = 0; i + 1 < centre.Count; i++)
+        {
+            float jitter = (TerrainNoise.Hash(i, 3, seed) - 0.5f) * 14f;
+            for (int j = 0; j + 1 < Offsets.Length; j++)
+            {
+                var colour = j == 0 || j == Offsets.Length - 2 ? shoulder : j == 2 || j == 4 ? rut : road;
+                colour = Shade(colour, jitter);
+                var a = Point(centre, i, j);
+                var b = Point(centre, i, j + 1);
+                var c = Point(centre, i + 1, j + 1);
+                var d = Point(centre, i + 1, j);
+                AddUp(batch, a, b, c, colour);
+                AddUp(batch, a, c, d, colour);
+            }
+        }
+
+        return batch.Build("road");
+    }
+
+    public static (Vector3[] Vertices, int[] Indices) BuildCollider(IReadOnlyList<Vector3> centre)
+    {
+        int across = Offsets.Length;
+        var vertices = new Vector3[centre.Count * across];
+        for (int i = 0; i < centre.Count; i++)
+        {
+            for (int j = 0; j < across; j++)
+            {
+                vertices[(i * across) + j] = Point(centre, i, j);
+            }
+        }
+
+        var indices = new List<int>((centre.Count - 1) * (across - 1) * 6);
+        for (int i = 0; i + 1 < centre.Count; i++)
+        {
+            for (int j = 0; j + 1 < across; j++)
+            {
+                int a = (i * across) + j, b = a + 1, d = a + across, c = d + 1;
+                bool up = Vector3.Cross(vertices[b] - vertices[a], vertices[c] - vertices[a]).Y > 0;
+                indices.AddRange(up ? new[] { a, b, c, a, c, d } : new[] { a, c, b, a, d, c });
+            }
+        }
+
+        return (vertices, indices.ToArray());
+    }
+
+    private static Vector3 Point(IReadOnlyList<Vector3> centre, int i, int j) => centre[i] + (RightAt(centre, i) * Offsets[j]) + new Vector3(0, Heights[j], 0);
+
+    private static void AddUp(OffroadMeshBatch batch, Vector3 a, Vector3 b, Vector3 c, Color colour)
+    {
+        if (Vector3.Cross(b - a, c - a).Y >= 0)
+        {
+            batch.Triangle(a, b, c, colour);
+        }
+        else
+        {
+            batch.Triangle(a, c, b, colour);
+        }
+    }
+
+    public static Color Shade(Color c, float amount) =>
+        new((byte)Math.Clamp(c.R + amount, 0, 255), (byte)Math.Clamp(c.G + amount, 0, 255), (byte)Math.Clamp(c.B + amount, 0, 255), c.A);
+}

@@ -1,0 +1,460 @@
+using System.Numerics;
+using BusGame.Art;
+using BusGame.Engine.Audio;
+using BusGame.Engine.Core;
+using BusGame.Engine.Physics;
+using BusGame.Engine.Rendering;
+using BusGame.Offroad;
+
+namespace BusGame.Scenes;
+
+/// <summary>
+/// Builds one offroad level from its table row: terrain and road with their colliders, scenery, the pick-up
+/// shelter with its waiting passengers, the terminus station, the stop triggers and the collectibles on the road.
+/// </summary>
+public static class OffroadLevelBuilder
+{
+    /// <summary>Levels stand this far apart along X, well beyond the fog, so only the active one is ever seen.</summary>
+    public const float Spacing = 6000f;
+
+    /// <summary>Distance from the stop triggers' centre to where the bus's centre is when its front enters them.</summary>
+    public const float TriggerLead = 8.5f;
+    public const float TriggerOffset = 3.5f;
+
+    private static readonly Material Batched = MaterialLibrary.Get(Color.White);
+
+    public static OffroadLevelSite Build(OffroadLevel level, int index, SceneObject parent)
+    {
+        var theme = level.Theme;
+        var origin = new Vector3(index * Spacing, 0, 0);
+        var root = new SceneObject($"level_{level.Number}", parent);
+        root.Transform.Position = origin;
+        float Natural(float x, float z) => theme.Hills * ((TerrainNoise.Hills((x / theme.HillScale) + 100, (z / theme.HillScale) + 100, level.Seed) - 0.5f) * 2.2f);
+        var plan = OffroadRoutePlan.Plan(level, Natural);
+
+        // Ground and road.
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var p in plan.Points)
+        {
+            min = Vector2.Min(min, new Vector2(p.X, p.Z));
+            max = Vector2.Max(max, new Vector2(p.X, p.Z));
+        }
+
+        const float margin = 260f;
+        var ground = TerrainField.Build(min - new Vector2(margin), max + new Vector2(margin), 150, 6f, Natural, plan.Points, TerrainRoad.HalfWidth);
+        var terrain = new SceneObject("terrain", root);
+        terrain.AddComponent(new MeshRenderer { Mesh = ground.BuildMesh((c, n, d) => GroundColor(theme, c, n, d, level.Seed)), Material = Batched });
+        var (tv, ti) = ground.BuildCollider();
+        terrain.AddComponent<MeshCollider>().SetMesh(tv, ti);
+
+        var road = new SceneObject("road", root);
+        road.AddComponent(new MeshRenderer { Mesh = TerrainRoad.BuildMesh(plan.Points, theme.Road, TerrainRoad.Shade(theme.Road, -22), Mix(theme.Road, theme.Grass, 0.5f), level.Seed), Material = Batched });
+        var (rv, ri) = TerrainRoad.BuildCollider(plan.Points);
+        road.AddComponent(new MeshCollider { Friction = 0.9f }).SetMesh(rv, ri);
+
+        if (theme.WaterLevel is { } water)
+        {
+            var lake = ModelKit.Part(root, "water", Primitives.Plane, MaterialLibrary.Get(new Color(70, 140, 190, 210)), new Vector3(ground.Origin.X + (ground.Size / 2), water, ground.Origin.Y + (ground.Size / 2)), new Vector3(ground.Size, 1, ground.Size));
+            lake.GetComponent<MeshRenderer>()!.CastShadows = false;
+        }
+
+        // Stops.
+        float shelterS = plan.WaypointDistances[Math.Clamp(level.PickupLeg, 1, plan.WaypointDistances.Length - 2)];
+        float stationS = plan.WaypointDistances[^1];
+        var stops = new OffroadMeshBatch();
+        var shelterRight = plan.RightAt(shelterS);
+        var shelter = plan.PointAt(shelterS) + (shelterRight * (TerrainRoad.HalfWidth + 3.4f));
+        shelter.Y = ground.HeightAt(shelter.X, shelter.Z);
+        float shelterYaw = OffroadRoutePlan.YawOf(-shelterRight);
+        StationKit.Shelter(stops, shelter, shelterYaw, level.Accent);
+        var stationRight = plan.RightAt(stationS);
+        var station = plan.PointAt(stationS) + (stationRight * (TerrainRoad.HalfWidth + 6.5f));
+        station.Y = ground.HeightAt(station.X, station.Z);
+        float stationYaw = OffroadRoutePlan.YawOf(-stationRight);
+        StationKit.Station(stops, station, stationYaw, Mix(theme.Dirt, Color.White, 0.6f), new Color(170, 60, 50), level.Accent);
+        var stopMesh = new SceneObject("stops", root);
+        stopMesh.AddComponent(new MeshRenderer { Mesh = stops.Build("stops"), Material = Batched });
+
+        var waiting = new SceneObject("waiting_passengers", root);
+        waiting.Transform.Position = origin + shelter;
+        waiting.Transform.Rotation = Transform.FromEuler(0, shelterYaw, 0);
+        waiting.AddComponent<WaitingPassengers>();
+        for (int k = 0; k < level.Waiting; k++)
+        {
+            var figure = PersonModel.Build(waiting, PersonLook.Varied((level.Number * 11) + k), $"waiting_{k}");
+            figure.Root.Transform.LocalPosition = new Vector3(-1.6f + (k * 0.9f), 0.2f, 0.3f + (k % 2 * 0.5f));
+            figure.Root.Transform.LocalRotation = Transform.FromEuler(0, (k * 23) % 40 - 20, 0);
+        }
+
+        var crowd = new SceneObject("station_crowd", root);
+        crowd.Transform.Position = origin + station;
+        crowd.Transform.Rotation = Transform.FromEuler(0, stationYaw, 0);
+        for (int k = 0; k < 4; k++)
+        {
+            var figure = PersonModel.Build(crowd, PersonLook.Varied((level.Number * 13) + k + 40), $"greeter_{k}");
+            figure.Root.Transform.LocalPosition = new Vector3(-5f + (k * 3.1f), 0.3f, 1.2f + (k % 2 * 0.8f));
+        }
+
+        var pickupTrigger = Trigger(root, "pickup_trigger", "pickup_cutscene", origin + plan.PointAt(shelterS + TriggerOffset), plan.DirectionAt(shelterS));
+        pickupTrigger.SetActive(false);
+        Trigger(root, "final_destination", "final_destination", origin + plan.PointAt(stationS + TriggerOffset), plan.DirectionAt(stationS));
+
+        float startS = OffroadRoutePlan.LeadIn;
+        var start = Pose(root, "bus_position", origin + plan.PointAt(startS) + new Vector3(0, OffroadBusBuilder.RideHeight + 0.05f, 0), plan.DirectionAt(startS));
+        var pickupPose = Pose(root, "pickpos", origin + plan.PointAt(shelterS - 5f) + new Vector3(0, OffroadBusBuilder.RideHeight + 0.05f, 0), plan.DirectionAt(shelterS));
+        var parking = Pose(root, "parking_spot", origin + plan.PointAt(stationS - 5f), plan.DirectionAt(stationS));
+
+        // Scenery.
+        var scenery = new OffroadMeshBatch();
+        Scatter(scenery, level, plan, ground, shelter, station);
+        StationSigns(scenery, level, plan, ground);
+        var sceneryObject = new SceneObject("scenery", root);
+        sceneryObject.AddComponent(new MeshRenderer { Mesh = scenery.Build("scenery"), Material = Batched });
+
+        // Route content.
+        var route = root.AddComponent<OffroadRoute>();
+        route.Points = plan.Points.Select(p => p + origin).ToArray();
+        route.Distances = plan.Distances;
+        route.StartDistance = startS;
+        route.PickupDistance = shelterS + TriggerOffset - TriggerLead;
+        route.FinalDistance = stationS + TriggerOffset - TriggerLead;
+
+        var counts = Collectibles(root, level, plan, origin, startS, shelterS, stationS);
+        return new OffroadLevelSite
+        {
+            Level = level,
+            Root = root,
+            Origin = origin,
+            Plan = plan,
+            Ground = ground,
+            StartPose = start,
+            PickupTrigger = pickupTrigger,
+            ParkingSpot = parking,
+            PickupPose = pickupPose,
+            Waiting = waiting,
+            Shelter = origin + shelter,
+            Station = origin + station,
+            ShelterDistance = shelterS,
+            StationDistance = stationS,
+            CoinCount = counts.Coins,
+            GiftCount = counts.Gifts,
+            TicketCount = counts.Tickets,
+            MarkerCount = counts.Markers,
+        };
+    }
+
+    /// <summary>A chain of glowing chevrons over the road from <paramref name="from"/> to <paramref name="to"/> metres, hidden until switched on.</summary>
+    public static SceneObject RouteMarker(OffroadLevelSite site, string name, float from, float to, bool active)
+    {
+        var batch = new OffroadMeshBatch();
+        for (float s = from; s < to; s += 32f)
+        {
+            StationKit.Chevron(batch, site.Plan.PointAt(s) + new Vector3(0, 3.4f, 0), OffroadRoutePlan.YawOf(site.Plan.DirectionAt(s)), site.Level.Accent);
+        }
+
+        var marker = new SceneObject(name, site.Root);
+        marker.AddComponent(new MeshRenderer { Mesh = batch.Build(name), Material = MaterialLibrary.Unlit(Color.White), CastShadows = false });
+        marker.SetActive(active);
+        return marker;
+    }
+
+    private static SceneObject Trigger(SceneObject root, string name, string tag, Vector3 position, Vector3 direction)
+    {
+        var t = new SceneObject(name, root) { Tag = tag };
+        t.Transform.Position = position + new Vector3(0, 2f, 0);
+        t.Transform.Rotation = Transform.LookRotation(direction, Vector3.UnitY);
+        t.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(9f, 5f, 6f) });
+        return t;
+    }
+
+    private static SceneObject Pose(SceneObject root, string name, Vector3 position, Vector3 direction)
+    {
+        var pose = new SceneObject(name, root);
+        pose.Transform.Position = position;
+        pose.Transform.Rotation = Transform.LookRotation(direction, Vector3.UnitY);
+        return pose;
+    }
+
+    private static (int Coins, int Gifts, int Tickets, int Markers) Collectibles(SceneObject root, OffroadLevel level, OffroadRoutePlan plan, Vector3 origin, float startS, float shelterS, float stationS)
+    {
+        // Evenly along the road, clear of the start and the two stops.
+        var spots = new List<float>();
+        for (float s = startS + 45; s < stationS - 40; s += 12f)
+        {
+            if (MathF.Abs(s - shelterS) > 35)
+            {
+                spots.Add(s);
+            }
+        }
+
+        int total = level.Coins + level.Gifts + level.Tickets + level.Markers;
+        int coins = 0, gifts = 0, tickets = 0, markers = 0;
+        for (int k = 0; k < total && spots.Count > 0; k++)
+        {
+            float s = spots[(int)((k + 0.5f) * spots.Count / total)];
+            var at = origin + plan.PointAt(s);
+            var dir = plan.DirectionAt(s);
+
+            // Specials spread among the coins: gifts, then tickets, then markers.
+            int kind = 0;
+            if (gifts < level.Gifts && k % 5 == 2)
+            {
+                kind = 1;
+            }
+            else if (tickets < level.Tickets && k % 7 == 4)
+            {
+                kind = 2;
+            }
+            else if (markers < level.Markers && k % 6 == 5)
+            {
+                kind = 3;
+            }
+            else if (coins >= level.Coins)
+            {
+                kind = gifts < level.Gifts ? 1 : tickets < level.Tickets ? 2 : 3;
+            }
+
+            switch (kind)
+            {
+                case 0:
+                    Coin(root, at, dir, coins++);
+                    break;
+                case 1:
+                    Gift(root, at, dir, gifts++);
+                    break;
+                case 2:
+                    Ticket(root, at, dir, tickets++);
+                    break;
+                default:
+                    Marker(root, at, dir, markers++);
+                    break;
+            }
+        }
+
+        return (coins, gifts, tickets, markers);
+    }
+
+    private static SceneObject Collectible(SceneObject root, string name, string tag, Vector3 at, Vector3 dir)
+    {
+        var o = new SceneObject(name, root) { Tag = tag };
+        o.Transform.Position = at + new Vector3(0, 2f, 0);
+        o.Transform.Rotation = Transform.LookRotation(dir, Vector3.UnitY);
+        o.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(8f, 4.5f, 2.5f) });
+        return o;
+    }
+
+    private static SceneObject Spinner(SceneObject parent, float height)
+    {
+        var spin = new SceneObject("spinner", parent);
+        spin.Transform.LocalPosition = new Vector3(0, height, 0);
+        spin.AddComponent<OffroadSpinner>();
+        return spin;
+    }
+
+    private static void Coin(SceneObject root, Vector3 at, Vector3 dir, int n)
+    {
+        var coin = Collectible(root, $"coin_{n}", "coin_checkpoint", at, dir);
+        var spin = Spinner(coin, 0.6f);
+        var gold = MaterialLibrary.Glowing(new Color(255, 200, 40), new Color(90, 60, 0));
+        ModelKit.Part(spin, "face", Primitives.Cylinder, gold, Vector3.Zero, new Vector3(1.5f, 0.22f, 1.5f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2));
+        ModelKit.Part(spin, "rim", Primitives.Cylinder, MaterialLibrary.Get(new Color(230, 150, 20)), Vector3.Zero, new Vector3(1.2f, 0.26f, 1.2f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2));
+    }
+
+    private static void Gift(SceneObject root, Vector3 at, Vector3 dir, int n)
+    {
+        var o = Collectible(root, $"gift_{n}", "gift", at, dir);
+        var gift = o.AddComponent<CheckpointsN>();
+        var box = Spinner(o, 0.3f);
+        ModelKit.Box(box, "box", new Color(220, 50, 80), Vector3.Zero, new Vector3(1.3f, 1.3f, 1.3f));
+        ModelKit.Box(box, "ribbon_a", new Color(255, 220, 60), Vector3.Zero, new Vector3(1.34f, 1.34f, 0.25f));
+        ModelKit.Box(box, "ribbon_b", new Color(255, 220, 60), Vector3.Zero, new Vector3(0.25f, 1.34f, 1.34f));
+        ModelKit.Box(box, "bow", new Color(255, 220, 60), new Vector3(0, 0.8f, 0), new Vector3(0.7f, 0.3f, 0.3f));
+        var pad = ModelKit.Part(o, "giftcube", Primitives.Cylinder, MaterialLibrary.Unlit(new Color(255, 120, 160, 120)), new Vector3(0, -1.9f, 0), new Vector3(3f, 0.05f, 3f));
+        var burst = new SceneObject("particals", o);
+        OffroadEffects.Burst(burst, new Color(255, 90, 140), 60);
+        burst.SetActive(false);
+        var after = new SceneObject("next_gift", root);
+        after.Transform.Position = o.Transform.Position;
+        OffroadEffects.Burst(after, new Color(255, 214, 60), 40);
+        after.SetActive(false);
+        var sound = new SceneObject("sounds", o);
+        sound.AddComponent(new AudioSource { Clip = SoundSynth.Coin, PlayOnAwake = true });
+        sound.SetActive(false);
+        gift.Gift = box;
+        gift.Particals = burst;
+        gift.NextGigt = after;
+        gift.Sounds = sound;
+        gift.giftcube = pad;
+    }
+
+    private static void Ticket(SceneObject root, Vector3 at, Vector3 dir, int n)
+    {
+        var o = Collectible(root, $"ticket_{n}", "ticket", at, dir);
+        var spin = Spinner(o, 0.4f);
+        ModelKit.Part(spin, "paper", Primitives.Box, MaterialLibrary.Glowing(new Color(255, 120, 190), new Color(70, 20, 50)), Vector3.Zero, new Vector3(1.6f, 0.9f, 0.06f));
+        ModelKit.Box(spin, "stripe", new Color(255, 250, 240), new Vector3(0, 0, 0.04f), new Vector3(1.6f, 0.2f, 0.02f));
+    }
+
+    private static void Marker(SceneObject root, Vector3 at, Vector3 dir, int n)
+    {
+        var o = Collectible(root, $"marker_{n}", "checkpoint", at, dir);
+        var mark = o.AddComponent<checkpoint>();
+        var spin = Spinner(o, 1.2f);
+        var glow = MaterialLibrary.Glowing(new Color(80, 200, 255), new Color(20, 90, 140));
+        ModelKit.Part(spin, "star_a", Primitives.Box, glow, Vector3.Zero, new Vector3(1.8f, 0.35f, 0.2f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.785f));
+        ModelKit.Part(spin, "star_b", Primitives.Box, glow, Vector3.Zero, new Vector3(1.8f, 0.35f, 0.2f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.785f));
+        ModelKit.Part(o, "post_l", Primitives.Box, MaterialLibrary.Get(new Color(240, 240, 240)), new Vector3(4.6f, 0, 0), new Vector3(0.25f, 4f, 0.25f));
+        ModelKit.Part(o, "post_r", Primitives.Box, MaterialLibrary.Get(new Color(240, 240, 240)), new Vector3(-4.6f, 0, 0), new Vector3(0.25f, 4f, 0.25f));
+
+        // What the marker leaves behind lives beside it: the marker itself is gone once passed.
+        var burst = new SceneObject($"marker_{n}_sparkle", root);
+        burst.Transform.Position = o.Transform.Position;
+        OffroadEffects.Burst(burst, new Color(80, 200, 255), 60);
+        burst.SetActive(false);
+        var coins = new SceneObject($"marker_{n}_coins", root);
+        coins.Transform.Position = o.Transform.Position + new Vector3(0, 1, 0);
+        OffroadEffects.Burst(coins, new Color(255, 214, 60), 30);
+        coins.SetActive(false);
+        var sound = new SceneObject($"marker_{n}_sound", root);
+        sound.Transform.Position = o.Transform.Position;
+        mark.Particle = burst;
+        mark.Coins = coins;
+        mark.Collect = sound.AddComponent(new AudioSource { Clip = SoundSynth.Coin });
+    }
+
+    private static Color GroundColor(OffroadTheme theme, Vector3 centre, Vector3 normal, float roadDistance, int seed)
+    {
+        float n = TerrainNoise.Value(centre.X / 60f, centre.Z / 60f, seed + 5);
+        var c = Mix(theme.Grass, theme.GrassHigh, n);
+        float slope = 1 - normal.Y;
+        if (slope > 0.12f)
+        {
+            c = Mix(c, theme.Rock, Math.Clamp((slope - 0.12f) * 4f, 0, 1));
+        }
+
+        if (theme.WaterLevel is { } water && centre.Y < water + 0.6f)
+        {
+            c = Mix(theme.Dirt, Color.White, 0.35f);
+        }
+
+        if (roadDistance < TerrainRoad.HalfWidth + 9f)
+        {
+            c = Mix(c, theme.Dirt, Math.Clamp((TerrainRoad.HalfWidth + 9f - roadDistance) / 6f, 0, 0.8f));
+        }
+
+        return TerrainRoad.Shade(c, (TerrainNoise.Hash((int)(centre.X * 3), (int)(centre.Z * 3), seed) - 0.5f) * 12f);
+    }
+
+    private static void Scatter(OffroadMeshBatch b, OffroadLevel level, OffroadRoutePlan plan, TerrainField ground, Vector3 shelter, Vector3 station)
+    {
+        var theme = level.Theme;
+        var r = new Random(level.Seed);
+        bool Clear(Vector3 p, float room) =>
+            ground.Contains(p.X, p.Z) &&
+            ground.RoadDistanceAt(p.X, p.Z) > TerrainRoad.HalfWidth + room &&
+            Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(shelter.X, shelter.Z)) > 14 &&
+            Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(station.X, station.Z)) > 22 &&
+            (theme.WaterLevel is not { } w || ground.HeightAt(p.X, p.Z) > w + 0.3f);
+
+        Vector3 NearRoad(float minSide, float maxSide)
+        {
+            float s = (float)r.NextDouble() * plan.Length;
+            float side = minSide + (MathF.Pow((float)r.NextDouble(), 1.6f) * (maxSide - minSide));
+            var p = plan.PointAt(s) + (plan.RightAt(s) * side * (r.Next(2) == 0 ? -1 : 1));
+            p.Y = ground.HeightAt(p.X, p.Z);
+            return p;
+        }
+
+        for (int i = 0; i < theme.Trees; i++)
+        {
+            var p = NearRoad(12, 200);
+            if (!Clear(p, 7))
+            {
+                continue;
+            }
+
+            float size = 0.8f + ((float)r.NextDouble() * 0.7f);
+            var leaf = TerrainRoad.Shade(theme.Leaf, ((float)r.NextDouble() - 0.5f) * 30);
+            if (r.NextDouble() < theme.PineShare)
+            {
+                PropKit.Pine(b, p - new Vector3(0, 0.2f, 0), size, theme.Night ? leaf : leaf, theme.Trunk, (float)r.NextDouble() * 360);
+            }
+            else
+            {
+                PropKit.Broadleaf(b, p - new Vector3(0, 0.2f, 0), size, leaf, theme.Trunk, (float)r.NextDouble() * 360);
+            }
+        }
+
+        for (int i = 0; i < theme.Rocks; i++)
+        {
+            var p = NearRoad(8, 150);
+            if (Clear(p, 6))
+            {
+                float size = theme.Name == "Red canyon" && r.NextDouble() < 0.3 ? 4f + ((float)r.NextDouble() * 6) : 0.5f + ((float)r.NextDouble() * 1.5f);
+                PropKit.Rock(b, p, size, TerrainRoad.Shade(theme.Rock, ((float)r.NextDouble() - 0.5f) * 24), (float)r.NextDouble() * 360);
+            }
+        }
+
+        for (int i = 0; i < theme.Trees / 3; i++)
+        {
+            var p = NearRoad(7, 30);
+            if (Clear(p, 5))
+            {
+                PropKit.Bush(b, p, 0.7f + (float)r.NextDouble(), theme.Leaf, (float)r.NextDouble() * 360);
+            }
+        }
+
+        // Fences along the fields on some stretches.
+        if (theme.Name is "Farmland" or "Meadow" or "Autumn hills")
+        {
+            var wood = new Color(150, 110, 70);
+            for (float s = 60; s < plan.Length - 60; s += 5)
+            {
+                if ((int)(s / 150) % 2 == 1)
+                {
+                    continue;
+                }
+
+                foreach (float side in new[] { 1f, -1f })
+                {
+                    var a = plan.PointAt(s) + (plan.RightAt(s) * side * (TerrainRoad.HalfWidth + 3f));
+                    var c = plan.PointAt(s + 5) + (plan.RightAt(s + 5) * side * (TerrainRoad.HalfWidth + 3f));
+                    a.Y = ground.HeightAt(a.X, a.Z);
+                    c.Y = ground.HeightAt(c.X, c.Z);
+                    if (Clear(a, 2) && Clear(c, 2))
+                    {
+                        PropKit.Fence(b, a, c, wood);
+                    }
+                }
+            }
+        }
+
+        // A ring of far mountains on the horizon.
+        var centre = new Vector3(ground.Origin.X + (ground.Size / 2), 0, ground.Origin.Y + (ground.Size / 2));
+        float ring = (ground.Size / 2) + 60;
+        bool snowy = theme.Name is "Mountain pass" or "Snowy alpine";
+        for (int i = 0; i < 18; i++)
+        {
+            float a = (i / 18f * MathF.PI * 2) + ((float)r.NextDouble() * 0.2f);
+            float height = (snowy ? 160 : 90) + ((float)r.NextDouble() * 90);
+            float width = 160 + ((float)r.NextDouble() * 140);
+            var at = centre + new Vector3(MathF.Cos(a) * ring, -20, MathF.Sin(a) * ring);
+            b.Add(PropKit.Cone, at + new Vector3(0, height / 2, 0), new Vector3(width, height, width), TerrainRoad.Shade(theme.Rock, -20), a * 57f);
+            if (snowy)
+            {
+                b.Add(PropKit.Cone, at + new Vector3(0, height * 0.85f, 0), new Vector3(width * 0.3f, height * 0.3f + 0.5f, width * 0.3f), new Color(245, 248, 252), a * 57f);
+            }
+        }
+    }
+
+    private static void StationSigns(OffroadMeshBatch b, OffroadLevel level, OffroadRoutePlan plan, TerrainField ground)
+    {
+        float s = OffroadRoutePlan.LeadIn + 20;
+        var p = plan.PointAt(s) + (plan.RightAt(s) * (TerrainRoad.HalfWidth + 2.5f));
+        p.Y = ground.HeightAt(p.X, p.Z);
+        PropKit.Sign(b, p, level.Accent, OffroadRoutePlan.YawOf(-plan.DirectionAt(s)));
+    }
+
+    private static Color Mix(Color a, Color b, float t) => Color.Lerp(a, b, t);
+}

@@ -1,0 +1,280 @@
+using System.Numerics;
+using BusGame.Art;
+using BusGame.Engine.Animation;
+using BusGame.Engine.Audio;
+using BusGame.Engine.Core;
+using BusGame.Engine.Interface;
+using BusGame.Engine.Rendering;
+using BusGame.Engine.Vehicles;
+using BusGame.Offroad;
+
+namespace BusGame.Scenes;
+
+/// <summary>
+/// The "offroadbus" scene: all ten levels side by side, the five buses, the cameras, cutscenes, lights, skies,
+/// sounds and effects, wired into the level controller. The heads-up display comes from the HUD builder.
+/// </summary>
+public static class OffroadSceneBuilder
+{
+    // Cutscene element k belongs to level index LevelOfCutscene[k]; level 7 (index 6) has none.
+    private static readonly int[] LevelOfCutscene = { 0, 1, 2, 3, 4, 5, 7, 8, 9 };
+
+    public static void Build(Scene scene)
+    {
+        var controller = new SceneObject("busoffroad");
+        var c = controller.AddComponent<busoffroad>();
+        var world = new SceneObject("world");
+
+        var sites = new OffroadLevelSite[OffroadLevels.All.Length];
+        for (int i = 0; i < sites.Length; i++)
+        {
+            sites[i] = OffroadLevelBuilder.Build(OffroadLevels.All[i], i, world);
+            sites[i].Root.SetActive(false);
+        }
+
+        c.level = sites.Select(s => (SceneObject?)s.Root).ToArray();
+        c.bus_positions = sites.Select(s => (SceneObject?)s.StartPose).ToArray();
+        c.parking_point_positions = sites.Select(s => (SceneObject?)s.ParkingSpot).ToArray();
+        c.pickup_trigger = sites.Select(s => (SceneObject?)s.PickupTrigger).ToArray();
+        c.pickpos = new SceneObject?[] { sites[2].PickupPose, sites[4].PickupPose };
+        c.dummycharacter = new SceneObject?[] { sites[7].Waiting, sites[8].Waiting, sites[9].Waiting };
+        Markers(c, sites);
+        c.level_4_sitting_chracter = SittingCharacter(sites[3]);
+        c.Solvane_camera = Overlook(sites[4]);
+
+        OffroadBusBuilder.Build(c, world);
+        Cameras(c, sites);
+        ParkingPoint(c);
+        LightsAndSky(c);
+        Sounds(c);
+
+        PlaceholderHud(c);
+        var caption = c.vorn_canvas?.Parent?.FindChild("cutscene_caption")?.GetComponent<TextLabel>();
+        var cutsceneCamera = c.cutscene_object!.FindChild("cutscene_camera")!;
+        var cam = cutsceneCamera.GetComponent<Camera>()!;
+        c.cutscene = new CutscenePlayer?[9];
+        for (int k = 0; k < 9; k++)
+        {
+            int level = LevelOfCutscene[k];
+            var player = OffroadCutsceneBuilder.Build(c.cutscene_object, $"cutscene_{k}", sites[level], level, cutsceneCamera);
+            player.SetFieldOfView = fov => cam.FieldOfView = fov;
+            if (caption != null)
+            {
+                player.ShowCaption = text =>
+                {
+                    caption.Text = text;
+                    caption.Owner.SetActive(text.Length > 0);
+                };
+            }
+
+            c.cutscene[k] = player;
+        }
+
+        var cameras = new List<Camera>();
+        world.Parent?.GetComponentsInChildren(cameras, includeInactive: true);
+        foreach (var root in new[] { controller, world, c.vorn_camera!, c.cutscene_object })
+        {
+            root.GetComponentsInChildren(cameras, includeInactive: true);
+        }
+
+        for (int i = 0; i < sites.Length; i++)
+        {
+            var theme = sites[i].Level.Theme;
+            float pitch = theme.SunPitch * MathF.PI / 180f, yaw = theme.SunYaw * MathF.PI / 180f;
+            sites[i].Root.AddComponent(new OffroadAtmosphere
+            {
+                SkyTop = theme.SkyTop,
+                SkyHorizon = theme.SkyHorizon,
+                Ambient = theme.Ambient,
+                Sun = theme.Sun,
+                SunDirection = new Vector3(-MathF.Cos(pitch) * MathF.Sin(yaw), -MathF.Sin(pitch), -MathF.Cos(pitch) * MathF.Cos(yaw)),
+                FogStart = theme.FogStart,
+                FogEnd = theme.FogEnd,
+                Night = theme.Night,
+                Cameras = cameras.Distinct().ToArray(),
+            });
+        }
+
+        if (AutoDriver.Requested)
+        {
+            new SceneObject("autodriver").AddComponent<AutoDriver>();
+        }
+    }
+
+    private static void Markers(busoffroad c, OffroadLevelSite[] sites)
+    {
+        SceneObject ToPickup(int level, string name, bool active) =>
+            OffroadLevelBuilder.RouteMarker(sites[level], name, OffroadRoutePlan.LeadIn + 25, sites[level].ShelterDistance - 15, active);
+        SceneObject ToFinal(int level, string name) =>
+            OffroadLevelBuilder.RouteMarker(sites[level], name, sites[level].ShelterDistance + 20, sites[level].StationDistance - 12, false);
+
+        c.checkpoint_collect = new SceneObject?[]
+        {
+            ToFinal(0, "checkpoint_collect_0"),
+            ToPickup(1, "checkpoint_collect_1", true),
+            ToPickup(2, "checkpoint_collect_2", true),
+            ToPickup(3, "checkpoint_collect_3", true),
+            ToPickup(4, "checkpoint_collect_4", true),
+            ToPickup(8, "checkpoint_collect_5", false),
+            ToPickup(9, "checkpoint_collect_6", false),
+        };
+        c.checkpoint_drop = new SceneObject?[]
+        {
+            ToFinal(1, "checkpoint_drop_0"),
+            ToFinal(2, "checkpoint_drop_1"),
+            ToFinal(3, "checkpoint_drop_2"),
+            ToFinal(4, "checkpoint_drop_3"),
+            ToFinal(6, "checkpoint_drop_4"),
+            ToFinal(7, "checkpoint_drop_5"),
+            ToFinal(8, "checkpoint_drop_6"),
+            ToFinal(9, "checkpoint_drop_7"),
+        };
+    }
+
+    private static SceneObject SittingCharacter(OffroadLevelSite site)
+    {
+        var holder = new SceneObject("level_4_sitting_chracter", site.Root);
+        holder.Transform.Position = site.Waiting.Transform.Position;
+        holder.Transform.Rotation = site.Waiting.Transform.Rotation;
+        var figure = PersonModel.Build(holder, new PersonLook(new Color(60, 110, 70), new Color(70, 60, 50), new Color(220, 180, 140), new Color(150, 150, 150)), "fisherman");
+        figure.Root.Transform.LocalPosition = new Vector3(0.9f, 0.6f - 0.84f + 0.2f, -0.55f);
+        figure.Sit();
+        holder.SetActive(false);
+        return holder;
+    }
+
+    private static SceneObject Overlook(OffroadLevelSite site)
+    {
+        var cam = new SceneObject("Solvane_camera", site.Root);
+        var at = site.World(site.Plan.PointAt(site.ShelterDistance)) + new Vector3(0, 60, 0);
+        cam.Transform.Position = at;
+        cam.Transform.LookAt(site.Station);
+        cam.AddComponent(new Camera { Priority = -5, FieldOfView = 50 });
+        return cam;
+    }
+
+    private static void Cameras(busoffroad c, OffroadLevelSite[] sites)
+    {
+        var chase = new SceneObject("vorn_camera");
+        chase.AddComponent(new ChaseCamera { Distance = 14f, Height = 5f, LookHeight = 1.4f });
+
+        // The lens sits on a child so the engine-start shake can jolt it while the chase rig follows the bus.
+        var lens = new SceneObject("camera_lens", chase);
+        lens.AddComponent(new Camera { Priority = 0, FieldOfView = 60 });
+        c.vorn_camera = chase;
+        c.cameraTransform = lens.Transform;
+
+        c.cutscene_object = new SceneObject("cutscene_object");
+        var cutsceneCamera = new SceneObject("cutscene_camera", c.cutscene_object);
+        cutsceneCamera.AddComponent(new Camera { Priority = 5, FieldOfView = 60 });
+        c.cutscene_object.SetActive(false);
+    }
+
+    private static void ParkingPoint(busoffroad c)
+    {
+        var point = new SceneObject("parking_point");
+        var area = new SceneObject("parking_area", point);
+        var glow = MaterialLibrary.Unlit(new Color(255, 214, 60, 110));
+        ModelKit.Part(area, "bay", Primitives.Box, glow, new Vector3(0, 0.06f, 0), new Vector3(3.6f, 0.04f, 13f));
+        var beacon = new SceneObject("beacon", area);
+        beacon.Transform.LocalPosition = new Vector3(0, 6.5f, 0);
+        beacon.AddComponent(new OffroadSpinner { DegreesPerSecond = 90, Bob = 0.5f });
+        var beaconMaterial = MaterialLibrary.Glowing(new Color(255, 200, 40), new Color(120, 80, 0));
+        ModelKit.Part(beacon, "arrow", Primitives.Cone, beaconMaterial, Vector3.Zero, new Vector3(1.6f, 2f, 1.6f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI));
+        ModelKit.Part(beacon, "shaft", Primitives.Box, beaconMaterial, new Vector3(0, 1.6f, 0), new Vector3(0.6f, 1.6f, 0.6f));
+
+        var lines = new SceneObject("bay_lines", point);
+        var white = MaterialLibrary.Get(new Color(245, 245, 245));
+        ModelKit.Part(lines, "left", Primitives.Box, white, new Vector3(1.9f, 0.05f, 0), new Vector3(0.18f, 0.04f, 13f));
+        ModelKit.Part(lines, "right", Primitives.Box, white, new Vector3(-1.9f, 0.05f, 0), new Vector3(0.18f, 0.04f, 13f));
+        ModelKit.Part(lines, "end", Primitives.Box, white, new Vector3(0, 0.05f, 6.5f), new Vector3(3.9f, 0.04f, 0.18f));
+
+        var fireworks = OffroadEffects.Fireworks(point, "fireworks");
+        fireworks.SetActive(false);
+        point.SetActive(false);
+        c.parking_point = point;
+        c.parking_area = area;
+    }
+
+    private static void LightsAndSky(busoffroad c)
+    {
+        var day = new SceneObject("day_directional_light");
+        day.Transform.Rotation = Transform.LookRotation(Vector3.Normalize(new Vector3(-0.4f, -0.8f, 0.3f)), Vector3.UnitY);
+        day.AddComponent(new DirectionalLight { Color = new Color(255, 244, 225), Intensity = 1f });
+        var night = new SceneObject("night_directional_light");
+        night.Transform.Rotation = Transform.LookRotation(Vector3.Normalize(new Vector3(0.3f, -0.7f, -0.4f)), Vector3.UnitY);
+        night.AddComponent(new DirectionalLight { Color = new Color(150, 170, 230), Intensity = 0.7f });
+        night.SetActive(false);
+        c.day_directional_light = day;
+        c.night_directional_light = night;
+        c.day_sky_material = OffroadSkyArt.DaySky();
+        c.night_sky_material = OffroadSkyArt.NightSky();
+    }
+
+    private static void Sounds(busoffroad c)
+    {
+        var sounds = new SceneObject("all_sounds");
+        var wind = new SceneObject("wind", sounds);
+        wind.AddComponent(new AudioSource { Clip = SoundSynth.Wind, Loop = true, PlayOnAwake = true, Volume = 0.35f });
+        var engine = new SceneObject("engine_loop", sounds);
+        engine.AddComponent(new AudioSource { Clip = SoundSynth.Engine, Loop = true, Volume = 0.6f });
+        engine.AddComponent<EngineHum>();
+        c.all_sounds = sounds;
+
+        var effects = new SceneObject("sound_effects");
+        AudioSource Effect(string name, AudioClip clip, float volume = 1f) => new SceneObject(name, effects).AddComponent(new AudioSource { Clip = clip, Volume = volume });
+        c.firework_sound = Effect("firework_sound", SoundSynth.Fireworks);
+        c.clap_sound = Effect("clap_sound", SoundSynth.Applause, 0.8f);
+        c.dooropen = Effect("dooropen", SoundSynth.DoorOpen);
+        c.doorclose = Effect("doorclose", SoundSynth.DoorClose);
+        c.brake_sound = Effect("brake_sound", SoundSynth.Brake, 0.8f);
+        c.checkpoint_sound = Effect("checkpoint_sound", SoundSynth.Coin);
+
+        var start = new SceneObject("enginesound");
+        start.AddComponent(new AudioSource { Clip = SoundSynth.EngineStart, PlayOnAwake = true });
+        start.SetActive(false);
+        c.enginesound = start;
+    }
+
+    // Stands in for the heads-up display until its builder lands: plain objects for every field the controller addresses.
+    private static void PlaceholderHud(busoffroad c)
+    {
+        var canvasRoot = Ui.Canvas("hud");
+        SceneObject Obj(string name, bool active = false, SceneObject? parent = null)
+        {
+            var o = new SceneObject(name, parent ?? canvasRoot);
+            o.SetActive(active);
+            return o;
+        }
+
+        c.vorn_canvas = Obj("vorn_canvas", true);
+        var dashboard = Obj("dashboard", true, c.vorn_canvas);
+        dashboard.AddComponent(new Dashboard { ControllerButtons = Obj("controller_buttons", false, dashboard) });
+        c.door_btn = Obj("door_btn");
+        c.door_second_btn = Obj("door_second_btn");
+        c.two_x_btn = Obj("two_x_btn");
+        c.complete_panel = Obj("complete_panel");
+        c.pause_panel = Obj("pause_panel");
+        c.loading_panel = Obj("loading_panel");
+        c.black_panel = Obj("black_panel", true);
+        c.loading_add_panel = Obj("loading_add_panel");
+        c.fuel_panel = Obj("fuel_panel", true);
+        c.fuel_fillbar = Obj("fuel_fillbar", true, c.fuel_panel);
+        c.fuel_fillbar.AddComponent(new Image { FillMethod = FillMethod.Horizontal });
+        c.fuel_low_panel = Obj("fuel_low_panel");
+        c.coin_awsome_panel = Obj("coin_awsome_panel");
+        c.coin_notenoughmoney_panel = Obj("coin_notenoughmoney_panel");
+        c.next_button = Obj("next_button", true);
+        c.skip_btn = Obj("skip_btn");
+        c.usermoney_panel_gameplay = Obj("usermoney_panel_gameplay", true);
+        c.steering_ctrl_btn = Obj("steering_ctrl_btn");
+        c.arrow_ctrl_btn = Obj("arrow_ctrl_btn");
+        c.instructions_all = Obj("instructions_all", true);
+        c.instruction_panel_level_first = Obj("instruction_panel_level_first", true);
+        c.instruction_panel = Enumerable.Range(0, 6).Select(i => (SceneObject?)Obj($"instruction_panel_{i}", true)).ToArray();
+        c.instruction_2nd = Enumerable.Range(0, 7).Select(i => (SceneObject?)Obj($"instruction_2nd_{i}")).ToArray();
+        c.coin_text = new TextLabel?[] { Obj("coin_text", true).AddComponent<TextLabel>() };
+        c.leveltext = Enumerable.Range(0, 10).Select(i => (TextLabel?)Obj($"leveltext_{i}").AddComponent(new TextLabel { Text = $"Level {i + 1}" })).ToArray();
+        Obj("cutscene_caption", false, canvasRoot).AddComponent(new TextLabel { FontSize = 34, Color = Color.White, Shadow = true });
+    }
+}

@@ -1,0 +1,29 @@
+using BusGame.Engine.Rendering;
+
+namespace BusGame.Scenes;
+
+/// <summary>The look of one offroad landscape: ground, road, vegetation, sky, fog and light.</summary>
+public sealed record OffroadTheme(
+    string Name,
+    Color Grass,
+    Color GrassHigh,
+    Color Dirt,
+    Color Road,
+    Color Rock,
+    Color Leaf,
+    Color Trunk,
+    Color SkyTop,
+    Color SkyHorizon,
+    Color Ambient,
+    Color Sun,
+    float SunPitch,
+    float SunYaw,
+    float FogStart,
+    float FogEnd,
+    float Hills,
+    float HillScale,
+    int Trees,
+    float PineShare,
+    int Rocks,
+    float? WaterLevel = null,
+    bool Night = false);
