@@ -15,12 +15,13 @@ public static class GameProgram
     private static readonly Option<bool> PrintAnalytics = new("--print-analytics") { Description = "Print the stored analytics event counts, newest session first, and exit." };
     private static readonly Option<string?> AdFill = new("--ad-fill") { Description = "Simulated advertisement fill: always, never, or a probability 0-1." };
     private static readonly Option<string?> RewardedSeconds = new("--rewarded-seconds") { Description = "Length of a simulated rewarded advertisement, in seconds." };
+    private static readonly Option<bool> Autodrive = new("--autodrive") { Description = "With --level offroad:N, the bus drives the level by itself." };
     private static readonly Option<string?> CloseDelay = new("--interstitial-close-delay") { Description = "Seconds before an interstitial can be closed." };
 
     public static int Run(string[] args)
     {
         var commandLine = new DesktopCommandLine("Bus Trail: drive the offroad and city routes.")
-            .Add(NoAds).Add(Level).Add(PrintAnalytics).Add(AdFill).Add(RewardedSeconds).Add(CloseDelay);
+            .Add(NoAds).Add(Level).Add(PrintAnalytics).Add(AdFill).Add(RewardedSeconds).Add(CloseDelay).Add(Autodrive);
         return commandLine.Run(args, (options, parsed) =>
         {
             if (parsed.GetValue(PrintAnalytics))
@@ -56,6 +57,7 @@ public static class GameProgram
             }
 
             bool noAds = parsed.GetValue(NoAds);
+            BusGame.Offroad.AutoDriver.Requested = parsed.GetValue(Autodrive);
             var plan = new LaunchPlan(GameScenes.CreateRegistry(), GameSceneNames.Boot, (world, o) =>
             {
                 GameLaunch.OpenData(world, o.DataDir);

@@ -1,0 +1,83 @@
+using BusGame.Engine.Core;
+using BusGame.Offroad;
+using BusGame.Scenes;
+
+namespace BusGame.Game.Tests.Scenes;
+
+public class OffroadSceneContentTests
+{
+    [Fact]
+    public void Every_slot_the_behaviours_address_exists_for_every_level_and_bus()
+    {
+        using var drive = OffroadDrive.Load(0, autodrive: false);
+        var c = drive.C;
+        const int levels = 10, buses = OffroadBusBuilder.BusCount;
+        void All(string name, Array array, int length)
+        {
+            Assert.True(array.Length >= length, $"{name} has {array.Length} of {length}");
+            for (int i = 0; i < length; i++)
+            {
+                Assert.True(array.GetValue(i) != null, $"{name}[{i}] is missing");
+            }
+        }
+
+        All(nameof(c.level), c.level, levels);
+        All(nameof(c.bus_positions), c.bus_positions, levels);
+        All(nameof(c.parking_point_positions), c.parking_point_positions, levels);
+        All(nameof(c.pickup_trigger), c.pickup_trigger, levels);
+        All(nameof(c.leveltext), c.leveltext, levels);
+        All(nameof(c.pickpos), c.pickpos, 2);
+        All(nameof(c.instruction_panel), c.instruction_panel, 6);
+        All(nameof(c.instruction_2nd), c.instruction_2nd, 7);
+        All(nameof(c.checkpoint_collect), c.checkpoint_collect, 7);
+        All(nameof(c.checkpoint_drop), c.checkpoint_drop, 8);
+        All(nameof(c.dummycharacter), c.dummycharacter, 3);
+        All(nameof(c.coin_text), c.coin_text, 1);
+        All(nameof(c.cutscene), c.cutscene, 9);
+        foreach (var (name, array) in new (string, Array)[]
+        {
+            (nameof(c.cars), c.cars), (nameof(c.door_camera), c.door_camera), (nameof(c.trigercube), c.trigercube), (nameof(c.passengers), c.passengers),
+            (nameof(c.passengers_second), c.passengers_second), (nameof(c.people_sitting), c.people_sitting), (nameof(c.animated_camera), c.animated_camera),
+            (nameof(c.collected_particle), c.collected_particle), (nameof(c.doors), c.doors), (nameof(c.door_animator), c.door_animator),
+        })
+        {
+            All(name, array, buses);
+        }
+
+        for (int b = 0; b < buses; b++)
+        {
+            // The groups the level tables switch: boarding P and seated S up to 3, alighting A up to 2.
+            Assert.True(c.passengers[b]!.ChildCount >= 4 && c.people_sitting[b]!.ChildCount >= 4 && c.passengers_second[b]!.ChildCount >= 3);
+            Assert.True(c.cars[b]!.CompareTag("Player"));
+            Assert.NotNull(c.cars[b]!.GetComponent<busplayer>());
+            Assert.NotNull(c.cars[b]!.GetComponent<characterticketcollect>());
+        }
+
+        Assert.True(c.parking_point!.ChildCount >= 3);
+        foreach (var field in new[] { c.all_sounds, c.vorn_canvas, c.vorn_camera, c.cutscene_object, c.parking_area, c.level_4_sitting_chracter, c.Solvane_camera, c.night_directional_light, c.day_directional_light, c.enginesound })
+        {
+            Assert.NotNull(field);
+        }
+
+        Assert.All(new object?[] { c.firework_sound, c.dooropen, c.clap_sound, c.brake_sound, c.checkpoint_sound, c.doorclose, c.day_sky_material, c.night_sky_material, c.cameraTransform }, Assert.NotNull);
+        for (int k = 0; k < 9; k++)
+        {
+            int level = k < 6 ? k : k + 1;
+            Assert.True(c.cutscene[k]!.Duration >= OffroadCutsceneBuilder.EndDelay[level], $"cutscene {k} is shorter than its end delay");
+        }
+    }
+
+    [Fact]
+    public void Roads_stay_climbable_and_levels_grow_longer()
+    {
+        float previous = 0;
+        foreach (var level in OffroadLevels.All)
+        {
+            var plan = OffroadRoutePlan.Plan(level, (x, z) => level.Theme.Hills * MathF.Sin(x / level.Theme.HillScale) * MathF.Cos(z / level.Theme.HillScale));
+            Assert.True(plan.SteepestGrade() <= 0.12f, $"level {level.Number} climbs {plan.SteepestGrade():P0}");
+            Assert.True(level.RouteLength > previous, $"level {level.Number} is not longer than the one before");
+            Assert.InRange(level.PickupLeg, 1, level.Legs.Length - 1);
+            previous = level.RouteLength;
+        }
+    }
+}
