@@ -82,6 +82,13 @@ public static class Ui
     }
 
     /// <summary>Hides the object until game code shows it.</summary>
+    public static SceneObject Hidden(this SceneObject obj)
+    {
+        obj.SetActive(false);
+        return obj;
+    }
+
+    /// <summary>Hides the component's object until game code shows it.</summary>
     public static T Hidden<T>(this T component) where T : Component
     {
         component.Owner.SetActive(false);
