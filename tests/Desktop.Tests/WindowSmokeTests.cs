@@ -22,7 +22,7 @@ public class WindowSmokeTests
 
         var dir = Directory.CreateTempSubdirectory("busgame-smoke");
         var shot = Path.Combine(dir.FullName, "shots", "demo.png");
-        var (code, stdout, stderr) = Run(run.Value.File, run.Value.Prefix.Concat(new[] { Executable(), "--frames", "240", "--screenshot", shot, "--data-dir", dir.FullName }));
+        var (code, stdout, stderr) = Run(run.Value.File, run.Value.Prefix.Concat(new[] { Executable(), "--scene", "demo", "--frames", "240", "--screenshot", shot, "--data-dir", dir.FullName }));
         _output.WriteLine(stdout);
         _output.WriteLine(stderr);
         Assert.Equal(0, code);
