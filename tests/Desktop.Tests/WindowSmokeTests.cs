@@ -66,6 +66,8 @@ public class WindowSmokeTests
     [InlineData("--width", "0")]
     [InlineData("--frames", "-3")]
     [InlineData("--scene", "nowhere")]
+    [InlineData("--level", "offroad:11")]
+    [InlineData("--level", "stunt:1")]
     public void Bad_arguments_end_with_a_message_and_a_non_zero_exit(string option, string value)
     {
         var (code, stdout, stderr) = Run(Executable(), new[] { "--headless", "--frames", "2", option, value });
