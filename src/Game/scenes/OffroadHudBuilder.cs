@@ -273,8 +273,8 @@ public static class OffroadHudBuilder
         c.coin_notenoughmoney_panel = broke.Parent!.Hidden();
 
         var covers = Ui.Canvas("covers_canvas", CoverOrder);
-        c.loading_panel = Cover(covers, "loading_panel", "Loading…");
-        c.loading_add_panel = Cover(covers, "loading_add_panel", "A short break…");
+        c.loading_panel = Ui.LoadingCover(covers, "loading_panel", "Loading…", new Color(10, 14, 24), 4f);
+        c.loading_add_panel = Ui.LoadingCover(covers, "loading_add_panel", "A short break…", new Color(10, 14, 24), 4f);
     }
 
     private static SceneObject Modal(SceneObject canvas, string name, string title, string subtitle)
@@ -324,19 +324,5 @@ public static class OffroadHudBuilder
         label.Owner.SetParent(null, false);
         label.Owner.SetParent(button.Owner, false);
         return button;
-    }
-
-    private static SceneObject Cover(SceneObject canvas, string name, string text)
-    {
-        var root = new SceneObject(name, canvas);
-        Ui.Panel(root, "shade", new Color(10, 14, 24));
-        Ui.Label(root, "title", text, 44, Color.White).At(Ui.Center, 0, -30, 700, 60);
-        var track = Ui.Panel(root, "track", new Color(255, 255, 255, 40), 10).At(Ui.Center, 0, 40, 520, 20);
-        var fill = Ui.Panel(track.Owner, "fill", Ui.Accent, 10);
-        fill.FillMethod = FillMethod.Horizontal;
-        fill.FillAmount = 0;
-        root.AddComponent(new loadingtoscene { fillImage = fill, fillDuration = 4f });
-        root.SetActive(false);
-        return root;
     }
 }
