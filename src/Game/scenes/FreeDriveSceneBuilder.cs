@@ -97,13 +97,16 @@ public static class FreeDriveSceneBuilder
 
         var dash = new SceneObject("dashboard", canvas);
         dash.AddComponent<Widget>().Stretch();
-        var speed = Ui.Label(dash, "speed", "0", 44, Color.White).At(Ui.Bottom, 0, -60, 200, 54);
-        var gear = Ui.Label(dash, "gear", "N", 26, Ui.Accent).At(Ui.Bottom, 0, -110, 100, 34);
+        var gauge = Ui.Panel(dash, "gauge", new Color(18, 24, 40, 200), 18).At(Ui.TopRight, -30, 20, 200, 84);
+        gauge.BlocksPointer = false;
+        var speed = Ui.Label(gauge.Owner, "speed", "0", 44, Color.White, TextAlign.Right).At(Ui.Left, 10, 0, 110, 54);
+        Ui.Label(gauge.Owner, "unit", "km/h", 18, Ui.Muted, TextAlign.Left).At(Ui.Left, 126, 8, 60, 24);
+        var gear = Ui.Label(gauge.Owner, "gear", "N", 24, Ui.Accent, TextAlign.Left).At(Ui.Left, 126, -16, 60, 28);
         var buttons = new SceneObject("controller_buttons", dash);
         buttons.AddComponent<Widget>().Stretch();
         var wheelGroup = new SceneObject("steering_wheel", buttons);
         wheelGroup.AddComponent<Widget>().Stretch();
-        wheelGroup.AddComponent(new SteeringWheelWidget { Picture = IconArt.SteeringWheel, Color = new Color(255, 255, 255, 220) }).At(Ui.BottomLeft, 40, -40, 220, 220);
+        new SceneObject("wheel", wheelGroup).AddComponent(new SteeringWheelWidget { Picture = IconArt.SteeringWheel, Color = new Color(255, 255, 255, 220) }).At(Ui.BottomLeft, 40, -40, 220, 220);
         Pedal(wheelGroup, "accelerate", DriveAction.Accelerate, Ui.Positive, -40);
         Pedal(wheelGroup, "brake", DriveAction.Brake, new Color(220, 64, 64), -200);
         var arrows = new SceneObject("touch_arrows", buttons);
@@ -117,7 +120,8 @@ public static class FreeDriveSceneBuilder
 
     private static void Pedal(SceneObject parent, string name, DriveAction action, Color color, float x)
     {
-        new SceneObject(name, parent).AddComponent(new DriveButton { Action = action, Color = color, CornerRadius = 20 }).At(Ui.BottomRight, x, -40, 130, 170);
+        var pedal = new SceneObject(name, parent).AddComponent(new DriveButton { Action = action, Color = color, CornerRadius = 20 }).At(Ui.BottomRight, x, -40, 130, 170);
+        Ui.Label(pedal.Owner, "caption", action == DriveAction.Accelerate ? "GAS" : "BRAKE", 26, Color.White);
     }
 
     private static void Arrow(SceneObject parent, string name, DriveAction action, Picture icon, float x)

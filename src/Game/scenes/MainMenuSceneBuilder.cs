@@ -132,7 +132,11 @@ public static class MainMenuSceneBuilder
         for (int i = 0; i < buses.Length; i++)
         {
             buses[i] = new SceneObject($"bus_{i}");
+            buses[i].Transform.SetPositionAndRotation(spot.Transform.Position, spot.Transform.Rotation);
             BusModels.Build(i, buses[i]);
+
+            // Until the garage's set-up runs, the stage shows the stored bus alone.
+            buses[i].SetActive(i == Math.Clamp(PrefStore.GetInt(PrefKeys.CurrentPlayer), 0, buses.Length - 1));
         }
 
         // Camera spots around the turntable, each with the point its orbit turns around.
@@ -170,18 +174,18 @@ public static class MainMenuSceneBuilder
         var panel = Screen(canvas, "mainmenupanel");
         var left = Ui.Panel(panel, "left_shade", new Color(10, 14, 26, 150)).At(Ui.Left, 0, 0, 420, 2000);
         left.BlocksPointer = false;
-        Ui.Label(panel, "title", BrandArt.GameTitle, 64, Color.White, TextAlign.Left).At(Ui.TopLeft, 36, 24, 520, 76);
-        Ui.Label(panel, "subtitle", BrandArt.GameSubtitle, 24, Ui.Accent, TextAlign.Left).At(Ui.TopLeft, 40, 96, 520, 32);
+        Ui.Label(panel, "title", BrandArt.GameTitle, 60, Color.White, TextAlign.Left).At(Ui.TopLeft, 36, 62, 520, 70);
+        Ui.Label(panel, "subtitle", BrandArt.GameSubtitle, 24, Ui.Accent, TextAlign.Left).At(Ui.TopLeft, 40, 128, 520, 32);
 
         // The driver's card.
-        var card = Ui.Panel(panel, "profile_card", Card, 20).At(Ui.TopLeft, 36, 150, 340, 110);
+        var card = Ui.Panel(panel, "profile_card", Card, 20).At(Ui.TopLeft, 36, 172, 340, 110);
         profile.ProfilePic[1] = Picture(card.Owner, "avatar", AvatarArt.Get(0)).At(Ui.Left, 14, 0, 84, 84);
         profile.flagpic[1] = Picture(card.Owner, "flag", FlagArt.Get(0)).At(Ui.TopLeft, 112, 62, 48, 32);
         Ui.Label(card.Owner, "caption", "DRIVER", 18, Ui.Muted, TextAlign.Left).At(Ui.TopLeft, 112, 14, 210, 24);
         profile.NameLabel[0] = Ui.Label(card.Owner, "name", string.Empty, 28, Color.White, TextAlign.Left).At(Ui.TopLeft, 112, 32, 220, 34);
 
         menu.TotalCash[0] = CoinChip(panel, "coins");
-        IconButton(panel, "btn_free_coins", "+1000", IconArt.Video, Purple, menu.watchadd, Ui.TopRight, -240, 24, 150, 56, 24);
+        IconButton(panel, "btn_free_coins", "+1000", IconArt.Video, Purple, menu.watchadd, Ui.TopRight, -240, 64, 150, 56, 24);
 
         // The way on, big and obvious.
         var play = Ui.Button(panel, "btn_play", "PLAY", Ui.Positive, menu.playbutton, 54).At(Ui.BottomRight, -48, -56, 340, 120);
@@ -201,7 +205,7 @@ public static class MainMenuSceneBuilder
         for (int i = 0; i < actions.Length; i++)
         {
             var a = actions[i];
-            RoundButton(panel, a.Name, a.Caption, a.Icon, a.Color, a.Act, Ui.TopLeft, 36 + ((i % 3) * 116), 300 + ((i / 3) * 132));
+            RoundButton(panel, a.Name, a.Caption, a.Icon, a.Color, a.Act, Ui.TopLeft, 36 + ((i % 3) * 116), 306 + ((i / 3) * 128));
         }
 
         var promo = Ui.Button(panel, "btn_promo", string.Empty, new Color(255, 255, 255, 36), menu.open_URLMAINMANUUTM).At(Ui.BottomLeft, 36, -40, 340, 84);
@@ -253,7 +257,7 @@ public static class MainMenuSceneBuilder
 
         TopBar(panel, "GARAGE", menu.garageback, "btn_garage_back");
         menu.TotalCash[1] = CoinChip(panel, "coins");
-        profile.NameLabel[1] = Ui.Label(panel, "driver", string.Empty, 24, Ui.Muted, TextAlign.Left).At(Ui.TopLeft, 140, 72, 400, 30);
+        profile.NameLabel[1] = Ui.Label(panel, "driver", string.Empty, 24, Ui.Muted, TextAlign.Left).At(Ui.TopLeft, 140, 110, 400, 30);
 
         // The stats card.
         var card = Ui.Panel(panel, "stats_card", Card, 20).At(Ui.Left, 36, 20, 360, 360);
@@ -422,8 +426,8 @@ public static class MainMenuSceneBuilder
         profile.flag = FlagArt.All();
 
         var avatars = Screen(canvas, "profilepanel", new Color(12, 18, 34, 235));
-        Ui.Label(avatars, "title", "Choose your driver", 50, Color.White).At(Ui.Top, 0, 36, 900, 64);
-        Ui.Label(avatars, "step", "Step 1 of 3", 22, Ui.Accent).At(Ui.Top, 0, 100, 400, 30);
+        Ui.Label(avatars, "title", "Choose your driver", 50, Color.White).At(Ui.Top, 0, 58, 900, 64);
+        Ui.Label(avatars, "step", "Step 1 of 3", 22, Ui.Accent).At(Ui.Top, 0, 122, 400, 30);
         profile.ProfilePic[0] = Picture(avatars, "preview", AvatarArt.Get(0)).At(Ui.Left, 120, 0, 240, 240);
         for (int i = 0; i < AvatarArt.Count; i++)
         {
@@ -435,8 +439,8 @@ public static class MainMenuSceneBuilder
         NextButton(avatars, "btn_avatar_next", "NEXT", profile.profilepic);
 
         var flags = Screen(canvas, "FLAGPANEL", new Color(12, 18, 34, 235));
-        Ui.Label(flags, "title", "Where do you drive from?", 50, Color.White).At(Ui.Top, 0, 36, 900, 64);
-        Ui.Label(flags, "step", "Step 2 of 3", 22, Ui.Accent).At(Ui.Top, 0, 100, 400, 30);
+        Ui.Label(flags, "title", "Where do you drive from?", 50, Color.White).At(Ui.Top, 0, 58, 900, 64);
+        Ui.Label(flags, "step", "Step 2 of 3", 22, Ui.Accent).At(Ui.Top, 0, 122, 400, 30);
         profile.flagpic[0] = Picture(flags, "preview", FlagArt.Get(0)).At(Ui.Left, 100, -20, 270, 180);
         for (int i = 0; i < FlagArt.Count; i++)
         {
@@ -450,8 +454,8 @@ public static class MainMenuSceneBuilder
         NextButton(flags, "btn_flag_next", "NEXT", profile.countryselect);
 
         var finalize = Screen(canvas, "finalizepanel", new Color(12, 18, 34, 235));
-        Ui.Label(finalize, "title", "What should we call you?", 50, Color.White).At(Ui.Top, 0, 36, 900, 64);
-        Ui.Label(finalize, "step", "Step 3 of 3", 22, Ui.Accent).At(Ui.Top, 0, 100, 400, 30);
+        Ui.Label(finalize, "title", "What should we call you?", 50, Color.White).At(Ui.Top, 0, 58, 900, 64);
+        Ui.Label(finalize, "step", "Step 3 of 3", 22, Ui.Accent).At(Ui.Top, 0, 122, 400, 30);
         var preview = Ui.Panel(finalize, "card", Card, 24).At(Ui.Center, 0, -30, 600, 200);
         profile.ProfilePic[2] = Picture(preview.Owner, "avatar", AvatarArt.Get(0)).At(Ui.Left, 24, 0, 150, 150);
         profile.flagpic[2] = Picture(preview.Owner, "flag", FlagArt.Get(0)).At(Ui.TopLeft, 200, 30, 72, 48);
@@ -547,13 +551,13 @@ public static class MainMenuSceneBuilder
 
     private static void TopBar(SceneObject panel, string title, Action back, string backName)
     {
-        RoundButton(panel, backName, string.Empty, IconArt.Back, new Color(255, 255, 255, 50), back, Ui.TopLeft, 36, 24, 84);
-        Ui.Label(panel, "title", title, 44, Color.White, TextAlign.Left).At(Ui.TopLeft, 140, 22, 600, 52);
+        RoundButton(panel, backName, string.Empty, IconArt.Back, new Color(255, 255, 255, 50), back, Ui.TopLeft, 36, 60, 84);
+        Ui.Label(panel, "title", title, 44, Color.White, TextAlign.Left).At(Ui.TopLeft, 140, 60, 600, 52);
     }
 
     private static TextLabel CoinChip(SceneObject parent, string name)
     {
-        var chip = Ui.Panel(parent, name, Card, 28).At(Ui.TopRight, -36, 24, 190, 56);
+        var chip = Ui.Panel(parent, name, Card, 28).At(Ui.TopRight, -36, 64, 190, 56);
         chip.BlocksPointer = false;
         Icon(chip.Owner, IconArt.Coin, 40).At(Ui.Left, 10, 0, 40, 40);
         return Ui.Label(chip.Owner, "amount", "0", 30, Color.White, TextAlign.Left).At(Ui.Left, 60, 0, 124, 44);
