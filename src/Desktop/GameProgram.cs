@@ -58,7 +58,10 @@ public static class GameProgram
 
             bool noAds = parsed.GetValue(NoAds);
             BusGame.Offroad.AutoDriver.Requested = parsed.GetValue(Autodrive);
-            var plan = new LaunchPlan(GameScenes.CreateRegistry(), GameSceneNames.Boot, (world, o) =>
+
+            // The window's own demo scene stays reachable with --scene demo, for checking the renderer apart from the game.
+            var scenes = GameScenes.CreateRegistry().Add(DemoScene.Name, 100, DemoScene.Build);
+            var plan = new LaunchPlan(scenes, GameSceneNames.Boot, (world, o) =>
             {
                 GameLaunch.OpenData(world, o.DataDir);
                 foreach (var (name, value) in overrides)

@@ -131,6 +131,14 @@ internal sealed class InterfaceRenderer
                 return;
         }
 
+        if (image.Picture != null && image.Angle != 0)
+        {
+            var centre = new Vector2(r.X + (r.Width / 2), r.Y + (r.Height / 2));
+            var src = new Rectangle(0, 0, texture.Width, texture.Height);
+            Raylib.DrawTexturePro(texture, src, new Rectangle(centre.X, centre.Y, r.Width, r.Height), new Vector2(r.Width / 2, r.Height / 2), image.Angle, tint);
+            return;
+        }
+
         DrawPart(texture, image.Picture != null, r, new Rectangle(0, 0, 1, 1), r, image.CornerRadius, tint);
     }
 

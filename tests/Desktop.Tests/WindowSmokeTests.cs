@@ -22,7 +22,7 @@ public class WindowSmokeTests
 
         var dir = Directory.CreateTempSubdirectory("busgame-smoke");
         var shot = Path.Combine(dir.FullName, "shots", "demo.png");
-        var (code, stdout, stderr) = Run(run.Value.File, run.Value.Prefix.Concat(new[] { Executable(), "--frames", "240", "--screenshot", shot, "--data-dir", dir.FullName }));
+        var (code, stdout, stderr) = Run(run.Value.File, run.Value.Prefix.Concat(new[] { Executable(), "--scene", "demo", "--frames", "240", "--screenshot", shot, "--data-dir", dir.FullName }));
         _output.WriteLine(stdout);
         _output.WriteLine(stderr);
         Assert.Equal(0, code);
@@ -66,6 +66,8 @@ public class WindowSmokeTests
     [InlineData("--width", "0")]
     [InlineData("--frames", "-3")]
     [InlineData("--scene", "nowhere")]
+    [InlineData("--level", "offroad:11")]
+    [InlineData("--level", "stunt:1")]
     public void Bad_arguments_end_with_a_message_and_a_non_zero_exit(string option, string value)
     {
         var (code, stdout, stderr) = Run(Executable(), new[] { "--headless", "--frames", "2", option, value });

@@ -1,5 +1,6 @@
 using BusGame.Engine.Core;
 using BusGame.Platform;
+using BusGame.State;
 
 namespace BusGame.StoreChild;
 
@@ -24,16 +25,16 @@ public static class Program
             return 1;
         }
 
-        PrefStore.SetString("username", "Ünal the driver");
-        PrefStore.SetInt("CurrentPlayer", 3);
-        PrefStore.SetInt("CurrentLeveloffroad4", 1);
-        PrefStore.DeleteKey("UserRating");
+        PrefStore.SetString(PrefKeys.username, "Ünal the driver");
+        PrefStore.SetInt(PrefKeys.CurrentPlayer, 3);
+        PrefStore.SetInt(PrefKeys.CurrentLeveloffroad(4), 1);
+        PrefStore.DeleteKey(PrefKeys.UserRating);
         Console.Out.WriteLine("choices");
         Console.Out.Flush();
         for (int coins = 1; ; coins++)
         {
-            PrefStore.SetInt("TotalCash", PrefStore.GetInt("TotalCash") + 10);
-            Console.Out.WriteLine($"cash {PrefStore.GetInt("TotalCash")}");
+            PrefStore.SetInt(PrefKeys.TotalCash, PrefStore.GetInt(PrefKeys.TotalCash) + 10);
+            Console.Out.WriteLine($"cash {PrefStore.GetInt(PrefKeys.TotalCash)}");
             Console.Out.Flush();
             if (coins % 100 == 0)
             {

@@ -28,6 +28,9 @@ public class Image : Widget
     /// <summary>Rounded corners, in canvas units.</summary>
     public float CornerRadius { get; set; }
 
+    /// <summary>Turns a pictured image about its centre, in degrees clockwise (a steering wheel, a needle).</summary>
+    public float Angle { get; set; }
+
     /// <summary>Keeps the picture's proportions inside the rectangle.</summary>
     public bool PreserveAspect { get; set; }
 }

@@ -34,6 +34,12 @@ public static class Input
 
     public static bool PointerUp { get; private set; }
 
+    /// <summary>
+    /// True while something covers the game (a full-screen advertisement): driving controls read as released,
+    /// while the interface above still gets the pointer and keys.
+    /// </summary>
+    public static bool GameInputSuspended { get; set; }
+
     /// <summary>Characters typed since the last frame.</summary>
     public static string TypedText { get; private set; } = string.Empty;
 
@@ -119,5 +125,6 @@ public static class Input
         PointerDelta = Vector2.Zero;
         PointerHeld = PointerDown = PointerUp = false;
         TypedText = string.Empty;
+        GameInputSuspended = false;
     }
 }

@@ -19,7 +19,11 @@ public sealed class SteeringWheelWidget : Image
     public float ReturnSpeed { get; set; } = 540f;
 
     /// <summary>Current turn in degrees, clockwise on screen (a right turn) positive.</summary>
-    public float Rotation { get; set; }
+    public float Rotation
+    {
+        get => Angle;
+        set => Angle = value;
+    }
 
     public bool IsHeld => _held;
 

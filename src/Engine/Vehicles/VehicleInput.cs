@@ -51,6 +51,14 @@ public sealed class VehicleInput
     public void ReadDevices(float deltaSeconds)
     {
         float dt = MathF.Max(0, deltaSeconds);
+        if (Input.GameInputSuspended)
+        {
+            // Nothing reaches the bus through a full-screen cover: let go of every control.
+            _steer = MoveTowards(_steer, 0, SteerReturn * dt);
+            _throttle = Ramp(_throttle, false, dt);
+            _brake = Ramp(_brake, false, dt);
+            return;
+        }
 
         bool left = Input.GetKey(Key.Left) || Input.GetKey(Key.A);
         bool right = Input.GetKey(Key.Right) || Input.GetKey(Key.D);

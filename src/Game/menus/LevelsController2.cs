@@ -1,10 +1,11 @@
+using System.Globalization;
 using BusGame.Engine.Core;
 using BusGame.State;
 
 namespace BusGame.Menus;
 
 /// <summary>The offroad level-selection controller. It owns the selected offroad level for the whole process.</summary>
-public class LevelsController2 : Behaviour
+public class LevelsController2 : LevelSelectionController
 {
     public static LevelsController2? instance;
 
@@ -17,5 +18,25 @@ public class LevelsController2 : Behaviour
         set => SelectionState.OffroadLevel = value;
     }
 
-    protected override void OnFirstFrame() => SingleInstance.RegisterOnStart(ref instance, this);
+    protected override int LevelCount => PrefKeys.OffroadSlots;
+
+    protected override string RequestMarkerKey => PrefKeys.unlocklevelstunt;
+
+    protected override string GameplayScene => GameSceneNames.Offroad;
+
+    protected override double LastWait => 5;
+
+    protected override bool HidesNonetOnRequest => true;
+
+    protected override string ProgressKey(int slot) => PrefKeys.CurrentLeveloffroad(slot);
+
+    protected override string StartEvent(int levelIndex) => $"levelselect_{Number(levelIndex + 1)}_offroadbus";
+
+    protected override string RewardEvent(int levelNumber) => $"levelselect{Number(levelNumber)}_rewardedadd_offroadbus";
+
+    protected override void Register() => SingleInstance.RegisterOnStart(ref instance, this);
+
+    protected override void StoreLevelNo(int levelIndex) => LevelNo = levelIndex;
+
+    private static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
 }

@@ -1,10 +1,11 @@
+using System.Globalization;
 using BusGame.Engine.Core;
 using BusGame.State;
 
 namespace BusGame.Menus;
 
 /// <summary>The city level-selection controller. It owns the selected city level for the whole process.</summary>
-public class levelscontrollercity : Behaviour
+public class levelscontrollercity : LevelSelectionController
 {
     public static levelscontrollercity? instance;
 
@@ -17,5 +18,38 @@ public class levelscontrollercity : Behaviour
         set => SelectionState.CityLevel = value;
     }
 
-    protected override void OnFirstFrame() => SingleInstance.RegisterOnStart(ref instance, this);
+    protected override int LevelCount => PrefKeys.CitySlots;
+
+    protected override string RequestMarkerKey => PrefKeys.unlocklevelcity;
+
+    protected override string GameplayScene => GameSceneNames.City;
+
+    protected override double LastWait => 0;
+
+    protected override bool HidesNonetOnRequest => false;
+
+    protected override string ProgressKey(int slot) => PrefKeys.CurrentLevelcity(slot);
+
+    protected override string StartEvent(int levelIndex) => $"levelselect_{Number(levelIndex + 1)}_citymode";
+
+    protected override string RewardEvent(int levelNumber) => $"levelselect{Number(levelNumber)}_rewardedadd_citymode";
+
+    protected override void Register() => SingleInstance.RegisterOnStart(ref instance, this);
+
+    protected override void StoreLevelNo(int levelIndex) => LevelNo = levelIndex;
+
+    private static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Shows the city panel's "no network" message, the one the whole menu scene uses; warns when no city controller has registered.</summary>
+    public static void ShowNoNetwork()
+    {
+        var nonet = SingleInstance.IsLive(instance) ? instance!.nonet : null;
+        if (nonet == null)
+        {
+            Log.Warning("No city level controller has registered in this scene; the no-network message cannot be shown.");
+            return;
+        }
+
+        nonet.SetActive(true);
+    }
 }

@@ -206,6 +206,7 @@ public sealed class AdService : Behaviour
 
     protected override void OnUpdate()
     {
+        Input.GameInputSuspended = IsCoveringScreen;
         if (!IsCoveringScreen)
         {
             return;

@@ -13,5 +13,5 @@ public static class GameScenes
         .Add(GameSceneNames.MainMenu, GameSceneNames.MainMenuIndex, MainMenuSceneBuilder.Build)
         .Add(GameSceneNames.Offroad, GameSceneNames.OffroadIndex, OffroadSceneBuilder.Build)
         .Add(GameSceneNames.City, GameSceneNames.CityIndex, s => GameplayPreviewBuilder.Build(s, GameMode.City))
-        .Add(GameSceneNames.FreeDrive, GameSceneNames.FreeDriveIndex, s => GameplayPreviewBuilder.Build(s, null));
+        .Add(GameSceneNames.FreeDrive, GameSceneNames.FreeDriveIndex, FreeDriveSceneBuilder.Build);
 }

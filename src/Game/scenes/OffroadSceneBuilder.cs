@@ -48,8 +48,7 @@ public static class OffroadSceneBuilder
         LightsAndSky(c);
         Sounds(c);
 
-        PlaceholderHud(c);
-        var caption = c.vorn_canvas?.Parent?.FindChild("cutscene_caption")?.GetComponent<TextLabel>();
+        var caption = OffroadHudBuilder.Build(c);
         var cutsceneCamera = c.cutscene_object!.FindChild("cutscene_camera")!;
         var cam = cutsceneCamera.GetComponent<Camera>()!;
         c.cutscene = new CutscenePlayer?[9];
@@ -58,14 +57,11 @@ public static class OffroadSceneBuilder
             int level = LevelOfCutscene[k];
             var player = OffroadCutsceneBuilder.Build(c.cutscene_object, $"cutscene_{k}", sites[level], level, cutsceneCamera);
             player.SetFieldOfView = fov => cam.FieldOfView = fov;
-            if (caption != null)
+            player.ShowCaption = text =>
             {
-                player.ShowCaption = text =>
-                {
-                    caption.Text = text;
-                    caption.Owner.SetActive(text.Length > 0);
-                };
-            }
+                caption.Text = text;
+                caption.Owner.SetActive(text.Length > 0);
+            };
 
             c.cutscene[k] = player;
         }
@@ -234,47 +230,5 @@ public static class OffroadSceneBuilder
         start.AddComponent(new AudioSource { Clip = SoundSynth.EngineStart, PlayOnAwake = true });
         start.SetActive(false);
         c.enginesound = start;
-    }
-
-    // Stands in for the heads-up display until its builder lands: plain objects for every field the controller addresses.
-    private static void PlaceholderHud(busoffroad c)
-    {
-        var canvasRoot = Ui.Canvas("hud");
-        SceneObject Obj(string name, bool active = false, SceneObject? parent = null)
-        {
-            var o = new SceneObject(name, parent ?? canvasRoot);
-            o.SetActive(active);
-            return o;
-        }
-
-        c.vorn_canvas = Obj("vorn_canvas", true);
-        var dashboard = Obj("dashboard", true, c.vorn_canvas);
-        dashboard.AddComponent(new Dashboard { ControllerButtons = Obj("controller_buttons", false, dashboard) });
-        c.door_btn = Obj("door_btn");
-        c.door_second_btn = Obj("door_second_btn");
-        c.two_x_btn = Obj("two_x_btn");
-        c.complete_panel = Obj("complete_panel");
-        c.pause_panel = Obj("pause_panel");
-        c.loading_panel = Obj("loading_panel");
-        c.black_panel = Obj("black_panel", true);
-        c.loading_add_panel = Obj("loading_add_panel");
-        c.fuel_panel = Obj("fuel_panel", true);
-        c.fuel_fillbar = Obj("fuel_fillbar", true, c.fuel_panel);
-        c.fuel_fillbar.AddComponent(new Image { FillMethod = FillMethod.Horizontal });
-        c.fuel_low_panel = Obj("fuel_low_panel");
-        c.coin_awsome_panel = Obj("coin_awsome_panel");
-        c.coin_notenoughmoney_panel = Obj("coin_notenoughmoney_panel");
-        c.next_button = Obj("next_button", true);
-        c.skip_btn = Obj("skip_btn");
-        c.usermoney_panel_gameplay = Obj("usermoney_panel_gameplay", true);
-        c.steering_ctrl_btn = Obj("steering_ctrl_btn");
-        c.arrow_ctrl_btn = Obj("arrow_ctrl_btn");
-        c.instructions_all = Obj("instructions_all", true);
-        c.instruction_panel_level_first = Obj("instruction_panel_level_first", true);
-        c.instruction_panel = Enumerable.Range(0, 6).Select(i => (SceneObject?)Obj($"instruction_panel_{i}", true)).ToArray();
-        c.instruction_2nd = Enumerable.Range(0, 7).Select(i => (SceneObject?)Obj($"instruction_2nd_{i}")).ToArray();
-        c.coin_text = new TextLabel?[] { Obj("coin_text", true).AddComponent<TextLabel>() };
-        c.leveltext = Enumerable.Range(0, 10).Select(i => (TextLabel?)Obj($"leveltext_{i}").AddComponent(new TextLabel { Text = $"Level {i + 1}" })).ToArray();
-        Obj("cutscene_caption", false, canvasRoot).AddComponent(new TextLabel { FontSize = 34, Color = Color.White, Shadow = true });
     }
 }

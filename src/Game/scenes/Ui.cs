@@ -2,6 +2,7 @@ using System.Numerics;
 using BusGame.Engine.Core;
 using BusGame.Engine.Interface;
 using BusGame.Engine.Rendering;
+using BusGame.State;
 
 namespace BusGame.Scenes;
 
@@ -64,6 +65,21 @@ public static class Ui
         return button;
     }
 
+    /// <summary>A hidden full-screen cover with a caption and a looping loading bar, shown while something loads.</summary>
+    public static SceneObject LoadingCover(SceneObject parent, string name, string text, Color shade, float fillSeconds)
+    {
+        var root = new SceneObject(name, parent);
+        Panel(root, "shade", shade);
+        Label(root, "title", text, 44, Color.White).At(Center, 0, -30, 700, 60);
+        var track = Panel(root, "track", new Color(255, 255, 255, 45), 10).At(Center, 0, 40, 520, 20);
+        var fill = Panel(track.Owner, "fill", Accent, 10);
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillAmount = 0;
+        root.AddComponent(new loadingtoscene { fillImage = fill, fillDuration = fillSeconds });
+        root.SetActive(false);
+        return root;
+    }
+
     /// <summary>Places a widget (and the object's other widgets, which share its rectangle) at one anchor with a fixed size.</summary>
     public static T At<T>(this T widget, Vector2 anchor, Vector2 offset, Vector2 size) where T : Widget
     {
@@ -82,6 +98,13 @@ public static class Ui
     }
 
     /// <summary>Hides the object until game code shows it.</summary>
+    public static SceneObject Hidden(this SceneObject obj)
+    {
+        obj.SetActive(false);
+        return obj;
+    }
+
+    /// <summary>Hides the component's object until game code shows it.</summary>
     public static T Hidden<T>(this T component) where T : Component
     {
         component.Owner.SetActive(false);

@@ -39,13 +39,7 @@ public static class GameServices
     private static SceneObject BuildLoadingOverlay(SceneObject parent)
     {
         var canvas = Ui.Canvas("Loading_Panel", 400, parent);
-        Ui.Panel(canvas, "shade", new Color(10, 14, 24, 225));
-        Ui.Label(canvas, "title", "Loading…", 44, Color.White).At(Ui.Center, 0, -40, 600, 60);
-        var track = Ui.Panel(canvas, "track", new Color(255, 255, 255, 50), 10).At(Ui.Center, 0, 30, 520, 20);
-        var fill = Ui.Panel(track.Owner, "fill", Ui.Accent, 10);
-        fill.FillMethod = FillMethod.Horizontal;
-        fill.FillAmount = 0;
-        canvas.AddComponent(new loadingtoscene { fillImage = fill, fillDuration = 3f });
+        Ui.LoadingCover(canvas, "cover", "Loading…", new Color(10, 14, 24, 225), 3f).SetActive(true);
         canvas.SetActive(false);
         return canvas;
     }

@@ -63,6 +63,24 @@ public sealed class DrivingControlsTests
     }
 
     [Fact]
+    public void NothingReachesTheBusWhileTheGameIsCovered()
+    {
+        var (host, vehicle) = PlayerBus();
+        using var _ = host;
+        Input.SetKey(Key.W, true);
+        Input.SetAxis("Gamepad LX", 1);
+        host.Step(30);
+        Assert.True(vehicle.Input.Throttle > 0.5f);
+
+        Input.GameInputSuspended = true;
+        host.Step(30);
+        Assert.Equal((0f, 0f), (vehicle.Input.Throttle, vehicle.Input.Steer));
+        Input.GameInputSuspended = false;
+        host.Step(30);
+        Assert.True(vehicle.Input.Throttle > 0.5f);
+    }
+
+    [Fact]
     public void GamepadAxesDriveDirectly()
     {
         var (host, vehicle) = PlayerBus();

@@ -1,5 +1,7 @@
 using BusGame.Engine.Core;
 using BusGame.Menus;
+using BusGame.Platform;
+using BusGame.Services;
 using BusGame.State;
 
 namespace BusGame.Game.Tests.State;
@@ -99,5 +101,18 @@ public class StateRegistryTests
         host.Step();
         Assert.Same(third, LevelsController2.instance);
         Assert.NotSame(second, LevelsController2.instance);
+    }
+
+    [Fact]
+    public void A_direct_level_start_selects_the_level_and_creates_the_services_first()
+    {
+        using var host = new HeadlessHost();
+        Assert.True(LevelArgument.TryParse("offroad:4", out var level, out _));
+        Assert.Equal(GameSceneNames.Offroad, GameLaunch.StartScene(noAds: true, level, scene: null));
+        Assert.Equal(3, LevelsController2.LevelNo);
+        Assert.NotNull(CallAds.instance);
+        Assert.NotNull(AdService.Instance);
+        Assert.True(RemoteConfigManager.removeAllAds && RemoteConfigManager.removeBannerAds);
+        Assert.Equal(GameSceneNames.Boot, GameLaunch.StartScene(noAds: false, null, null));
     }
 }

@@ -1,0 +1,50 @@
+using BusGame.Engine.Core;
+using BusGame.Engine.Timing;
+using BusGame.Engine.Vehicles;
+using BusGame.Platform;
+using BusGame.State;
+
+namespace BusGame.Menus;
+
+/// <summary>The practice ground: switches on the chosen bus, applies the chosen controls, and takes the player home.</summary>
+public class FreeDrive : Behaviour
+{
+    /// <summary>One driveable bus per garage bus, by index.</summary>
+    public SceneObject?[] buses = Array.Empty<SceneObject?>();
+    public ChaseCamera? chaseCamera;
+
+    /// <summary>The bus being driven.</summary>
+    public SceneObject? Bus { get; private set; }
+
+    protected override void OnFirstFrame()
+    {
+        Clock.TimeScale = 1;
+        int index = PrefStore.GetInt(PrefKeys.CurrentPlayer);
+        if (index < 0 || index >= buses.Length)
+        {
+            Log.Warning($"Stored bus {index} is not on the practice ground; driving bus 0.");
+            index = 0;
+        }
+
+        for (int i = 0; i < buses.Length; i++)
+        {
+            buses[i]?.SetActive(i == index);
+        }
+
+        Bus = index < buses.Length ? buses[index] : null;
+        VehicleSettings.Shared.MobileController = PrefStore.GetInt(PrefKeys.MobileControl) == 1 ? MobileControllerMode.TouchButtons : MobileControllerMode.SteeringWheel;
+        if (Bus?.GetComponent<VehicleController>() is { } vehicle)
+        {
+            VehicleManager.SetActivePlayerVehicle(vehicle);
+            vehicle.EngineRunning = true;
+        }
+
+        if (chaseCamera != null && Bus != null)
+        {
+            chaseCamera.Target = Bus;
+            chaseCamera.Snap();
+        }
+    }
+
+    public void home() => World.LoadScene(GameSceneNames.MainMenu);
+}

@@ -1,0 +1,133 @@
+using System.Numerics;
+using BusGame.Art;
+using BusGame.Engine.Core;
+using BusGame.Engine.Interface;
+using BusGame.Engine.Physics;
+using BusGame.Engine.Rendering;
+using BusGame.Engine.Vehicles;
+using BusGame.Menus;
+
+namespace BusGame.Scenes;
+
+/// <summary>"GamePlay": an open practice ground with cones and a ring road, the chosen bus, and a way home.</summary>
+public static class FreeDriveSceneBuilder
+{
+    public const float GroundSize = 400f;
+
+    public static void Build(Scene scene)
+    {
+        var world = World.Current!;
+        world.GetSystem<RenderingSystem>().Sky = new SkySettings
+        {
+            TopColor = new Color(58, 120, 205),
+            HorizonColor = new Color(200, 226, 245),
+            FogColor = new Color(200, 226, 245),
+            FogStart = 90,
+            FogEnd = 320,
+        };
+        var sun = new SceneObject("sun");
+        sun.AddComponent<DirectionalLight>();
+        sun.Transform.Rotation = Transform.LookRotation(new Vector3(-0.4f, -0.8f, 0.45f), Vector3.UnitY);
+
+        var ground = new SceneObject("ground");
+        ground.Transform.Position = new Vector3(0, -0.5f, 0);
+        ground.AddComponent(new BoxCollider { Size = new Vector3(GroundSize, 1, GroundSize) });
+        ModelKit.Box(ground, "grass", new Color(104, 170, 84), Vector3.Zero, new Vector3(GroundSize, 1, GroundSize));
+
+        // A square of tarmac with lane lines and a slalom of cones, inside a ring road.
+        var pad = new SceneObject("practice_pad");
+        ModelKit.Box(pad, "tarmac", new Color(70, 74, 82), new Vector3(0, 0.01f, 0), new Vector3(90, 0.04f, 90));
+        for (int i = -4; i <= 4; i++)
+        {
+            ModelKit.Box(pad, "lane", new Color(240, 240, 240), new Vector3(i * 10, 0.04f, 30), new Vector3(0.3f, 0.02f, 14));
+        }
+
+        for (int i = 0; i < 8; i++)
+        {
+            ModelKit.Part(pad, "cone", Primitives.Cone, MaterialLibrary.Get(new Color(255, 120, 30)), new Vector3((i % 2 == 0 ? -3 : 3), 0.45f, -10 - (i * 8)), new Vector3(0.7f, 0.9f, 0.7f));
+        }
+
+        for (int k = 0; k < 48; k++)
+        {
+            float a = k * MathF.PI * 2 / 48;
+            var p = new Vector3(MathF.Cos(a) * 110, 0.02f, MathF.Sin(a) * 110);
+            var piece = ModelKit.Box(pad, "ring_road", new Color(80, 82, 90), p, new Vector3(12, 0.03f, 15));
+            piece.Transform.Rotation = Transform.FromEuler(0, -a * 180 / MathF.PI, 0);
+        }
+
+        var rng = new Random(5);
+        for (int i = 0; i < 60; i++)
+        {
+            float a = (float)(rng.NextDouble() * MathF.PI * 2), r = 130 + (float)(rng.NextDouble() * 60);
+            var tree = ModelKit.Group(pad, "tree", new Vector3(MathF.Cos(a) * r, 0, MathF.Sin(a) * r));
+            ModelKit.Part(tree, "trunk", Primitives.Cylinder, MaterialLibrary.Get(new Color(110, 80, 50)), new Vector3(0, 1, 0), new Vector3(0.5f, 2, 0.5f));
+            ModelKit.Part(tree, "crown", Primitives.Cone, MaterialLibrary.Get(new Color(60, 140, 70)), new Vector3(0, 3.6f, 0), new Vector3(3, 4, 3));
+        }
+
+        var controller = new SceneObject("FreeDrive").AddComponent<FreeDrive>();
+        var buses = new SceneObject?[BusModels.Looks.Length];
+        for (int i = 0; i < buses.Length; i++)
+        {
+            var bus = VehicleFactory.CreateBus(world, $"bus_{i}", new Vector3(0, 0, 20), Quaternion.Identity);
+            bus.Tag = "Player";
+            var model = new SceneObject("look", bus);
+            model.Transform.LocalPosition = new Vector3(0, -VehicleFactory.BusRideHeight, 0);
+            BusModels.Build(i, model);
+            bus.SetActive(false);
+            buses[i] = bus;
+        }
+
+        controller.buses = buses;
+        var cameraObj = new SceneObject("camera");
+        cameraObj.AddComponent(new Camera { Far = 500 });
+        controller.chaseCamera = cameraObj.AddComponent<ChaseCamera>();
+        BuildHud(controller);
+    }
+
+    private static void BuildHud(FreeDrive controller)
+    {
+        var canvas = Ui.Canvas("hud");
+        var title = Ui.Panel(canvas, "title", new Color(18, 24, 40, 200), 18).At(Ui.Top, 0, 20, 520, 64);
+        title.BlocksPointer = false;
+        Ui.Label(title.Owner, "text", "Free drive · practice ground", 28, Color.White);
+        var home = Ui.Button(canvas, "btn_home", string.Empty, Ui.Accent, controller.home).At(Ui.TopLeft, 30, 20, 84, 84);
+        home.Owner.GetComponent<Image>()!.CornerRadius = 42;
+        new SceneObject("icon", home.Owner).AddComponent(new Image { Picture = IconArt.Home, BlocksPointer = false }).At(Ui.Center, 0, 0, 46, 46);
+        Ui.Label(canvas, "keys", "Arrows / WASD to drive · Space to brake", 20, Ui.Muted).At(Ui.Bottom, 0, -16, 600, 28);
+
+        var dash = new SceneObject("dashboard", canvas);
+        dash.AddComponent<Widget>().Stretch();
+        var gauge = Ui.Panel(dash, "gauge", new Color(18, 24, 40, 200), 18).At(Ui.TopRight, -30, 20, 200, 84);
+        gauge.BlocksPointer = false;
+        var speed = Ui.Label(gauge.Owner, "speed", "0", 44, Color.White, TextAlign.Right).At(Ui.Left, 10, 0, 110, 54);
+        Ui.Label(gauge.Owner, "unit", "km/h", 18, Ui.Muted, TextAlign.Left).At(Ui.Left, 126, 8, 60, 24);
+        var gear = Ui.Label(gauge.Owner, "gear", "N", 24, Ui.Accent, TextAlign.Left).At(Ui.Left, 126, -16, 60, 28);
+        var buttons = new SceneObject("controller_buttons", dash);
+        buttons.AddComponent<Widget>().Stretch();
+        var wheelGroup = new SceneObject("steering_wheel", buttons);
+        wheelGroup.AddComponent<Widget>().Stretch();
+        new SceneObject("wheel", wheelGroup).AddComponent(new SteeringWheelWidget { Picture = IconArt.SteeringWheel, Color = new Color(255, 255, 255, 220) }).At(Ui.BottomLeft, 40, -40, 220, 220);
+        Pedal(wheelGroup, "accelerate", DriveAction.Accelerate, Ui.Positive, -40);
+        Pedal(wheelGroup, "brake", DriveAction.Brake, new Color(220, 64, 64), -200);
+        var arrows = new SceneObject("touch_arrows", buttons);
+        arrows.AddComponent<Widget>().Stretch();
+        Arrow(arrows, "left", DriveAction.SteerLeft, IconArt.ArrowLeft, 40);
+        Arrow(arrows, "right", DriveAction.SteerRight, IconArt.ArrowRight, 200);
+        Pedal(arrows, "accelerate", DriveAction.Accelerate, Ui.Positive, -40);
+        Pedal(arrows, "brake", DriveAction.Brake, new Color(220, 64, 64), -200);
+        dash.AddComponent(new Dashboard { ControllerButtons = buttons, SteeringWheelControls = wheelGroup, TouchButtonControls = arrows, SpeedLabel = speed, GearLabel = gear });
+    }
+
+    private static void Pedal(SceneObject parent, string name, DriveAction action, Color color, float x)
+    {
+        var pedal = new SceneObject(name, parent).AddComponent(new DriveButton { Action = action, Color = color, CornerRadius = 20 }).At(Ui.BottomRight, x, -40, 130, 170);
+        Ui.Label(pedal.Owner, "caption", action == DriveAction.Accelerate ? "GAS" : "BRAKE", 26, Color.White);
+    }
+
+    private static void Arrow(SceneObject parent, string name, DriveAction action, Picture icon, float x)
+    {
+        var button = new SceneObject(name, parent).AddComponent(new DriveButton { Action = action, Color = new Color(255, 255, 255, 70), CornerRadius = 65 });
+        button.At(Ui.BottomLeft, x, -40, 130, 130);
+        new SceneObject("icon", button.Owner).AddComponent(new Image { Picture = icon, BlocksPointer = false }).At(Ui.Center, 0, 0, 64, 64);
+    }
+}

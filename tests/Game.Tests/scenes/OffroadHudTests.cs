@@ -1,0 +1,59 @@
+using BusGame.Engine.Core;
+using BusGame.Engine.Interface;
+using BusGame.Offroad;
+using BusGame.Scenes;
+
+namespace BusGame.Game.Tests.Scenes;
+
+public class OffroadHudTests
+{
+    [Fact]
+    public void The_driving_screen_fills_every_interface_field_of_the_controller()
+    {
+        using var host = new HeadlessHost();
+        busoffroad c = null!;
+        host.World.BuildDeferred(() =>
+        {
+            c = new SceneObject("controller").AddComponent<busoffroad>();
+            OffroadHudBuilder.Build(c);
+        });
+
+        var single = new[]
+        {
+            c.vorn_canvas, c.door_btn, c.door_second_btn, c.two_x_btn, c.complete_panel, c.pause_panel, c.loading_panel,
+            c.black_panel, c.loading_add_panel, c.fuel_panel, c.fuel_fillbar, c.fuel_low_panel, c.coin_awsome_panel,
+            c.coin_notenoughmoney_panel, c.next_button, c.skip_btn, c.usermoney_panel_gameplay, c.steering_ctrl_btn,
+            c.arrow_ctrl_btn, c.instructions_all, c.instruction_panel_level_first,
+        };
+        Assert.All(single, Assert.NotNull);
+        Assert.Equal(6, c.instruction_panel.Count(p => p != null));
+        Assert.Equal(7, c.instruction_2nd.Count(p => p != null));
+        Assert.Equal(busoffroad.LevelCount, c.leveltext.Count(t => t != null));
+        Assert.NotNull(c.coin_text[0]);
+        Assert.NotNull(c.fuel_fillbar!.GetComponent<Image>());
+        Assert.NotNull(c.vorn_canvas!.GetComponentInChildren<Engine.Vehicles.Dashboard>(includeInactive: true)?.ControllerButtons);
+    }
+
+    [Fact]
+    public void Every_panel_button_is_wired_and_an_instruction_card_closes_itself()
+    {
+        using var host = new HeadlessHost();
+        busoffroad c = null!;
+        host.World.BuildDeferred(() =>
+        {
+            c = new SceneObject("controller").AddComponent<busoffroad>();
+            OffroadHudBuilder.Build(c);
+        });
+        host.Step();
+
+        var buttons = host.World.FindAll<Button>(includeInactive: true);
+        Assert.NotEmpty(buttons);
+        Assert.All(buttons, b => Assert.True(b.ListenerCount > 0, $"{b.Owner.Name} does nothing"));
+
+        var card = c.instruction_2nd[1]!;
+        card.SetActive(true);
+        Assert.True(card.FindChild("ok")!.GetComponent<Button>()!.Press());
+        Assert.False(card.ActiveSelf);
+        Assert.True(c.vorn_canvas!.ActiveSelf);
+    }
+}
