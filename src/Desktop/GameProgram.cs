@@ -57,13 +57,14 @@ public static class GameProgram
             }
 
             bool noAds = parsed.GetValue(NoAds);
-            BusGame.Offroad.AutoDriver.Requested = parsed.GetValue(Autodrive);
+            bool autodrive = parsed.GetValue(Autodrive);
 
             // The window's own demo scene stays reachable with --scene demo, for checking the renderer apart from the game.
             var scenes = GameScenes.CreateRegistry().Add(DemoScene.Name, 100, DemoScene.Build);
             var plan = new LaunchPlan(scenes, GameSceneNames.Boot, (world, o) =>
             {
                 GameLaunch.OpenData(world, o.DataDir);
+                BusGame.Offroad.AutoDriver.Requested = autodrive;
                 foreach (var (name, value) in overrides)
                 {
                     if (!GameSettings.Current.TryApply(name, value, out var problem))
