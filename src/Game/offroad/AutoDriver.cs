@@ -1,5 +1,6 @@
 using System.Numerics;
 using BusGame.Engine.Core;
+using BusGame.Platform;
 using BusGame.Engine.Interface;
 using BusGame.Engine.Timing;
 using BusGame.Engine.Vehicles;
@@ -45,6 +46,12 @@ public sealed class AutoDriver : Behaviour
 
     protected override void OnUpdate()
     {
+        // An interstitial covers everything until the player closes it; close it as a player would.
+        if (AdService.Instance is { IsInterstitialShowing: true } ads)
+        {
+            Press(ads.InterstitialCloseButton.Owner, static () => { });
+        }
+
         var c = busoffroad.Instance;
         var bus = c == null ? null : busoffroad.At(c.cars, busoffroad.Bus);
         var vehicle = bus?.GetComponent<VehicleController>();

@@ -44,7 +44,7 @@ public static class OffroadHudBuilder
         c.vorn_canvas = canvas;
 
         var dashboard = new SceneObject("dashboard", canvas);
-        var speedo = Ui.Panel(dashboard, "speedometer", Color.White, 0, HudArt.Speedometer).At(Ui.Bottom, 0, -14, 170, 170);
+        var speedo = Ui.Panel(dashboard, "speedometer", Color.White, 0, HudArt.Speedometer).At(Ui.BottomRight, -330, -14, 170, 170);
         speedo.BlocksPointer = false;
         var speed = Ui.Label(speedo.Owner, "speed", "0", 52, Color.White).At(Ui.Center, 0, -6, 150, 60);
         Ui.Label(speedo.Owner, "unit", "km/h", 18, Ui.Muted).At(Ui.Center, 0, 34, 120, 24);
@@ -75,17 +75,17 @@ public static class OffroadHudBuilder
         });
 
         // Drive modes and the control choice, down the right edge.
-        var column = Ui.Panel(canvas, "options", Glass, 18).At(Ui.Right, -16, -40, 120, 300);
-        Ui.Label(column.Owner, "drive_title", "DRIVE", 18, Ui.Muted).At(Ui.Top, 0, 8, 110, 24);
-        SmallButton(column.Owner, "two_x", "4×2", new Vector2(0, 36), c.two_x);
-        SmallButton(column.Owner, "four_x", "4×4", new Vector2(0, 94), c.four_x);
-        Ui.Label(column.Owner, "controls_title", "CONTROLS", 18, Ui.Muted).At(Ui.Top, 0, 152, 110, 24);
-        var wheelChoice = SmallButton(column.Owner, "steering_controls", "WHEEL", new Vector2(0, 180), c.SteeringControls);
-        var arrowChoice = SmallButton(column.Owner, "arrow_controls", "ARROWS", new Vector2(0, 238), c.Arrowcontrols);
+        var column = Ui.Panel(canvas, "options", Glass, 18).At(Ui.Right, -16, -40, 120, 296);
+        Ui.Label(column.Owner, "drive_title", "DRIVE", 18, Ui.Muted).At(Ui.Top, 0, 10, 110, 24);
+        SmallButton(column.Owner, "two_x", "4×2", 38, c.two_x);
+        SmallButton(column.Owner, "four_x", "4×4", 92, c.four_x);
+        Ui.Label(column.Owner, "controls_title", "CONTROLS", 18, Ui.Muted).At(Ui.Top, 0, 150, 110, 24);
+        var wheelChoice = SmallButton(column.Owner, "steering_controls", "WHEEL", 178, c.SteeringControls);
+        var arrowChoice = SmallButton(column.Owner, "arrow_controls", "ARROWS", 232, c.Arrowcontrols);
         c.steering_ctrl_btn = Marker(wheelChoice.Owner);
         c.arrow_ctrl_btn = Marker(arrowChoice.Owner);
 
-        var engine = IconButton(canvas, "engine_button", "ENGINE", HudArt.Key, Ui.Positive, c.engine).At(Ui.Bottom, 170, -40, 120, 110);
+        var engine = IconButton(canvas, "engine_button", "ENGINE", HudArt.Key, Ui.Positive, c.engine).At(Ui.Bottom, 0, -40, 130, 110);
         canvas.AddComponent(new EngineButtonVisibility { controller = c, button = engine.Owner });
     }
 
@@ -101,10 +101,10 @@ public static class OffroadHudBuilder
         arrow.Place(Ui.BottomLeft, offset, new Vector2(130, 130));
     }
 
-    private static Button SmallButton(SceneObject parent, string name, string caption, Vector2 offset, Action onClick)
+    private static Button SmallButton(SceneObject parent, string name, string caption, float top, Action onClick)
     {
         var button = Ui.Button(parent, name, caption, new Color(60, 72, 100), onClick, 20);
-        button.At(Ui.Top, offset.X, offset.Y + 26, 96, 46);
+        button.At(Ui.Top, 0, top, 96, 46);
         return button;
     }
 
@@ -145,6 +145,7 @@ public static class OffroadHudBuilder
         for (int i = 0; i < busoffroad.LevelCount; i++)
         {
             var title = Ui.Label(hud, $"leveltext{i}", OffroadLevelTitles.Title(i), 30, Color.White).At(Ui.Top, 0, 66, 700, 44);
+            title.Owner.AddComponent(new LevelTitleFade { label = title });
             title.Owner.SetActive(false);
             c.leveltext[i] = title;
         }

@@ -10,37 +10,37 @@ public static class OffroadLevels
 {
     public static readonly OffroadTheme Meadow = new(
         "Meadow", new Color(112, 178, 72), new Color(150, 196, 88), new Color(150, 120, 80), new Color(176, 142, 98), new Color(150, 146, 140),
-        new Color(70, 150, 60), new Color(110, 80, 50), new Color(80, 150, 230), new Color(200, 228, 250), new Color(120, 130, 150), new Color(255, 244, 225),
+        new Color(70, 150, 60), new Color(110, 80, 50), new Color(80, 150, 230), new Color(200, 228, 250), new Color(142, 150, 168), new Color(255, 244, 225),
         50, 30, 140, 520, 16, 160, 420, 0.2f, 60);
 
     public static readonly OffroadTheme Farmland = new(
         "Farmland", new Color(150, 182, 70), new Color(206, 190, 100), new Color(160, 120, 70), new Color(186, 150, 104), new Color(160, 150, 140),
-        new Color(90, 150, 60), new Color(110, 80, 50), new Color(90, 160, 235), new Color(214, 232, 248), new Color(125, 130, 140), new Color(255, 240, 214),
+        new Color(90, 150, 60), new Color(110, 80, 50), new Color(90, 160, 235), new Color(214, 232, 248), new Color(146, 150, 160), new Color(255, 240, 214),
         45, 120, 150, 540, 10, 200, 260, 0.1f, 40);
 
     public static readonly OffroadTheme Forest = new(
         "Pine forest", new Color(76, 136, 60), new Color(96, 150, 70), new Color(120, 96, 66), new Color(150, 120, 84), new Color(130, 130, 128),
-        new Color(40, 104, 56), new Color(90, 64, 44), new Color(70, 130, 200), new Color(180, 210, 220), new Color(110, 125, 135), new Color(250, 240, 220),
+        new Color(40, 104, 56), new Color(90, 64, 44), new Color(70, 130, 200), new Color(180, 210, 220), new Color(132, 144, 152), new Color(250, 240, 220),
         55, 60, 90, 380, 22, 130, 900, 0.85f, 80);
 
     public static readonly OffroadTheme Lakeside = new(
         "Lakeside", new Color(104, 172, 84), new Color(140, 190, 96), new Color(170, 150, 110), new Color(190, 162, 120), new Color(160, 160, 158),
-        new Color(60, 140, 70), new Color(100, 74, 50), new Color(70, 150, 235), new Color(210, 236, 252), new Color(125, 135, 155), new Color(255, 246, 230),
+        new Color(60, 140, 70), new Color(100, 74, 50), new Color(70, 150, 235), new Color(210, 236, 252), new Color(145, 154, 172), new Color(255, 246, 230),
         40, 200, 160, 560, 14, 150, 380, 0.4f, 70, WaterLevel: -3.5f);
 
     public static readonly OffroadTheme Canyon = new(
         "Red canyon", new Color(196, 120, 74), new Color(214, 150, 96), new Color(176, 110, 70), new Color(210, 160, 110), new Color(170, 92, 60),
-        new Color(120, 140, 60), new Color(100, 70, 50), new Color(90, 150, 220), new Color(240, 214, 180), new Color(140, 120, 110), new Color(255, 230, 200),
+        new Color(120, 140, 60), new Color(100, 70, 50), new Color(90, 150, 220), new Color(240, 214, 180), new Color(158, 140, 128), new Color(255, 230, 200),
         35, 250, 150, 560, 30, 120, 90, 0f, 320);
 
     public static readonly OffroadTheme Autumn = new(
         "Autumn hills", new Color(150, 150, 70), new Color(180, 150, 80), new Color(140, 100, 64), new Color(170, 132, 92), new Color(150, 140, 130),
-        new Color(220, 120, 40), new Color(100, 70, 46), new Color(110, 150, 210), new Color(236, 222, 200), new Color(130, 125, 130), new Color(255, 226, 190),
+        new Color(220, 120, 40), new Color(100, 70, 46), new Color(110, 150, 210), new Color(236, 222, 200), new Color(150, 144, 148), new Color(255, 226, 190),
         30, 300, 130, 500, 20, 140, 600, 0.15f, 70);
 
     public static readonly OffroadTheme MountainPass = new(
         "Mountain pass", new Color(100, 140, 80), new Color(150, 150, 140), new Color(120, 110, 96), new Color(150, 136, 116), new Color(128, 128, 132),
-        new Color(50, 100, 70), new Color(90, 66, 48), new Color(60, 120, 210), new Color(200, 220, 240), new Color(120, 128, 145), new Color(255, 250, 240),
+        new Color(50, 100, 70), new Color(90, 66, 48), new Color(60, 120, 210), new Color(200, 220, 240), new Color(140, 148, 164), new Color(255, 250, 240),
         50, 160, 170, 620, 46, 170, 450, 0.9f, 200);
 
     public static readonly OffroadTheme Dusk = new(
@@ -50,7 +50,7 @@ public static class OffroadLevels
 
     public static readonly OffroadTheme Alpine = new(
         "Snowy alpine", new Color(226, 232, 240), new Color(246, 248, 252), new Color(150, 140, 130), new Color(170, 156, 140), new Color(120, 124, 132),
-        new Color(40, 90, 70), new Color(80, 60, 44), new Color(90, 150, 225), new Color(226, 236, 248), new Color(150, 160, 180), new Color(255, 252, 246),
+        new Color(40, 90, 70), new Color(80, 60, 44), new Color(90, 150, 225), new Color(226, 236, 248), new Color(160, 170, 188), new Color(255, 252, 246),
         40, 80, 120, 480, 34, 150, 600, 1f, 120);
 
     public static readonly OffroadTheme NightWoods = new(
