@@ -39,6 +39,17 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         return entry.Parts;
     }
 
+    /// <summary>Frees the GPU copy of a mesh that will not be drawn again (a rebuilt batch's old geometry).</summary>
+    public void Release(EngineMesh mesh)
+    {
+        if (_entries.TryGetValue(mesh, out var entry))
+        {
+            Unload(entry);
+            _entries.Remove(mesh);
+            _all.Remove(entry);
+        }
+    }
+
     public void Dispose()
     {
         foreach (var e in _all)

@@ -11,13 +11,14 @@ using RlMaterial = Raylib_cs.Material;
 namespace BusGame.Desktop;
 
 /// <summary>
-/// Draws the world from the active camera: sky gradient, cloud dome, opaque meshes grouped by material and mesh
-/// and culled against the view, transparent meshes far to near, then particles. Everything comes from the
+/// Draws the world from the active camera: sky gradient, cloud dome, opaque meshes (still ones merged into static
+/// batches, the rest grouped by material and mesh) culled against the view, transparent meshes far to near, then particles. Everything comes from the
 /// engine's <see cref="RenderingSystem"/>.
 /// </summary>
 internal sealed unsafe class WorldRenderer : IDisposable
 {
     private readonly GpuMeshCache _meshes = new();
+    private readonly StaticBatcher _batcher;
     private readonly TextureCache _textures;
     private readonly Shader _shader;
     private RlMaterial _material;
@@ -37,6 +38,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     public WorldRenderer(TextureCache textures)
     {
         _textures = textures;
+        _batcher = new StaticBatcher(_meshes.Release);
         _shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         _locSunDir = Raylib.GetShaderLocation(_shader, "sunDir");
         _locSunColor = Raylib.GetShaderLocation(_shader, "sunColor");
@@ -111,8 +113,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Raylib.EndMode3D();
     }
 
+    public int Batches => _batcher.Batches.Count;
+
     public void Dispose()
     {
+        _batcher.Dispose();
         _meshes.Dispose();
         Raylib.UnloadTexture(_disc);
         Raylib.UnloadShader(_shader);
@@ -190,15 +195,28 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         _opaque.Clear();
         _transparent.Clear();
+        if (_meshIds.Count > 4096 || _materialIds.Count > 4096)
+        {
+            // Ids only order one frame's draws; starting afresh lets go of meshes and materials no longer in use.
+            _meshIds.Clear();
+            _materialIds.Clear();
+        }
+
         var viewProj = camera.ViewMatrix * camera.ProjectionMatrix(aspect);
         var planes = _planes;
         FrustumPlanes(viewProj, planes);
         var eye = camera.Transform.Position;
         var renderers = rendering.Renderers;
+        _batcher.BeginFrame();
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             if (!r.Enabled || r.Mesh == null || r.Material == null)
+            {
+                continue;
+            }
+
+            if (_batcher.Absorb(r))
             {
                 continue;
             }
@@ -213,7 +231,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 continue;
             }
 
-            var item = new DrawItem(r, world, scale, Vector3.DistanceSquared(eye, centre), Id(_materialIds, r.Material), Id(_meshIds, r.Mesh));
+            var item = new DrawItem(r.Mesh, r.Material, world, scale, Vector3.DistanceSquared(eye, centre), Id(_materialIds, r.Material), Id(_meshIds, r.Mesh));
             if (r.Material.IsTransparent)
             {
                 _transparent.Add(item);
@@ -224,6 +242,19 @@ internal sealed unsafe class WorldRenderer : IDisposable
             }
         }
 
+        _batcher.EndFrame();
+        foreach (var batch in _batcher.Batches)
+        {
+            var mesh = batch.Mesh!;
+            if (!Visible(planes, mesh.BoundsCenter, mesh.BoundsRadius))
+            {
+                Culled++;
+                continue;
+            }
+
+            _opaque.Add(new DrawItem(mesh, batch.Material, Matrix4x4.Identity, 1, Vector3.DistanceSquared(eye, mesh.BoundsCenter), Id(_materialIds, batch.Material), -1 - batch.Serial));
+        }
+
         // Opaque: grouped by material then mesh, so uniforms and buffers change rarely; transparent: far to near.
         _opaque.Sort(static (a, b) => a.MaterialId != b.MaterialId ? a.MaterialId.CompareTo(b.MaterialId) : a.MeshId != b.MeshId ? a.MeshId.CompareTo(b.MeshId) : a.Distance.CompareTo(b.Distance));
         _transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
@@ -231,7 +262,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private void DrawItemNow(in DrawItem item)
     {
-        var parts = _meshes.Get(item.Renderer.Mesh!);
+        var parts = _meshes.Get(item.Mesh);
         foreach (var part in parts)
         {
             // Parts of a split mesh are culled one by one; a single part was culled with its renderer.
@@ -241,7 +272,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 continue;
             }
 
-            DrawMesh(part.Mesh, item.Renderer.Material!, item.World, fogFree: false);
+            DrawMesh(part.Mesh, item.Material, item.World, fogFree: false);
         }
     }
 
@@ -411,5 +442,5 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private static Vector3 ToVec3(EngineColor c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
 
-    private readonly record struct DrawItem(MeshRenderer Renderer, Matrix4x4 World, float Scale, float Distance, int MaterialId, int MeshId);
+    private readonly record struct DrawItem(BusGame.Engine.Rendering.Mesh Mesh, EngineMaterial Material, Matrix4x4 World, float Scale, float Distance, int MaterialId, int MeshId);
 }
