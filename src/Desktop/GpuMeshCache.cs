@@ -206,6 +206,18 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         return parts.ToArray();
     }
 
+    /// <summary>Uploads a mesh of at most 65,535 vertices as one part, outside the cache: the caller unloads it.</summary>
+    public static GpuPart UploadSingle(EngineMesh mesh)
+    {
+        var all = new int[mesh.VertexCount];
+        for (int i = 0; i < all.Length; i++)
+        {
+            all[i] = i;
+        }
+
+        return UploadPart(mesh, all, mesh.Indices);
+    }
+
     private static GpuPart UploadPart(EngineMesh mesh, int[] vertexMap, int[] indices)
     {
         int n = vertexMap.Length;
@@ -217,6 +229,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         var normals = mesh.Normals;
         var uvs = mesh.Uvs;
         var colors = mesh.Colors;
+        bool translucent = false;
         if (colors != null)
         {
             m.Colors = (byte*)Raylib.MemAlloc((uint)(n * 4));
@@ -243,6 +256,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
                 m.Colors[(i * 4) + 1] = c.G;
                 m.Colors[(i * 4) + 2] = c.B;
                 m.Colors[(i * 4) + 3] = c.A;
+                translucent |= c.A < 255;
             }
         }
 
@@ -254,7 +268,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         Raylib.UploadMesh(ref m, false);
         var box = Raylib.GetMeshBoundingBox(m);
         var centre = (box.Min + box.Max) * 0.5f;
-        return new GpuPart(m, centre, System.Numerics.Vector3.Distance(box.Min, box.Max) * 0.5f);
+        return new GpuPart(m, centre, System.Numerics.Vector3.Distance(box.Min, box.Max) * 0.5f, translucent);
     }
 
     private sealed class Entry
