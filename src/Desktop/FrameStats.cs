@@ -1,13 +1,47 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+
 namespace BusGame.Desktop;
 
-/// <summary>Frame times of a run, and the process's peak resident memory.</summary>
-public sealed class FrameStats
+/// <summary>
+/// Frame times of a run, the processor time and managed allocations of the measured frames, and the process's peak
+/// resident memory. Processor time per frame moves little when other programs load the machine, unlike frame times.
+/// </summary>
+public sealed partial class FrameStats
 {
     private readonly List<double> _frames = new();
+    private TimeSpan _cpuStart, _cpuEnd;
+    private double _mainStart, _mainEnd;
+    private long _allocStart, _allocEnd;
+
+    /// <summary>Milliseconds of processor time per measured frame, all threads (the software renderer's included).</summary>
+    public double CpuMillisecondsPerFrame => Count == 0 ? 0 : (_cpuEnd - _cpuStart).TotalMilliseconds / Count;
+
+    /// <summary>Milliseconds of processor time per measured frame on the thread that runs the loop.</summary>
+    public double MainThreadMillisecondsPerFrame => Count == 0 ? 0 : (_mainEnd - _mainStart) / Count;
+
+    /// <summary>Managed bytes the loop's thread allocated per measured frame.</summary>
+    public double BytesAllocatedPerFrame => Count == 0 ? 0 : (_allocEnd - _allocStart) / (double)Count;
 
     public int Count => _frames.Count;
 
     public void Add(double milliseconds) => _frames.Add(milliseconds);
+
+    /// <summary>Called on the loop's thread when measuring starts.</summary>
+    public void Start()
+    {
+        _cpuStart = Process.GetCurrentProcess().TotalProcessorTime;
+        _mainStart = ThreadCpuMilliseconds();
+        _allocStart = GC.GetAllocatedBytesForCurrentThread();
+    }
+
+    /// <summary>Called on the loop's thread when measuring ends.</summary>
+    public void Stop()
+    {
+        _allocEnd = GC.GetAllocatedBytesForCurrentThread();
+        _mainEnd = ThreadCpuMilliseconds();
+        _cpuEnd = Process.GetCurrentProcess().TotalProcessorTime;
+    }
 
     public double Median => Percentile(50);
 
@@ -44,5 +78,26 @@ public sealed class FrameStats
         }
 
         return 0;
+    }
+
+    private static double ThreadCpuMilliseconds()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return 0;
+        }
+
+        const int threadCpuTimeClock = 3;
+        return ClockGetTime(threadCpuTimeClock, out var t) == 0 ? (t.Seconds * 1000.0) + (t.Nanoseconds / 1e6) : 0;
+    }
+
+    [LibraryImport("libc", EntryPoint = "clock_gettime")]
+    private static partial int ClockGetTime(int clock, out TimeSpec time);
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
     }
 }

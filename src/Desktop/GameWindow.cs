@@ -121,6 +121,7 @@ internal sealed class GameWindow
             {
                 StartupSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
                 first = false;
+                _stats?.Start();
             }
             else
             {
@@ -132,6 +133,8 @@ internal sealed class GameWindow
                 break;
             }
         }
+
+        _stats?.Stop();
 
         // Closing: the game hears focus lost, then paused, then quitting, before the window goes.
         _world.RaiseFocusChanged(false);

@@ -39,6 +39,17 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         return entry.Parts;
     }
 
+    /// <summary>Frees the GPU copy of a mesh that will not be drawn again (a rebuilt batch's old geometry).</summary>
+    public void Release(EngineMesh mesh)
+    {
+        if (_entries.TryGetValue(mesh, out var entry))
+        {
+            Unload(entry);
+            _entries.Remove(mesh);
+            _all.Remove(entry);
+        }
+    }
+
     public void Dispose()
     {
         foreach (var e in _all)
@@ -195,6 +206,18 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         return parts.ToArray();
     }
 
+    /// <summary>Uploads a mesh of at most 65,535 vertices as one part, outside the cache: the caller unloads it.</summary>
+    public static GpuPart UploadSingle(EngineMesh mesh)
+    {
+        var all = new int[mesh.VertexCount];
+        for (int i = 0; i < all.Length; i++)
+        {
+            all[i] = i;
+        }
+
+        return UploadPart(mesh, all, mesh.Indices);
+    }
+
     private static GpuPart UploadPart(EngineMesh mesh, int[] vertexMap, int[] indices)
     {
         int n = vertexMap.Length;
@@ -206,6 +229,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         var normals = mesh.Normals;
         var uvs = mesh.Uvs;
         var colors = mesh.Colors;
+        bool translucent = false;
         if (colors != null)
         {
             m.Colors = (byte*)Raylib.MemAlloc((uint)(n * 4));
@@ -232,6 +256,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
                 m.Colors[(i * 4) + 1] = c.G;
                 m.Colors[(i * 4) + 2] = c.B;
                 m.Colors[(i * 4) + 3] = c.A;
+                translucent |= c.A < 255;
             }
         }
 
@@ -243,7 +268,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         Raylib.UploadMesh(ref m, false);
         var box = Raylib.GetMeshBoundingBox(m);
         var centre = (box.Min + box.Max) * 0.5f;
-        return new GpuPart(m, centre, System.Numerics.Vector3.Distance(box.Min, box.Max) * 0.5f);
+        return new GpuPart(m, centre, System.Numerics.Vector3.Distance(box.Min, box.Max) * 0.5f, translucent);
     }
 
     private sealed class Entry

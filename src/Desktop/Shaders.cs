@@ -52,4 +52,21 @@ internal static class Shaders
             finalColor = vec4(mix(c.rgb + emissive, fogColor, fragFog), c.a);
         }
         """;
+
+    /// <summary>The fragment stage for untextured materials: the same sum without a texture fetch, which software GL pays for per pixel.</summary>
+    public const string LitFragmentUntextured = """
+        #version 330
+        in vec2 fragUv;
+        in vec4 fragTint;
+        in float fragFog;
+        uniform vec4 colDiffuse;
+        uniform vec3 emissive;
+        uniform vec3 fogColor;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = colDiffuse * fragTint;
+            finalColor = vec4(mix(c.rgb + emissive, fogColor, fragFog), c.a);
+        }
+        """;
 }

@@ -20,6 +20,18 @@ internal sealed unsafe class TextureCache : IDisposable
         Format = PixelFormat.UncompressedR8G8B8A8,
     };
 
+    /// <summary>True when some pixel of <paramref name="picture"/> is not fully opaque, so drawing it needs blending.</summary>
+    public bool IsTranslucent(Picture? picture)
+    {
+        if (picture == null)
+        {
+            return false;
+        }
+
+        Get(picture);
+        return _entries.TryGetValue(picture, out var entry) && entry.Translucent;
+    }
+
     public Texture2D Get(Picture? picture)
     {
         if (picture == null)
@@ -37,6 +49,7 @@ internal sealed unsafe class TextureCache : IDisposable
                 }
 
                 entry.Version = picture.Version;
+                entry.Translucent = HasTranslucentPixels(picture);
             }
 
             return entry.Texture;
@@ -57,7 +70,7 @@ internal sealed unsafe class TextureCache : IDisposable
         }
 
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-        entry = new Entry { Texture = texture, Version = picture.Version };
+        entry = new Entry { Texture = texture, Version = picture.Version, Translucent = HasTranslucentPixels(picture) };
         _entries.Add(picture, entry);
         _all.Add(entry);
         return texture;
@@ -73,8 +86,24 @@ internal sealed unsafe class TextureCache : IDisposable
         _all.Clear();
     }
 
+    private static bool HasTranslucentPixels(Picture picture)
+    {
+        var pixels = picture.Pixels;
+        for (int i = 3; i < pixels.Length; i += 4)
+        {
+            if (pixels[i] != 255)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     private sealed class Entry
     {
+        public bool Translucent;
+
         public Texture2D Texture;
         public int Version;
     }

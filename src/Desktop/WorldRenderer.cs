@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using BusGame.Engine.Core;
 using BusGame.Engine.Rendering;
 using Raylib_cs;
@@ -6,48 +7,38 @@ using EngineCamera = BusGame.Engine.Rendering.Camera;
 using EngineColor = BusGame.Engine.Rendering.Color;
 using EngineMaterial = BusGame.Engine.Rendering.Material;
 using RlColor = Raylib_cs.Color;
-using RlMaterial = Raylib_cs.Material;
 
 namespace BusGame.Desktop;
 
 /// <summary>
-/// Draws the world from the active camera: sky gradient, cloud dome, opaque meshes grouped by material and mesh
-/// and culled against the view, transparent meshes far to near, then particles. Everything comes from the
+/// Draws the world from the active camera: sky gradient, cloud dome, opaque meshes (still ones merged into static
+/// batches, the rest grouped by material and mesh) culled against the view, transparent meshes far to near, then particles. Everything comes from the
 /// engine's <see cref="RenderingSystem"/>.
 /// </summary>
 internal sealed unsafe class WorldRenderer : IDisposable
 {
     private readonly GpuMeshCache _meshes = new();
+    private readonly StaticBatcher _batcher;
     private readonly TextureCache _textures;
-    private readonly Shader _shader;
-    private RlMaterial _material;
-    private readonly int _locSunDir, _locSunColor, _locAmbient, _locViewPos, _locFogRange, _locFogColor, _locUnlit, _locEmissive;
+    private readonly LitProgram _textured;
+    private readonly LitProgram _untextured;
     private readonly List<DrawItem> _opaque = new();
     private readonly List<DrawItem> _transparent = new();
-    private readonly Dictionary<EngineMaterial, int> _materialIds = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<BusGame.Engine.Rendering.Mesh, int> _meshIds = new(ReferenceEqualityComparer.Instance);
     private readonly Texture2D _disc;
     private readonly BusGame.Engine.Rendering.Mesh _dome;
     private readonly EngineMaterial _domeMaterial = new() { Unlit = true };
     private readonly Plane[] _planes = new Plane[6];
+    private readonly ConditionalWeakTable<BusGame.Engine.Rendering.Mesh, TerrainEntry> _terrains = new();
+    private readonly List<TerrainEntry> _terrainList = new();
     private Vector2 _fog;
-    private float _lastUnlit = -1;
-    private Vector3 _lastEmissive = new(-1);
+    private bool _blending = true;
 
     public WorldRenderer(TextureCache textures)
     {
         _textures = textures;
-        _shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        _locSunDir = Raylib.GetShaderLocation(_shader, "sunDir");
-        _locSunColor = Raylib.GetShaderLocation(_shader, "sunColor");
-        _locAmbient = Raylib.GetShaderLocation(_shader, "ambient");
-        _locViewPos = Raylib.GetShaderLocation(_shader, "viewPos");
-        _locFogRange = Raylib.GetShaderLocation(_shader, "fogRange");
-        _locFogColor = Raylib.GetShaderLocation(_shader, "fogColor");
-        _locUnlit = Raylib.GetShaderLocation(_shader, "unlit");
-        _locEmissive = Raylib.GetShaderLocation(_shader, "emissive");
-        _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader;
+        _batcher = new StaticBatcher(_meshes.Release);
+        _textured = new LitProgram(Shaders.LitVertex, Shaders.LitFragment);
+        _untextured = new LitProgram(Shaders.LitVertex, Shaders.LitFragmentUntextured);
         _disc = MakeDisc();
         _dome = MakeDome();
     }
@@ -69,7 +60,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
 
         var sky = rendering.Sky;
-        Raylib.ClearBackground(ToRl(camera.ClearColor));
         DrawSkyGradient(camera, sky, width, height);
 
         var eye = camera.Transform.Position;
@@ -85,15 +75,18 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Raylib.BeginMode3D(rlCamera);
         SetFrameUniforms(rendering, sky, eye, camera.Far);
 
+        // Opaque near to far, so hidden pixels fail the depth test before they are shaded; then the cloud dome, which
+        // writes no depth and lies behind everything, only where nothing opaque already stands.
+        Collect(rendering, camera, width / (float)Math.Max(1, height), height);
+        foreach (var item in _opaque)
+        {
+            DrawItemNow(item, opaquePass: true);
+        }
+
+        SetBlending(true);
         if (sky.SkyMaterial != null)
         {
             DrawDome(sky, eye, camera.Far);
-        }
-
-        Collect(rendering, camera, width / (float)Math.Max(1, height));
-        foreach (var item in _opaque)
-        {
-            DrawItemNow(item);
         }
 
         if (_transparent.Count > 0)
@@ -101,7 +94,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             Rlgl.DisableDepthMask();
             foreach (var item in _transparent)
             {
-                DrawItemNow(item);
+                DrawItemNow(item, opaquePass: false);
             }
 
             Rlgl.EnableDepthMask();
@@ -111,11 +104,20 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Raylib.EndMode3D();
     }
 
+    public int Batches => _batcher.Batches.Count;
+
     public void Dispose()
     {
+        _batcher.Dispose();
+        foreach (var t in _terrainList)
+        {
+            t.Lod?.Dispose();
+        }
+
         _meshes.Dispose();
         Raylib.UnloadTexture(_disc);
-        Raylib.UnloadShader(_shader);
+        _textured.Dispose();
+        _untextured.Dispose();
     }
 
     private void DrawSkyGradient(EngineCamera camera, SkySettings sky, int width, int height)
@@ -135,6 +137,23 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
 
         int h = (int)Math.Clamp(horizonY, 0, height);
+        var below = sky.FogEnabled ? sky.FogColor : sky.HorizonColor;
+        if (sky.TopColor.A == 255 && sky.HorizonColor.A == 255 && below.A == 255)
+        {
+            // All opaque: the clear paints below the horizon for free, and the gradient above it needs no blending.
+            Raylib.ClearBackground(ToRl(below));
+            if (h > 0)
+            {
+                SetBlending(false);
+                Raylib.DrawRectangleGradientV(0, 0, width, h, ToRl(sky.TopColor), ToRl(sky.HorizonColor));
+                Rlgl.DrawRenderBatchActive();
+                SetBlending(true);
+            }
+
+            return;
+        }
+
+        Raylib.ClearBackground(ToRl(camera.ClearColor));
         if (h > 0)
         {
             Raylib.DrawRectangleGradientV(0, 0, width, h, ToRl(sky.TopColor), ToRl(sky.HorizonColor));
@@ -142,7 +161,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
         if (h < height)
         {
-            Raylib.DrawRectangle(0, h, width, height - h, ToRl(sky.FogEnabled ? sky.FogColor : sky.HorizonColor));
+            Raylib.DrawRectangle(0, h, width, height - h, ToRl(below));
         }
     }
 
@@ -153,15 +172,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var sunColor = sun != null ? ToVec3(sun.Color) * sun.Intensity : Vector3.Zero;
         var ambient = ToVec3(sky.AmbientColor) * sky.AmbientIntensity;
         var fog = sky.FogEnabled ? new Vector2(sky.FogStart, MathF.Max(sky.FogEnd, sky.FogStart + 0.01f)) : new Vector2(far * 10, far * 11);
-        Raylib.SetShaderValue(_shader, _locSunDir, sunDir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locSunColor, sunColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locAmbient, ambient, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locViewPos, eye, ShaderUniformDataType.Vec3);
         _fog = fog;
-        Raylib.SetShaderValue(_shader, _locFogRange, fog, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(_shader, _locFogColor, ToVec3(sky.FogColor), ShaderUniformDataType.Vec3);
-        _lastUnlit = -1;
-        _lastEmissive = new Vector3(-1);
+        _textured.SetFrame(sunDir, sunColor, ambient, eye, ToVec3(sky.FogColor));
+        _untextured.SetFrame(sunDir, sunColor, ambient, eye, ToVec3(sky.FogColor));
     }
 
     private void DrawDome(SkySettings sky, Vector3 eye, float far)
@@ -177,16 +190,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _domeMaterial.Emissive = m.Emissive;
         foreach (var part in _meshes.Get(_dome))
         {
-            DrawMesh(part.Mesh, _domeMaterial, world, fogFree: true);
+            DrawMesh(part, _domeMaterial, world, fogFree: true, opaquePass: false);
         }
-
-        Raylib.SetShaderValue(_shader, _locFogRange, _fog, ShaderUniformDataType.Vec2);
 
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
     }
 
-    private void Collect(RenderingSystem rendering, EngineCamera camera, float aspect)
+    private void Collect(RenderingSystem rendering, EngineCamera camera, float aspect, int height)
     {
         _opaque.Clear();
         _transparent.Clear();
@@ -194,11 +205,18 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var planes = _planes;
         FrustumPlanes(viewProj, planes);
         var eye = camera.Transform.Position;
+        float pixelsPerUnit = height / (2 * MathF.Tan(camera.FieldOfView * MathF.PI / 360f));
         var renderers = rendering.Renderers;
+        _batcher.BeginFrame();
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             if (!r.Enabled || r.Mesh == null || r.Material == null)
+            {
+                continue;
+            }
+
+            if (_batcher.Absorb(r))
             {
                 continue;
             }
@@ -213,7 +231,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 continue;
             }
 
-            var item = new DrawItem(r, world, scale, Vector3.DistanceSquared(eye, centre), Id(_materialIds, r.Material), Id(_meshIds, r.Mesh));
+            if (r.Mesh.TriangleCount >= TerrainLod.MinTriangles && !r.Material.IsTransparent && Terrain(r.Mesh) is { } terrain)
+            {
+                AddTerrain(r, terrain, world, scale, eye, pixelsPerUnit);
+                continue;
+            }
+
+            var item = new DrawItem(r.Mesh, r.Material, world, scale, Vector3.DistanceSquared(eye, centre), null);
             if (r.Material.IsTransparent)
             {
                 _transparent.Add(item);
@@ -224,14 +248,28 @@ internal sealed unsafe class WorldRenderer : IDisposable
             }
         }
 
-        // Opaque: grouped by material then mesh, so uniforms and buffers change rarely; transparent: far to near.
-        _opaque.Sort(static (a, b) => a.MaterialId != b.MaterialId ? a.MaterialId.CompareTo(b.MaterialId) : a.MeshId != b.MeshId ? a.MeshId.CompareTo(b.MeshId) : a.Distance.CompareTo(b.Distance));
+        _batcher.EndFrame();
+        foreach (var batch in _batcher.Batches)
+        {
+            var mesh = batch.Mesh!;
+            if (!Visible(planes, mesh.BoundsCenter, mesh.BoundsRadius))
+            {
+                Culled++;
+                continue;
+            }
+
+            _opaque.Add(new DrawItem(mesh, batch.Material, Matrix4x4.Identity, 1, Vector3.DistanceSquared(eye, mesh.BoundsCenter), null));
+        }
+
+        // Opaque: near to far, so the depth test spares the shading of what is hidden (batching already made draws few);
+        // transparent: far to near.
+        _opaque.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
         _transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
     }
 
-    private void DrawItemNow(in DrawItem item)
+    private void DrawItemNow(in DrawItem item, bool opaquePass)
     {
-        var parts = _meshes.Get(item.Renderer.Mesh!);
+        var parts = item.Parts ?? _meshes.Get(item.Mesh);
         foreach (var part in parts)
         {
             // Parts of a split mesh are culled one by one; a single part was culled with its renderer.
@@ -241,35 +279,83 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 continue;
             }
 
-            DrawMesh(part.Mesh, item.Renderer.Material!, item.World, fogFree: false);
+            DrawMesh(part, item.Material, item.World, fogFree: false, opaquePass);
         }
     }
 
-    private void DrawMesh(Raylib_cs.Mesh part, EngineMaterial m, Matrix4x4 world, bool fogFree)
+    private TerrainLod? Terrain(BusGame.Engine.Rendering.Mesh mesh)
     {
-        float unlit = m.Unlit ? 1 : 0;
-        if (unlit != _lastUnlit)
+        if (_terrains.TryGetValue(mesh, out var entry))
         {
-            Raylib.SetShaderValue(_shader, _locUnlit, unlit, ShaderUniformDataType.Float);
-            _lastUnlit = unlit;
+            if (entry.Version == mesh.Version)
+            {
+                return entry.Lod;
+            }
+
+            entry.Lod?.Dispose();
+            _terrainList.Remove(entry);
+            _terrains.Remove(mesh);
         }
 
-        var emissive = ToVec3(m.Emissive);
-        if (emissive != _lastEmissive)
-        {
-            Raylib.SetShaderValue(_shader, _locEmissive, emissive, ShaderUniformDataType.Vec3);
-            _lastEmissive = emissive;
-        }
+        entry = new TerrainEntry(mesh.Version, TerrainLod.TryBuild(mesh));
+        _terrains.Add(mesh, entry);
+        _terrainList.Add(entry);
+        return entry.Lod;
+    }
 
-        if (fogFree)
+    /// <summary>Height-field terrain: each chunk in view at the coarsest level that looks the same from here.</summary>
+    private void AddTerrain(MeshRenderer r, TerrainLod terrain, Matrix4x4 world, float scale, Vector3 eye, float pixelsPerUnit)
+    {
+        // Distances are measured in the mesh's own space; the smallest axis scale keeps them on the near side.
+        Matrix4x4.Invert(world, out var inverse);
+        var localEye = Vector3.Transform(eye, inverse);
+        float minScale = MathF.Min(new Vector3(world.M11, world.M12, world.M13).Length(), MathF.Min(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
+        float heightScale = new Vector3(world.M21, world.M22, world.M23).Length();
+        float perUnit = pixelsPerUnit * heightScale / MathF.Max(minScale, 1e-6f);
+        foreach (var chunk in terrain.Chunks)
         {
-            Raylib.SetShaderValue(_shader, _locFogRange, new Vector2(1e9f, 1e9f + 1), ShaderUniformDataType.Vec2);
-        }
+            var centre = Vector3.Transform(chunk.Center, world);
+            if (!Visible(_planes, centre, chunk.Radius * scale))
+            {
+                Culled++;
+                continue;
+            }
 
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(m.Color);
-        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(m.Texture);
-        Raylib.DrawMesh(part, _material, Matrix4x4.Transpose(world));
+            float distance = Vector3.Distance(localEye, Vector3.Clamp(localEye, chunk.Min, chunk.Max));
+            float worldDistance = distance * minScale;
+            float visibility = 1 - Math.Clamp((worldDistance - _fog.X) / MathF.Max(_fog.Y - _fog.X, 0.001f), 0, 1);
+            int level = terrain.Level(chunk, distance, perUnit, visibility);
+            _opaque.Add(new DrawItem(r.Mesh!, r.Material!, world, scale, Vector3.DistanceSquared(eye, centre), chunk.Parts[level]));
+        }
+    }
+
+    private void DrawMesh(in GpuPart part, EngineMaterial m, Matrix4x4 world, bool fogFree, bool opaquePass)
+    {
+        // Blending a fully opaque surface changes no pixel but costs software GL a read and a mix per pixel.
+        SetBlending(!opaquePass || part.Translucent || _textures.IsTranslucent(m.Texture));
+        var program = m.Texture != null ? _textured : _untextured;
+        var fog = fogFree ? new Vector2(1e9f, 1e9f + 1) : _fog;
+        program.Draw(part.Mesh, ToRl(m.Color), _textures.Get(m.Texture), m.Unlit, ToVec3(m.Emissive), fog, world);
         DrawCalls++;
+    }
+
+    private void SetBlending(bool on)
+    {
+        if (on == _blending)
+        {
+            return;
+        }
+
+        if (on)
+        {
+            Rlgl.EnableColorBlend();
+        }
+        else
+        {
+            Rlgl.DisableColorBlend();
+        }
+
+        _blending = on;
     }
 
     private void DrawParticles(RenderingSystem rendering, Camera3D rlCamera)
@@ -344,17 +430,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
         return true;
     }
 
-    private static int Id<T>(Dictionary<T, int> ids, T key) where T : notnull
-    {
-        if (!ids.TryGetValue(key, out int id))
-        {
-            id = ids.Count;
-            ids[key] = id;
-        }
-
-        return id;
-    }
-
     private static Texture2D MakeDisc()
     {
         const int size = 32;
@@ -411,5 +486,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private static Vector3 ToVec3(EngineColor c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
 
-    private readonly record struct DrawItem(MeshRenderer Renderer, Matrix4x4 World, float Scale, float Distance, int MaterialId, int MeshId);
+    private sealed record TerrainEntry(int Version, TerrainLod? Lod);
+
+    private readonly record struct DrawItem(BusGame.Engine.Rendering.Mesh Mesh, EngineMaterial Material, Matrix4x4 World, float Scale, float Distance, GpuPart[]? Parts);
 }

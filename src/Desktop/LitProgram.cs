@@ -1,0 +1,75 @@
+using System.Numerics;
+using Raylib_cs;
+using RlMaterial = Raylib_cs.Material;
+
+namespace BusGame.Desktop;
+
+/// <summary>
+/// One compiled variant of the world's shader with its uniform locations and a Raylib material that uses it.
+/// Remembers the per-draw uniforms it last sent, so runs of draws with the same look upload nothing.
+/// </summary>
+internal sealed class LitProgram : IDisposable
+{
+    private readonly int _locSunDir, _locSunColor, _locAmbient, _locViewPos, _locFogRange, _locFogColor, _locUnlit, _locEmissive;
+    private float _lastUnlit = -1;
+    private Vector3 _lastEmissive = new(-1);
+    private Vector2 _lastFog = new(float.NaN);
+    private RlMaterial _material;
+
+    public LitProgram(string vertex, string fragment)
+    {
+        Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+        _locSunDir = Raylib.GetShaderLocation(Shader, "sunDir");
+        _locSunColor = Raylib.GetShaderLocation(Shader, "sunColor");
+        _locAmbient = Raylib.GetShaderLocation(Shader, "ambient");
+        _locViewPos = Raylib.GetShaderLocation(Shader, "viewPos");
+        _locFogRange = Raylib.GetShaderLocation(Shader, "fogRange");
+        _locFogColor = Raylib.GetShaderLocation(Shader, "fogColor");
+        _locUnlit = Raylib.GetShaderLocation(Shader, "unlit");
+        _locEmissive = Raylib.GetShaderLocation(Shader, "emissive");
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = Shader;
+    }
+
+    public Shader Shader { get; }
+
+    public void SetFrame(Vector3 sunDir, Vector3 sunColor, Vector3 ambient, Vector3 eye, Vector3 fogColor)
+    {
+        Raylib.SetShaderValue(Shader, _locSunDir, sunDir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _locSunColor, sunColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _locAmbient, ambient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _locViewPos, eye, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _locFogColor, fogColor, ShaderUniformDataType.Vec3);
+        _lastUnlit = -1;
+        _lastEmissive = new Vector3(-1);
+        _lastFog = new Vector2(float.NaN);
+    }
+
+    public unsafe void Draw(Raylib_cs.Mesh mesh, Raylib_cs.Color color, Texture2D texture, bool unlit, Vector3 emissive, Vector2 fog, Matrix4x4 world)
+    {
+        float u = unlit ? 1 : 0;
+        if (u != _lastUnlit)
+        {
+            Raylib.SetShaderValue(Shader, _locUnlit, u, ShaderUniformDataType.Float);
+            _lastUnlit = u;
+        }
+
+        if (emissive != _lastEmissive)
+        {
+            Raylib.SetShaderValue(Shader, _locEmissive, emissive, ShaderUniformDataType.Vec3);
+            _lastEmissive = emissive;
+        }
+
+        if (fog != _lastFog)
+        {
+            Raylib.SetShaderValue(Shader, _locFogRange, fog, ShaderUniformDataType.Vec2);
+            _lastFog = fog;
+        }
+
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
+        Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(world));
+    }
+
+    public void Dispose() => Raylib.UnloadShader(Shader);
+}

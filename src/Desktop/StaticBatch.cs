@@ -1,0 +1,29 @@
+using BusGame.Engine.Rendering;
+
+namespace BusGame.Desktop;
+
+/// <summary>
+/// Renderers that stand still, share a look (texture, unlit, emissive) and lie in one cell of the ground, merged into
+/// one world-space mesh so that they cost one draw call. Each member's material colour is baked into its vertex colours.
+/// </summary>
+internal sealed class StaticBatch
+{
+    public StaticBatch(int serial, Picture? texture, bool unlit, Color emissive)
+    {
+        Serial = serial;
+        Material = new Material(Color.White, "static batch") { Texture = texture, Unlit = unlit, Emissive = emissive };
+    }
+
+    /// <summary>Stable for the batch's life, so draw sorting does not depend on the merged mesh object.</summary>
+    public int Serial { get; }
+
+    /// <summary>White, with the shared texture, unlit flag and emissive colour of the members.</summary>
+    public Material Material { get; }
+
+    /// <summary>The merged geometry in world space; null until built or when the batch is empty.</summary>
+    public Mesh? Mesh { get; set; }
+
+    public List<MeshRenderer> Members { get; } = new();
+
+    public bool Dirty { get; set; } = true;
+}

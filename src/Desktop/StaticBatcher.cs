@@ -1,0 +1,306 @@
+using System.Numerics;
+using BusGame.Engine.Rendering;
+using EngineMesh = BusGame.Engine.Rendering.Mesh;
+
+namespace BusGame.Desktop;
+
+/// <summary>
+/// Merges opaque renderers that have not moved into a few <see cref="StaticBatch"/>es, one per look and ground cell.
+/// Software GL pays dearly for each draw call, and a level's trees, rocks and fences never move: a few hundred props
+/// become a few dozen draws. A renderer whose pose, mesh or material changes leaves its batch at once (the batch is
+/// rebuilt that frame) and is drawn on its own until it has been still again for <see cref="StillFrames"/> frames.
+/// </summary>
+internal sealed class StaticBatcher : IDisposable
+{
+    /// <summary>Frames a renderer must stay unchanged before it rejoins a batch, so moving things do not cause rebuilds.</summary>
+    public const int StillFrames = 60;
+
+    /// <summary>Metres per side of a ground cell: large enough for few draws, small enough to cull what is behind the camera.</summary>
+    public const float CellSize = 48;
+
+    /// <summary>Bigger meshes (terrain, roads) keep their own parts and culling.</summary>
+    public const int MaxMemberVertices = 4096;
+
+    private readonly Action<EngineMesh> _release;
+    private readonly Dictionary<MeshRenderer, State> _states = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Key, StaticBatch> _byKey = new();
+    private readonly List<StaticBatch> _batches = new();
+    private readonly List<MeshRenderer> _gone = new();
+    private int _frame;
+    private int _seen;
+    private int _batched;
+    private int _serial;
+
+    /// <param name="release">Frees the GPU copy of a merged mesh that a rebuild replaced.</param>
+    public StaticBatcher(Action<EngineMesh> release) => _release = release;
+
+    public IReadOnlyList<StaticBatch> Batches => _batches;
+
+    /// <summary>Rebuilds since start; a figure for the benchmark, and a check that still scenes do not rebuild.</summary>
+    public int Rebuilds { get; private set; }
+
+    public int BatchedRenderers => _batched;
+
+    public void BeginFrame()
+    {
+        _frame++;
+        _seen = 0;
+    }
+
+    /// <summary>
+    /// Looks at a drawable renderer this frame; true when a batch draws it, so the caller must not.
+    /// Renderers not passed in a frame (disabled, inactive, destroyed) leave their batches in <see cref="EndFrame"/>.
+    /// </summary>
+    public bool Absorb(MeshRenderer r)
+    {
+        var mesh = r.Mesh!;
+        var material = r.Material!;
+        if (!_states.TryGetValue(r, out var s))
+        {
+            // New renderers may join at once: a freshly loaded level is batched in its first frame.
+            s = new State { Still = StillFrames };
+            s.Capture(r, mesh, material);
+            _states.Add(r, s);
+        }
+        else if (!s.Matches(r, mesh, material))
+        {
+            s.Capture(r, mesh, material);
+            s.Still = 0;
+            if (s.Batch != null)
+            {
+                Leave(r, s);
+            }
+        }
+        else if (s.Still < StillFrames)
+        {
+            s.Still++;
+        }
+
+        s.LastSeen = _frame;
+        if (s.Batch == null)
+        {
+            if (s.Still < StillFrames || material.IsTransparent || mesh.VertexCount > MaxMemberVertices || mesh.TriangleCount == 0)
+            {
+                return false;
+            }
+
+            Join(r, s, mesh, material);
+        }
+
+        _seen++;
+        return true;
+    }
+
+    /// <summary>Drops members not seen this frame, then rebuilds every batch whose members changed.</summary>
+    public void EndFrame()
+    {
+        if (_seen != _batched)
+        {
+            foreach (var batch in _batches)
+            {
+                foreach (var member in batch.Members)
+                {
+                    if (_states[member].LastSeen != _frame)
+                    {
+                        _gone.Add(member);
+                    }
+                }
+            }
+
+            foreach (var r in _gone)
+            {
+                var s = _states[r];
+                Leave(r, s);
+                _states.Remove(r);
+            }
+
+            _gone.Clear();
+        }
+
+        if ((_frame & 511) == 0)
+        {
+            // Forget renderers gone for a while that were never batched, so destroyed objects are not kept alive.
+            foreach (var (r, s) in _states)
+            {
+                if (s.Batch == null && _frame - s.LastSeen > 256)
+                {
+                    _gone.Add(r);
+                }
+            }
+
+            foreach (var r in _gone)
+            {
+                _states.Remove(r);
+            }
+
+            _gone.Clear();
+        }
+
+        for (int i = _batches.Count - 1; i >= 0; i--)
+        {
+            var batch = _batches[i];
+            if (!batch.Dirty)
+            {
+                continue;
+            }
+
+            if (batch.Mesh != null)
+            {
+                _release(batch.Mesh);
+                batch.Mesh = null;
+            }
+
+            if (batch.Members.Count == 0)
+            {
+                _batches.RemoveAt(i);
+                foreach (var (key, value) in _byKey)
+                {
+                    if (value == batch)
+                    {
+                        _byKey.Remove(key);
+                        break;
+                    }
+                }
+
+                continue;
+            }
+
+            batch.Mesh = Merge(batch);
+            batch.Dirty = false;
+            Rebuilds++;
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var batch in _batches)
+        {
+            if (batch.Mesh != null)
+            {
+                _release(batch.Mesh);
+            }
+        }
+
+        _batches.Clear();
+        _byKey.Clear();
+        _states.Clear();
+    }
+
+    private void Join(MeshRenderer r, State s, EngineMesh mesh, Material material)
+    {
+        var centre = Vector3.Transform(mesh.BoundsCenter, r.Transform.WorldMatrix);
+        var key = new Key(material.Texture, material.Unlit, material.Emissive, (int)MathF.Floor(centre.X / CellSize), (int)MathF.Floor(centre.Z / CellSize));
+        if (!_byKey.TryGetValue(key, out var batch))
+        {
+            batch = new StaticBatch(_serial++, key.Texture, key.Unlit, key.Emissive);
+            _byKey.Add(key, batch);
+            _batches.Add(batch);
+        }
+
+        batch.Members.Add(r);
+        batch.Dirty = true;
+        s.Batch = batch;
+        _batched++;
+    }
+
+    private void Leave(MeshRenderer r, State s)
+    {
+        s.Batch!.Members.Remove(r);
+        s.Batch.Dirty = true;
+        s.Batch = null;
+        _batched--;
+    }
+
+    private static EngineMesh Merge(StaticBatch batch)
+    {
+        int vertices = 0, indices = 0;
+        foreach (var r in batch.Members)
+        {
+            vertices += r.Mesh!.VertexCount;
+            indices += r.Mesh.Indices.Length;
+        }
+
+        var positions = new Vector3[vertices];
+        var normals = new Vector3[vertices];
+        var colors = new Color[vertices];
+        var uvs = new Vector2[vertices];
+        var triangles = new int[indices];
+        int v0 = 0, i0 = 0;
+        foreach (var r in batch.Members)
+        {
+            var mesh = r.Mesh!;
+            var world = r.Transform.WorldMatrix;
+
+            // Normals take the inverse transpose, as the shader's normal matrix would; it normalises them anyway.
+            var normalMatrix = Matrix4x4.Invert(world, out var inverse) ? Matrix4x4.Transpose(inverse) : world;
+            var tint = r.Material!.Color;
+            var src = mesh.Vertices;
+            var srcNormals = mesh.Normals;
+            var srcColors = mesh.Colors;
+            var srcUvs = mesh.Uvs;
+            for (int i = 0; i < src.Length; i++)
+            {
+                positions[v0 + i] = Vector3.Transform(src[i], world);
+                var n = Vector3.TransformNormal(srcNormals != null ? srcNormals[i] : Vector3.UnitY, normalMatrix);
+                normals[v0 + i] = n.LengthSquared() > 1e-20f ? Vector3.Normalize(n) : Vector3.UnitY;
+                colors[v0 + i] = Tint(srcColors != null ? srcColors[i] : Color.White, tint);
+                uvs[v0 + i] = srcUvs != null ? srcUvs[i] : Vector2.Zero;
+            }
+
+            var srcIndices = mesh.Indices;
+            for (int i = 0; i < srcIndices.Length; i++)
+            {
+                triangles[i0 + i] = srcIndices[i] + v0;
+            }
+
+            v0 += src.Length;
+            i0 += srcIndices.Length;
+        }
+
+        var merged = new EngineMesh("static batch") { Normals = normals, Colors = colors, Uvs = uvs };
+        merged.Vertices = positions;
+        merged.Indices = triangles;
+        return merged;
+    }
+
+    private static Color Tint(Color a, Color b) => new(Mul(a.R, b.R), Mul(a.G, b.G), Mul(a.B, b.B), Mul(a.A, b.A));
+
+    private static byte Mul(byte a, byte b) => (byte)(((a * b) + 127) / 255);
+
+    private readonly record struct Key(Picture? Texture, bool Unlit, Color Emissive, int CellX, int CellZ);
+
+    /// <summary>What a renderer looked like when last seen, and how many frames it has kept that look.</summary>
+    private sealed class State
+    {
+        public int TransformVersion;
+        public EngineMesh? Mesh;
+        public int MeshVersion;
+        public Material? Material;
+        public Color Color;
+        public Picture? Texture;
+        public bool Unlit;
+        public bool Transparent;
+        public Color Emissive;
+        public int Still;
+        public int LastSeen;
+        public StaticBatch? Batch;
+
+        public void Capture(MeshRenderer r, EngineMesh mesh, Material material)
+        {
+            TransformVersion = r.Transform.Version;
+            Mesh = mesh;
+            MeshVersion = mesh.Version;
+            Material = material;
+            Color = material.Color;
+            Texture = material.Texture;
+            Unlit = material.Unlit;
+            Transparent = material.IsTransparent;
+            Emissive = material.Emissive;
+        }
+
+        public bool Matches(MeshRenderer r, EngineMesh mesh, Material material) =>
+            TransformVersion == r.Transform.Version && ReferenceEquals(Mesh, mesh) && MeshVersion == mesh.Version
+            && ReferenceEquals(Material, material) && Color == material.Color && ReferenceEquals(Texture, material.Texture)
+            && Unlit == material.Unlit && Transparent == material.IsTransparent && Emissive == material.Emissive;
+    }
+}

@@ -1,0 +1,125 @@
+using System.Numerics;
+using BusGame.Engine.Core;
+using BusGame.Engine.Rendering;
+
+namespace BusGame.Desktop.Tests;
+
+/// <summary>Which renderers the window merges into static batches, and when a batch must be rebuilt.</summary>
+public class StaticBatchingTests
+{
+    private readonly List<Mesh> _released = new();
+
+    [Fact]
+    public void Still_props_merge_per_cell_in_world_space_with_their_colour_baked_in()
+    {
+        using var host = new HeadlessHost();
+        var batcher = new StaticBatcher(_released.Add);
+        var red = new Material(new Color(200, 100, 50));
+        var a = Prop(new Vector3(1, 0, 1), red);
+        var b = Prop(new Vector3(5, 0, 3), new Material(new Color(10, 20, 30)));
+        var far = Prop(new Vector3(StaticBatcher.CellSize * 3, 0, 0), red);
+
+        Assert.True(Frame(batcher, a, b, far).All(x => x));
+        Assert.Equal(2, batcher.Batches.Count);
+        var near = batcher.Batches.Single(x => x.Members.Contains(a));
+        Assert.Contains(b, near.Members);
+        var mesh = near.Mesh!;
+        Assert.Equal(2 * Primitives.Box.VertexCount, mesh.VertexCount);
+
+        // The first member's vertices: moved to its place, scaled, tinted by its own material.
+        var expected = Vector3.Transform(Primitives.Box.Vertices[0], a.Transform.WorldMatrix);
+        Assert.True(Vector3.Distance(expected, mesh.Vertices[0]) < 1e-4f);
+        Assert.Equal(new Color(200, 100, 50), mesh.Colors![0]);
+        Assert.Equal(new Color(10, 20, 30), mesh.Colors[Primitives.Box.VertexCount]);
+        Assert.All(mesh.Normals!, n => Assert.True(MathF.Abs(n.Length() - 1) < 1e-4f));
+    }
+
+    [Fact]
+    public void A_prop_that_moves_leaves_its_batch_at_once_and_rejoins_only_after_standing_still()
+    {
+        using var host = new HeadlessHost();
+        var batcher = new StaticBatcher(_released.Add);
+        var material = new Material(Color.White);
+        var still = Prop(Vector3.Zero, material);
+        var mover = Prop(new Vector3(3, 0, 0), material);
+        Frame(batcher, still, mover);
+        var before = batcher.Batches[0].Mesh!;
+
+        mover.Transform.LocalPosition += new Vector3(0.5f, 0, 0);
+        var drawnByBatch = Frame(batcher, still, mover);
+        Assert.Equal(new[] { true, false }, drawnByBatch);
+        Assert.Contains(before, _released);
+        Assert.Equal(Primitives.Box.VertexCount, batcher.Batches[0].Mesh!.VertexCount);
+
+        for (int i = 0; i < StaticBatcher.StillFrames - 1; i++)
+        {
+            Assert.False(Frame(batcher, still, mover)[1]);
+        }
+
+        int rebuilds = batcher.Rebuilds;
+        Assert.True(Frame(batcher, still, mover)[1]);
+        Assert.Equal(rebuilds + 1, batcher.Rebuilds);
+
+        // Standing still costs nothing more.
+        Frame(batcher, still, mover);
+        Assert.Equal(rebuilds + 1, batcher.Rebuilds);
+    }
+
+    [Fact]
+    public void Renderers_no_longer_drawn_leave_and_see_through_or_recoloured_ones_are_drawn_alone()
+    {
+        using var host = new HeadlessHost();
+        var batcher = new StaticBatcher(_released.Add);
+        var glass = Prop(Vector3.Zero, new Material(new Color(255, 255, 255, 120)));
+        var paint = new Material(Color.White);
+        var box = Prop(new Vector3(2, 0, 0), paint);
+        var gone = Prop(new Vector3(4, 0, 0), paint);
+
+        Assert.Equal(new[] { false, true, true }, Frame(batcher, glass, box, gone));
+
+        // "gone" is not drawn this frame (disabled or inactive): the batch keeps only "box".
+        Assert.Equal(new[] { true }, Frame(batcher, box));
+        Assert.Single(batcher.Batches[0].Members);
+
+        paint.Color = new Color(90, 90, 90);
+        Assert.Equal(new[] { false }, Frame(batcher, box));
+        Assert.Empty(batcher.Batches);
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void Only_a_whole_regular_grid_reads_as_a_height_field(bool cutOneTriangle, bool expected)
+    {
+        var terrain = DemoContent.Terrain(200, 64);
+        if (cutOneTriangle)
+        {
+            terrain.Indices = terrain.Indices[..^3];
+        }
+
+        Assert.Equal(expected, TerrainLod.Grid.TryRead(terrain, out var grid));
+        if (expected)
+        {
+            Assert.Equal((64, 64), (grid.Cols, grid.Rows));
+        }
+    }
+
+    private static MeshRenderer Prop(Vector3 position, Material material)
+    {
+        var obj = new SceneObject("prop");
+        obj.Transform.LocalPosition = position;
+        obj.Transform.LocalScale = new Vector3(2, 3, 1);
+        var r = obj.AddComponent<MeshRenderer>();
+        r.Mesh = Primitives.Box;
+        r.Material = material;
+        return r;
+    }
+
+    private static bool[] Frame(StaticBatcher batcher, params MeshRenderer[] drawn)
+    {
+        batcher.BeginFrame();
+        var result = drawn.Select(d => batcher.Absorb(d)).ToArray();
+        batcher.EndFrame();
+        return result;
+    }
+}
