@@ -27,6 +27,23 @@ public sealed partial class FrameStats
 
     public void Add(double milliseconds) => _frames.Add(milliseconds);
 
+    private double _simulate, _world, _interface;
+    private long _draws;
+    private int _splits;
+
+    /// <summary>Where the loop thread's time went in one frame: the engine's frame, the world's submission, the interface; and the draw calls.</summary>
+    public void AddSplit(double simulateMs, double worldMs, double interfaceMs, int drawCalls)
+    {
+        _simulate += simulateMs;
+        _world += worldMs;
+        _interface += interfaceMs;
+        _draws += drawCalls;
+        _splits++;
+    }
+
+    public string SplitSummary => _splits == 0 ? string.Empty :
+        $"engine frame {_simulate / _splits:0.00} ms, world submission {_world / _splits:0.00} ms, interface {_interface / _splits:0.00} ms, {_draws / (double)_splits:0} world draw calls";
+
     /// <summary>Called on the loop's thread when measuring starts.</summary>
     public void Start()
     {

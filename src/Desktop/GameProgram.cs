@@ -51,7 +51,7 @@ public static class GameProgram
                 }
             }
 
-            if (options.Bench)
+            if (options.Bench && level == null)
             {
                 return DesktopApp.Run(options, BenchScene.Plan());
             }

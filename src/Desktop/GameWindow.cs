@@ -102,13 +102,20 @@ internal sealed class GameWindow
             double dt = first ? 1.0 / 60.0 : now - last;
             last = now;
             InputBridge.Poll();
+            long t0 = Stopwatch.GetTimestamp();
             _world.Frame(dt);
             sound.Update(_world);
+            long t1 = Stopwatch.GetTimestamp();
 
             Raylib.BeginDrawing();
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
             world3d.Draw(_world, w, h);
+            long t2 = Stopwatch.GetTimestamp();
             ui.Draw(_world);
+            if (_stats != null && !first)
+            {
+                _stats.AddSplit(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds, Stopwatch.GetElapsedTime(t2).TotalMilliseconds, world3d.DrawCalls);
+            }
             FramesDrawn++;
             bool lastFrame = limit > 0 && FramesDrawn >= limit;
             if (lastFrame && _options.Screenshot != null)

@@ -28,7 +28,9 @@ internal static class Shaders
         {
             vec3 worldPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
             vec3 n = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
-            vec3 light = ambient + sunColor * max(dot(n, -sunDir), 0.0);
+            // Sun on the lit side, a weak bounce from the ground on the far side, so shaded faces keep their colour.
+            float ndl = dot(n, -sunDir);
+            vec3 light = ambient + sunColor * (max(ndl, 0.0) + 0.22 * max(-ndl, 0.0));
             fragTint = vec4(vertexColor.rgb * mix(light, vec3(1.0), unlit), vertexColor.a);
             fragFog = clamp((distance(worldPos, viewPos) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             fragUv = vertexTexCoord;

@@ -1,17 +1,43 @@
 using System.Numerics;
+using BusGame.Engine.Core;
 using BusGame.Engine.Rendering;
 
 namespace BusGame.Art;
 
 /// <summary>
-/// Collects many small static parts (trees, rocks, shelters) into one vertex-coloured mesh, so a whole level's
-/// scenery draws in a handful of calls instead of one per part.
+/// Collects many small static parts (trees, rocks, shelters, terrain faces) into vertex-coloured meshes, so a level's
+/// scenery draws in a handful of calls instead of one per part. Given a cell size, it keeps one mesh per square cell
+/// of the ground, so the window can skip the cells out of view: a whole level in one mesh would be shaded vertex by
+/// vertex every frame, most of it behind the camera or lost in the fog.
 /// </summary>
 public sealed class OffroadMeshBatch
 {
-    private readonly MeshBuilder _builder = new();
+    private readonly float _cellSize;
+    private readonly MeshBuilder _single = new();
+    private readonly Dictionary<(int X, int Z), MeshBuilder> _cells = new();
 
-    public int VertexCount => _builder.VertexCount;
+    public OffroadMeshBatch(float cellSize = 0) => _cellSize = cellSize;
+
+    public int VertexCount => _cellSize <= 0 ? _single.VertexCount : _cells.Values.Sum(b => b.VertexCount);
+
+    public int CellCount => _cells.Count;
+
+    private MeshBuilder For(Vector3 p)
+    {
+        if (_cellSize <= 0)
+        {
+            return _single;
+        }
+
+        var key = ((int)MathF.Floor(p.X / _cellSize), (int)MathF.Floor(p.Z / _cellSize));
+        if (!_cells.TryGetValue(key, out var builder))
+        {
+            builder = new MeshBuilder();
+            _cells[key] = builder;
+        }
+
+        return builder;
+    }
 
     /// <summary>Adds <paramref name="mesh"/> placed by <paramref name="transform"/>, tinted <paramref name="color"/>.</summary>
     public void Add(Mesh mesh, Matrix4x4 transform, Color color)
@@ -19,17 +45,18 @@ public sealed class OffroadMeshBatch
         var vertices = mesh.Vertices;
         var normals = mesh.Normals;
         var indices = mesh.Indices;
-        int first = _builder.VertexCount;
+        var builder = For(transform.Translation);
+        int first = builder.VertexCount;
         for (int i = 0; i < vertices.Length; i++)
         {
             var p = Vector3.Transform(vertices[i], transform);
             var n = normals == null ? Vector3.UnitY : Vector3.Normalize(Vector3.TransformNormal(normals[i], transform));
-            _builder.AddVertex(p, n, Vector2.Zero, color);
+            builder.AddVertex(p, n, Vector2.Zero, color);
         }
 
         for (int i = 0; i + 2 < indices.Length; i += 3)
         {
-            _builder.AddTriangle(first + indices[i], first + indices[i + 1], first + indices[i + 2]);
+            builder.AddTriangle(first + indices[i], first + indices[i + 1], first + indices[i + 2]);
         }
     }
 
@@ -43,11 +70,42 @@ public sealed class OffroadMeshBatch
     {
         var n = Vector3.Cross(b - a, c - a);
         n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY;
-        int i = _builder.AddVertex(a, n, Vector2.Zero, color);
-        _builder.AddVertex(b, n, Vector2.Zero, color);
-        _builder.AddVertex(c, n, Vector2.Zero, color);
-        _builder.AddTriangle(i, i + 1, i + 2);
+        var builder = For((a + b + c) / 3);
+        int i = builder.AddVertex(a, n, Vector2.Zero, color);
+        builder.AddVertex(b, n, Vector2.Zero, color);
+        builder.AddVertex(c, n, Vector2.Zero, color);
+        builder.AddTriangle(i, i + 1, i + 2);
     }
 
-    public Mesh Build(string name) => _builder.Build(name);
+    /// <summary>The one mesh of a batch without cells.</summary>
+    public Mesh Build(string name)
+    {
+        if (_cellSize > 0)
+        {
+            throw new InvalidOperationException("A batch kept in cells builds into objects: use BuildInto.");
+        }
+
+        return _single.Build(name);
+    }
+
+    /// <summary>Adds one drawn object per non-empty cell (or one for a batch without cells) under <paramref name="parent"/>.</summary>
+    public void BuildInto(SceneObject parent, string name, Material material, bool castShadows = true)
+    {
+        if (_cellSize <= 0)
+        {
+            parent.AddComponent(new MeshRenderer { Mesh = _single.Build(name), Material = material, CastShadows = castShadows });
+            return;
+        }
+
+        foreach (var ((x, z), builder) in _cells.OrderBy(c => c.Key.Z).ThenBy(c => c.Key.X))
+        {
+            if (builder.VertexCount == 0)
+            {
+                continue;
+            }
+
+            var cell = new SceneObject($"{name}_{x}_{z}", parent);
+            cell.AddComponent(new MeshRenderer { Mesh = builder.Build($"{name}_{x}_{z}"), Material = material, CastShadows = castShadows });
+        }
+    }
 }

@@ -116,9 +116,8 @@ public sealed class TerrainField
     }
 
     /// <summary>The drawn surface: flat-shaded triangles coloured by <paramref name="colorOf"/>(centre, normal, road distance).</summary>
-    public Mesh BuildMesh(Func<Vector3, Vector3, float, Color> colorOf)
+    public void Paint(OffroadMeshBatch batch, Func<Vector3, Vector3, float, Color> colorOf)
     {
-        var batch = new OffroadMeshBatch();
         for (int z = 0; z < Cells; z++)
         {
             for (int x = 0; x < Cells; x++)
@@ -132,7 +131,7 @@ public sealed class TerrainField
             }
         }
 
-        return batch.Build("terrain");
+
     }
 
     /// <summary>The collision surface: shared vertices, same triangles as the mesh.</summary>

@@ -23,9 +23,8 @@ public static class TerrainRoad
         return new Vector3(-f.Z, 0, f.X);
     }
 
-    public static Mesh BuildMesh(IReadOnlyList<Vector3> centre, Color road, Color rut, Color shoulder, int seed)
+    public static void Paint(OffroadMeshBatch batch, IReadOnlyList<Vector3> centre, Color road, Color rut, Color shoulder, int seed)
     {
-        var batch = new OffroadMeshBatch();
         for (int i = 0; i + 1 < centre.Count; i++)
         {
             float jitter = (TerrainNoise.Hash(i, 3, seed) - 0.5f) * 14f;
@@ -42,7 +41,7 @@ public static class TerrainRoad
             }
         }
 
-        return batch.Build("road");
+
     }
 
     public static (Vector3[] Vertices, int[] Indices) BuildCollider(IReadOnlyList<Vector3> centre)

@@ -23,6 +23,9 @@ public static class OffroadLevelBuilder
 
     private static readonly Material Batched = MaterialLibrary.Get(Color.White);
 
+    /// <summary>Side of the ground cells that terrain, road and scenery are cut into, so the window draws only what is in view.</summary>
+    public const float CellSize = 96f;
+
     public static OffroadLevelSite Build(OffroadLevel level, int index, SceneObject parent)
     {
         var theme = level.Theme;
@@ -44,12 +47,16 @@ public static class OffroadLevelBuilder
         const float margin = 260f;
         var ground = TerrainField.Build(min - new Vector2(margin), max + new Vector2(margin), 150, 6f, Natural, plan.Points, TerrainRoad.HalfWidth);
         var terrain = new SceneObject("terrain", root);
-        terrain.AddComponent(new MeshRenderer { Mesh = ground.BuildMesh((c, n, d) => GroundColor(theme, c, n, d, level.Seed)), Material = Batched });
+        var terrainFaces = new OffroadMeshBatch(CellSize);
+        ground.Paint(terrainFaces, (c, n, d) => GroundColor(theme, c, n, d, level.Seed));
+        terrainFaces.BuildInto(terrain, "terrain", Batched);
         var (tv, ti) = ground.BuildCollider();
         terrain.AddComponent<MeshCollider>().SetMesh(tv, ti);
 
         var road = new SceneObject("road", root);
-        road.AddComponent(new MeshRenderer { Mesh = TerrainRoad.BuildMesh(plan.Points, theme.Road, TerrainRoad.Shade(theme.Road, -22), Mix(theme.Road, theme.Grass, 0.5f), level.Seed), Material = Batched });
+        var roadFaces = new OffroadMeshBatch(CellSize);
+        TerrainRoad.Paint(roadFaces, plan.Points, theme.Road, TerrainRoad.Shade(theme.Road, -22), Mix(theme.Road, theme.Grass, 0.5f), level.Seed);
+        roadFaces.BuildInto(road, "road", Batched);
         var (rv, ri) = TerrainRoad.BuildCollider(plan.Points);
         road.AddComponent(new MeshCollider { Friction = 0.9f }).SetMesh(rv, ri);
 
@@ -106,11 +113,11 @@ public static class OffroadLevelBuilder
         var parking = Pose(root, "parking_spot", origin + plan.PointAt(stationS - 5f), plan.DirectionAt(stationS));
 
         // Scenery.
-        var scenery = new OffroadMeshBatch();
+        var scenery = new OffroadMeshBatch(CellSize);
         Scatter(scenery, level, plan, ground, shelter, station);
         StationSigns(scenery, level, plan, ground);
         var sceneryObject = new SceneObject("scenery", root);
-        sceneryObject.AddComponent(new MeshRenderer { Mesh = scenery.Build("scenery"), Material = Batched });
+        scenery.BuildInto(sceneryObject, "scenery", Batched);
 
         // Route content.
         var route = root.AddComponent<OffroadRoute>();
