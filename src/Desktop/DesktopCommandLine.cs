@@ -18,11 +18,12 @@ public sealed class DesktopCommandLine
     private readonly Option<string?> _screenshot = new("--screenshot") { Description = "Save the last frame as a PNG file before quitting." };
     private readonly Option<int?> _seed = new("--seed") { Description = "Seed the game's random numbers, for repeatable runs." };
     private readonly Option<bool> _headless = new("--headless") { Description = "No window: run frames of 1/60 s as fast as possible (use with --frames)." };
+    private readonly Option<bool> _fixedStep = new("--fixed-step") { Description = "Advance the game exactly 1/60 s per drawn frame, so --frames N shows the moment N/60 s in (screenshots)." };
     private readonly Option<bool> _bench = new("--bench") { Description = "Drive a fixed camera path through a test scene and print frame times, start-up time and peak memory." };
 
     public DesktopCommandLine(string description = "Drive the bus: the desktop game.")
     {
-        _root = new RootCommand(description) { _dataDir, _scene, _width, _height, _fullscreen, _frames, _screenshot, _seed, _headless, _bench };
+        _root = new RootCommand(description) { _dataDir, _scene, _width, _height, _fullscreen, _frames, _screenshot, _seed, _headless, _bench, _fixedStep };
         _width.Validators.Add(r => CheckPositive(r, "--width"));
         _height.Validators.Add(r => CheckPositive(r, "--height"));
         _frames.Validators.Add(r =>
@@ -53,6 +54,7 @@ public sealed class DesktopCommandLine
         Seed = result.GetValue(_seed),
         Headless = result.GetValue(_headless),
         Bench = result.GetValue(_bench),
+        FixedStep = result.GetValue(_fixedStep),
     };
 
     /// <summary>Parses and runs: help and parse errors are handled here; otherwise <paramref name="run"/> gives the exit code.</summary>

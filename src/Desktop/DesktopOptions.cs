@@ -26,6 +26,9 @@ public sealed class DesktopOptions
 
     public bool Bench { get; set; }
 
+    /// <summary>Every window frame advances the game by exactly 1/60 s, so frame N always shows the same moment (screenshots, demos).</summary>
+    public bool FixedStep { get; set; }
+
     public static string DefaultDataDir()
     {
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");

@@ -99,7 +99,7 @@ internal sealed class GameWindow
             }
 
             double now = clock.Elapsed.TotalSeconds;
-            double dt = first ? 1.0 / 60.0 : now - last;
+            double dt = first || _options.FixedStep ? 1.0 / 60.0 : now - last;
             last = now;
             InputBridge.Poll();
             long t0 = Stopwatch.GetTimestamp();

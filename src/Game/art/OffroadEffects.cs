@@ -20,7 +20,7 @@ public static class OffroadEffects
         {
             float a = i * 1.9f;
             var shell = new SceneObject($"shell_{i}", show);
-            shell.Transform.LocalPosition = new Vector3(MathF.Cos(a) * (6 + (i % 3 * 4)), 16 + (i % 3 * 5), 8 + (MathF.Sin(a) * 8));
+            shell.Transform.LocalPosition = new Vector3(MathF.Cos(a) * (6 + (i % 3 * 4)), 11 + (i % 3 * 3), 8 + (MathF.Sin(a) * 8));
             var c = FireworkColors[i % FireworkColors.Length];
             shell.AddComponent(new ParticleEffect
             {
@@ -42,7 +42,7 @@ public static class OffroadEffects
 
             // The rising trail of the shell.
             var trail = new SceneObject("trail", shell);
-            trail.Transform.LocalPosition = new Vector3(0, -14, 0);
+            trail.Transform.LocalPosition = new Vector3(0, -10, 0);
             trail.AddComponent(new ParticleEffect
             {
                 EmissionRate = 0,

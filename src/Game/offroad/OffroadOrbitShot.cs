@@ -8,9 +8,12 @@ namespace BusGame.Offroad;
 public sealed class OffroadOrbitShot : Behaviour
 {
     public SceneObject? Target;
-    public float Radius = 17f;
-    public float Height = 5.5f;
+    public float Radius = 21f;
+    public float Height = 6f;
     public float DegreesPerSecond = 9f;
+
+    /// <summary>How far above the bus's centre the camera aims.</summary>
+    public float LookHeight = 4f;
 
     /// <summary>Starting angle, measured from the bus's right side (its doors).</summary>
     public float StartAngle = 35f;
@@ -35,6 +38,7 @@ public sealed class OffroadOrbitShot : Behaviour
         float a = _angle * MathF.PI / 180f;
         var offset = (right * MathF.Cos(a) * Radius) + (forward * MathF.Sin(a) * Radius) + new Vector3(0, Height, 0);
         Transform.Position = t.Position + offset;
-        Transform.LookAt(t.Position + new Vector3(0, 0.5f, 0));
+        // Look a little above the bus, so the fireworks over the station are in the picture too.
+        Transform.LookAt(t.Position + new Vector3(0, LookHeight, 0));
     }
 }
