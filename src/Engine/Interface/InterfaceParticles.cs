@@ -64,13 +64,18 @@ public sealed class InterfaceParticles : Widget
 
     protected internal override void BecameActive()
     {
+        World.GetSystem<InterfaceSystem>().Effects.Add(this);
         if (PlayOnShow)
         {
             Play();
         }
     }
 
-    protected internal override void BecameInactive() => Stop();
+    protected internal override void BecameInactive()
+    {
+        World.GetSystem<InterfaceSystem>().Effects.Remove(this);
+        Stop();
+    }
 
     /// <summary>Advances the particles; the interface system calls it every frame with real time.</summary>
     internal void Advance(float dt)

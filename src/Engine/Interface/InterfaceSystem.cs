@@ -12,7 +12,6 @@ namespace BusGame.Engine.Interface;
 public sealed class InterfaceSystem : EngineSystem
 {
     private readonly List<Canvas> _canvases = new();
-    private readonly List<InterfaceParticles> _effects = new();
     private Button? _pressed;
     private IDragHandler? _dragTarget;
     private bool _dragging;
@@ -20,6 +19,9 @@ public sealed class InterfaceSystem : EngineSystem
     private Vector2 _lastPoint;
 
     public override int Order => -100;
+
+    /// <summary>Interface effects active in the world; they join and leave as they are shown and hidden.</summary>
+    internal List<InterfaceParticles> Effects { get; } = new();
 
     /// <summary>The widget that caught the pointer this frame, if any (so game code can ignore presses on the interface).</summary>
     public Widget? PointerTarget { get; private set; }
@@ -112,14 +114,9 @@ public sealed class InterfaceSystem : EngineSystem
     protected internal override void AfterUpdate()
     {
         // Interface effects run in real time, so they finish over a paused game too.
-        foreach (var canvas in ActiveCanvases())
+        for (int i = 0; i < Effects.Count; i++)
         {
-            _effects.Clear();
-            canvas.Owner.GetComponentsInChildren(_effects);
-            foreach (var effect in _effects)
-            {
-                effect.Advance(Clock.RealDeltaTime);
-            }
+            Effects[i].Advance(Clock.RealDeltaTime);
         }
     }
 
