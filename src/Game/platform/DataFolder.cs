@@ -20,7 +20,7 @@ public static class DataFolder
         }
         else
         {
-            // The base directory spec ignores relative values of XDG_DATA_HOME.
+            // The XDG base directory rules ignore relative values of XDG_DATA_HOME.
             string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
             string root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
                 ? xdg
