@@ -249,7 +249,7 @@ public static class OffroadHudBuilder
         PanelButton(pause, "home", "HOME", HudArt.Home, new Color(90, 100, 130), c.home_btn, 2);
         c.pause_panel = pause.Parent!.Hidden();
 
-        var complete = Modal(panels, "complete_panel", "LEVEL COMPLETE!", "Every passenger arrived.");
+        var complete = Modal(panels, "complete_panel", "LEVEL COMPLETE!", "Every passenger arrived.", 400);
         var reward = Ui.Panel(complete, "reward", new Color(255, 255, 255, 24), 16).At(Ui.Center, 0, -10, 300, 64);
         Ui.Panel(reward.Owner, "coin", Color.White, 0, HudArt.Coin).At(Ui.Left, 16, 0, 48, 48).BlocksPointer = false;
         Ui.Label(reward.Owner, "amount", $"+{busoffroad.CompletionCoins}", 38, Ui.Accent).At(Ui.Center, 20, 0, 200, 56);
@@ -267,7 +267,7 @@ public static class OffroadHudBuilder
         PanelButton(done, "continue", "CONTINUE", HudArt.Next, Ui.Positive, c.awsome_panel_continue_btn, 1).At(Ui.Bottom, 0, -30, 300, 76);
         c.coin_awsome_panel = done.Parent!.Hidden();
 
-        var broke = Modal(panels, "coin_notenoughmoney_panel", "NOT ENOUGH COINS", $"A refill costs {busoffroad.RefillPrice} coins.");
+        var broke = Modal(panels, "coin_notenoughmoney_panel", "NOT ENOUGH COINS", $"A refill costs {busoffroad.RefillPrice} coins.", 400);
         PanelButton(broke, "reward_refill", "WATCH AD: FREE FUEL", HudArt.Fuel, Ui.Positive, c.fuel_refill_add_btn, 1).At(Ui.Bottom, 0, -116, 420, 70);
         PanelButton(broke, "restart", "RESTART", HudArt.Restart, new Color(60, 120, 220), c.notenoghmoney_restart_btn, 0).At(Ui.Bottom, -110, -30, 200, 70);
         PanelButton(broke, "home", "HOME", HudArt.Home, new Color(90, 100, 130), c.notenoghmoney_home_btn, 2).At(Ui.Bottom, 110, -30, 200, 70);
@@ -278,12 +278,12 @@ public static class OffroadHudBuilder
         c.loading_add_panel = Ui.LoadingCover(covers, "loading_add_panel", "A short break…", new Color(10, 14, 24), 4f);
     }
 
-    private static SceneObject Modal(SceneObject canvas, string name, string title, string subtitle)
+    private static SceneObject Modal(SceneObject canvas, string name, string title, string subtitle, float height = 330)
     {
         var root = new SceneObject(name, canvas);
         Ui.Panel(root, "shade", new Color(6, 10, 20, 170));
-        var card = Ui.Panel(root, "card", CardColor, 28).At(Ui.Center, 0, 0, 640, 400);
-        Ui.Panel(card.Owner, "band", Ui.Accent, 28).At(Ui.Top, 0, 0, 640, 8).BlocksPointer = false;
+        var card = Ui.Panel(root, "card", CardColor, 28).At(Ui.Center, 0, 0, 640, height);
+        Ui.Panel(card.Owner, "band", Ui.Accent, 3).At(Ui.Top, 0, 14, 120, 6).BlocksPointer = false;
         Ui.Label(card.Owner, "title", title, 52, Color.White).At(Ui.Top, 0, 30, 600, 70);
         Ui.Label(card.Owner, "subtitle", subtitle, 26, Ui.Muted).At(Ui.Top, 0, 100, 600, 40);
         return card.Owner;
