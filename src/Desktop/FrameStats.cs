@@ -29,11 +29,13 @@ public sealed partial class FrameStats
 
     private double _simulate, _world, _interface;
     private long _draws;
+    private long _vertices;
     private int _splits;
 
     /// <summary>Where the loop thread's time went in one frame: the engine's frame, the world's submission, the interface; and the draw calls.</summary>
-    public void AddSplit(double simulateMs, double worldMs, double interfaceMs, int drawCalls)
+    public void AddSplit(double simulateMs, double worldMs, double interfaceMs, int drawCalls, int vertices)
     {
+        _vertices += vertices;
         _simulate += simulateMs;
         _world += worldMs;
         _interface += interfaceMs;
@@ -42,7 +44,7 @@ public sealed partial class FrameStats
     }
 
     public string SplitSummary => _splits == 0 ? string.Empty :
-        $"engine frame {_simulate / _splits:0.00} ms, world submission {_world / _splits:0.00} ms, interface {_interface / _splits:0.00} ms, {_draws / (double)_splits:0} world draw calls";
+        $"engine frame {_simulate / _splits:0.00} ms, world submission {_world / _splits:0.00} ms, interface {_interface / _splits:0.00} ms, {_draws / (double)_splits:0} world draw calls, {_vertices / (double)_splits:0} vertices";
 
     /// <summary>Called on the loop's thread when measuring starts.</summary>
     public void Start()

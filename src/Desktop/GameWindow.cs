@@ -114,7 +114,7 @@ internal sealed class GameWindow
             ui.Draw(_world);
             if (_stats != null && !first)
             {
-                _stats.AddSplit(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds, Stopwatch.GetElapsedTime(t2).TotalMilliseconds, world3d.DrawCalls);
+                _stats.AddSplit(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds, Stopwatch.GetElapsedTime(t2).TotalMilliseconds, world3d.DrawCalls, world3d.Vertices);
             }
             FramesDrawn++;
             bool lastFrame = limit > 0 && FramesDrawn >= limit;

@@ -47,12 +47,16 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     public int Culled { get; private set; }
 
+    /// <summary>Vertices submitted this frame: software GL shades each on the submitting thread.</summary>
+    public int Vertices { get; private set; }
+
     public void Draw(World world, int width, int height)
     {
         var rendering = world.GetSystem<RenderingSystem>();
         var camera = EngineCamera.Active(world);
         DrawCalls = 0;
         Culled = 0;
+        Vertices = 0;
         if (camera == null)
         {
             Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
@@ -337,6 +341,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var fog = fogFree ? new Vector2(1e9f, 1e9f + 1) : _fog;
         program.Draw(part.Mesh, ToRl(m.Color), _textures.Get(m.Texture), m.Unlit, ToVec3(m.Emissive), fog, world);
         DrawCalls++;
+        Vertices += part.Mesh.VertexCount;
     }
 
     private void SetBlending(bool on)

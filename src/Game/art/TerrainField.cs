@@ -11,8 +11,18 @@ public sealed class TerrainField
 {
     public const float BedDepth = 0.4f;
 
+    /// <summary>
+    /// Largest height, in metres, by which a drawn face may leave the true surface where the ground is painted in
+    /// larger faces: small enough that props, wheels and the collider still meet the ground you see.
+    /// </summary>
+    public const float CoarseError = 0.5f;
+
+    /// <summary>Block sides, in grid cells, tried for the larger faces, largest first.</summary>
+    private static readonly int[] CoarseSteps = { 4, 2 };
+
     private readonly float[] _heights;
     private readonly float[] _roadDistance;
+    private float _reach;
 
     private TerrainField(Vector2 origin, float cell, int cells)
     {
@@ -48,6 +58,7 @@ public sealed class TerrainField
         float flat = roadHalfWidth + 1.5f + cell;
         float blend = 26f;
         float reach = flat + blend;
+        f._reach = reach;
         foreach (var p in road)
         {
             int cx0 = Math.Max(0, (int)((p.X - reach - f.Origin.X) / cell)), cx1 = Math.Min(cells, (int)((p.X + reach - f.Origin.X) / cell) + 1);
@@ -115,23 +126,68 @@ public sealed class TerrainField
         return _roadDistance[(iz * (Cells + 1)) + ix];
     }
 
-    /// <summary>The drawn surface: flat-shaded triangles coloured by <paramref name="colorOf"/>(centre, normal, road distance).</summary>
+    /// <summary>
+    /// The drawn surface: flat-shaded triangles coloured by <paramref name="colorOf"/>(centre, normal, road distance).
+    /// Away from the road, where the hills are smooth enough, blocks of 4×4 or 2×2 cells are drawn as one pair of
+    /// larger faces: software GL shades every vertex of this triangle soup, and most of it is open country. Grid
+    /// points on the edge of a larger face are moved onto that edge, so the smaller faces beside it leave no crack.
+    /// </summary>
     public void Paint(OffroadMeshBatch batch, Func<Vector3, Vector3, float, Color> colorOf)
     {
+        int row = Cells + 1;
+        var step = new int[Cells * Cells];
+        var blocks = new List<(int X, int Z, int S)>();
+        foreach (int s in CoarseSteps)
+        {
+            for (int z0 = 0; z0 + s <= Cells; z0 += s)
+            {
+                for (int x0 = 0; x0 + s <= Cells; x0 += s)
+                {
+                    if (step[(z0 * Cells) + x0] == 0 && Free(step, x0, z0, s) && Smooth(x0, z0, s))
+                    {
+                        blocks.Add((x0, z0, s));
+                        for (int z = z0; z < z0 + s; z++)
+                        {
+                            for (int x = x0; x < x0 + s; x++)
+                            {
+                                step[(z * Cells) + x] = s;
+                            }
+                        }
+                    }
+                }
+            }
+        }
+
+        // Larger blocks first: a smaller block's corner may sit on a larger block's edge and must move with it.
+        var heights = (float[])_heights.Clone();
+        foreach (var (x0, z0, s) in blocks)
+        {
+            for (int k = 1; k < s; k++)
+            {
+                float t = k / (float)s;
+                Straighten(heights, row, x0, z0, x0 + s, z0, k, t);
+                Straighten(heights, row, x0, z0 + s, x0 + s, z0 + s, k, t);
+                Straighten(heights, row, x0, z0, x0, z0 + s, k, t);
+                Straighten(heights, row, x0 + s, z0, x0 + s, z0 + s, k, t);
+            }
+        }
+
+        Vector3 At(int x, int z) => new(Origin.X + (x * Cell), heights[(z * row) + x], Origin.Y + (z * Cell));
+        foreach (var (x0, z0, s) in blocks)
+        {
+            Quad(batch, At(x0, z0), At(x0 + s, z0), At(x0 + s, z0 + s), At(x0, z0 + s), colorOf);
+        }
+
         for (int z = 0; z < Cells; z++)
         {
             for (int x = 0; x < Cells; x++)
             {
-                var a = Vertex(x, z);
-                var b = Vertex(x + 1, z);
-                var c = Vertex(x + 1, z + 1);
-                var d = Vertex(x, z + 1);
-                AddFace(batch, a, c, b, colorOf);
-                AddFace(batch, a, d, c, colorOf);
+                if (step[(z * Cells) + x] == 0)
+                {
+                    Quad(batch, At(x, z), At(x + 1, z), At(x + 1, z + 1), At(x, z + 1), colorOf);
+                }
             }
         }
-
-
     }
 
     /// <summary>The collision surface: shared vertices, same triangles as the mesh.</summary>
@@ -166,10 +222,64 @@ public sealed class TerrainField
         return (vertices, indices);
     }
 
+    private void Quad(OffroadMeshBatch batch, Vector3 a, Vector3 b, Vector3 c, Vector3 d, Func<Vector3, Vector3, float, Color> colorOf)
+    {
+        // Same diagonal as the collider: (0,0)-(1,1).
+        AddFace(batch, a, c, b, colorOf);
+        AddFace(batch, a, d, c, colorOf);
+    }
+
     private void AddFace(OffroadMeshBatch batch, Vector3 a, Vector3 b, Vector3 c, Func<Vector3, Vector3, float, Color> colorOf)
     {
         var centre = (a + b + c) / 3;
         var n = Vector3.Normalize(Vector3.Cross(b - a, c - a));
         batch.Triangle(a, b, c, colorOf(centre, n, RoadDistanceAt(centre.X, centre.Z)));
+    }
+
+    private static void Straighten(float[] heights, int row, int xa, int za, int xb, int zb, int k, float t)
+    {
+        int x = xa == xb ? xa : xa + k, z = za == zb ? za : za + k;
+        heights[(z * row) + x] = heights[(za * row) + xa] + ((heights[(zb * row) + xb] - heights[(za * row) + xa]) * t);
+    }
+
+    private bool Free(int[] step, int x0, int z0, int s)
+    {
+        for (int z = z0; z < z0 + s; z++)
+        {
+            for (int x = x0; x < x0 + s; x++)
+            {
+                if (step[(z * Cells) + x] != 0)
+                {
+                    return false;
+                }
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>True when a block lies clear of the road's bed and its two large faces stay within <see cref="CoarseError"/> of every grid point.</summary>
+    private bool Smooth(int x0, int z0, int s)
+    {
+        float h00 = VertexHeight(x0, z0), h10 = VertexHeight(x0 + s, z0), h01 = VertexHeight(x0, z0 + s), h11 = VertexHeight(x0 + s, z0 + s);
+        for (int z = z0; z <= z0 + s; z++)
+        {
+            for (int x = x0; x <= x0 + s; x++)
+            {
+                if (_roadDistance[(z * (Cells + 1)) + x] < _reach)
+                {
+                    return false;
+                }
+
+                float fx = (x - x0) / (float)s, fz = (z - z0) / (float)s;
+                float h = fx >= fz ? h00 + ((h10 - h00) * fx) + ((h11 - h10) * fz) : h00 + ((h11 - h01) * fx) + ((h01 - h00) * fz);
+                if (MathF.Abs(h - VertexHeight(x, z)) > CoarseError)
+                {
+                    return false;
+                }
+            }
+        }
+
+        return true;
     }
 }

@@ -24,7 +24,7 @@ public static class OffroadLevelBuilder
     private static readonly Material Batched = MaterialLibrary.Get(Color.White);
 
     /// <summary>Side of the ground cells that terrain, road and scenery are cut into, so the window draws only what is in view.</summary>
-    public const float CellSize = 96f;
+    public const float CellSize = 48f;
 
     public static OffroadLevelSite Build(OffroadLevel level, int index, SceneObject parent)
     {
