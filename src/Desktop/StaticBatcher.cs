@@ -79,7 +79,8 @@ internal sealed class StaticBatcher : IDisposable
         s.LastSeen = _frame;
         if (s.Batch == null)
         {
-            if (s.Still < StillFrames || material.IsTransparent || mesh.VertexCount > MaxMemberVertices || mesh.TriangleCount == 0)
+            // A renderer with a far stand-in picks its mesh by distance every frame, so it is drawn on its own.
+            if (s.Still < StillFrames || material.IsTransparent || mesh.VertexCount > MaxMemberVertices || mesh.TriangleCount == 0 || r.FarDistance > 0)
             {
                 return false;
             }

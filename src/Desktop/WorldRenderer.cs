@@ -241,7 +241,20 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 continue;
             }
 
-            var item = new DrawItem(r.Mesh, r.Material, world, scale, Vector3.DistanceSquared(eye, centre), null);
+            var drawn = r.Mesh;
+            float distanceSquared = Vector3.DistanceSquared(eye, centre);
+            if (r.FarDistance > 0 && distanceSquared > r.FarDistance * r.FarDistance)
+            {
+                if (r.FarMesh == null)
+                {
+                    Culled++;
+                    continue;
+                }
+
+                drawn = r.FarMesh;
+            }
+
+            var item = new DrawItem(drawn, r.Material, world, scale, distanceSquared, null);
             if (r.Material.IsTransparent)
             {
                 _transparent.Add(item);

@@ -66,7 +66,7 @@ public class StaticBatchingTests
     }
 
     [Fact]
-    public void Renderers_no_longer_drawn_leave_and_see_through_or_recoloured_ones_are_drawn_alone()
+    public void Renderers_no_longer_drawn_leave_and_see_through_recoloured_or_distance_picked_ones_are_drawn_alone()
     {
         using var host = new HeadlessHost();
         var batcher = new StaticBatcher(_released.Add);
@@ -74,8 +74,10 @@ public class StaticBatchingTests
         var paint = new Material(Color.White);
         var box = Prop(new Vector3(2, 0, 0), paint);
         var gone = Prop(new Vector3(4, 0, 0), paint);
+        var distant = Prop(new Vector3(6, 0, 0), paint);
+        distant.FarDistance = 300; // picks its mesh by distance, so it cannot sit in a batch
 
-        Assert.Equal(new[] { false, true, true }, Frame(batcher, glass, box, gone));
+        Assert.Equal(new[] { false, true, true, false }, Frame(batcher, glass, box, gone, distant));
 
         // "gone" is not drawn this frame (disabled or inactive): the batch keeps only "box".
         Assert.Equal(new[] { true }, Frame(batcher, box));

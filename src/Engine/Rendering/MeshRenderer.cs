@@ -13,6 +13,15 @@ public sealed class MeshRenderer : Component
 
     public bool CastShadows { get; set; } = true;
 
+    /// <summary>
+    /// Beyond this distance from the camera the window draws <see cref="FarMesh"/> instead of <see cref="Mesh"/>
+    /// (nothing when it is null). 0 keeps the one mesh at every distance.
+    /// </summary>
+    public float FarDistance { get; set; }
+
+    /// <summary>A coarser stand-in for <see cref="Mesh"/> far away, in the same frame.</summary>
+    public Mesh? FarMesh { get; set; }
+
     /// <summary>True when the window should draw it this frame.</summary>
     public bool IsVisible => Enabled && IsActiveInWorld && Mesh != null && Material != null;
 

@@ -89,7 +89,8 @@ public sealed class OffroadMeshBatch
     }
 
     /// <summary>Adds one drawn object per non-empty cell (or one for a batch without cells) under <paramref name="parent"/>.</summary>
-    public void BuildInto(SceneObject parent, string name, Material material, bool castShadows = true)
+    /// <param name="farDistance">Beyond this distance from the camera a cell is not drawn (0: always drawn); fog hides it there.</param>
+    public void BuildInto(SceneObject parent, string name, Material material, bool castShadows = true, float farDistance = 0)
     {
         if (_cellSize <= 0)
         {
@@ -105,7 +106,7 @@ public sealed class OffroadMeshBatch
             }
 
             var cell = new SceneObject($"{name}_{x}_{z}", parent);
-            cell.AddComponent(new MeshRenderer { Mesh = builder.Build($"{name}_{x}_{z}"), Material = material, CastShadows = castShadows });
+            cell.AddComponent(new MeshRenderer { Mesh = builder.Build($"{name}_{x}_{z}"), Material = material, CastShadows = castShadows, FarDistance = farDistance });
         }
     }
 }

@@ -24,6 +24,9 @@ public static class OffroadLevelBuilder
     private static readonly Material Batched = MaterialLibrary.Get(Color.White);
 
     /// <summary>Side of the ground cells that terrain, road and scenery are cut into, so the window draws only what is in view.</summary>
+    /// <summary>How far from the camera trees, rocks and fences are drawn, in metres.</summary>
+    public const float SceneryDrawDistance = 320f;
+
     public const float CellSize = 48f;
 
     public static OffroadLevelSite Build(OffroadLevel level, int index, SceneObject parent)
@@ -117,7 +120,8 @@ public static class OffroadLevelBuilder
         Scatter(scenery, level, plan, ground, shelter, station);
         StationSigns(scenery, level, plan, ground);
         var sceneryObject = new SceneObject("scenery", root);
-        scenery.BuildInto(sceneryObject, "scenery", Batched);
+        // Far away the fog has all but swallowed the small scenery; the window skips those cells.
+        scenery.BuildInto(sceneryObject, "scenery", Batched, farDistance: SceneryDrawDistance);
 
         // Route content.
         var route = root.AddComponent<OffroadRoute>();
