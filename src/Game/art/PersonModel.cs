@@ -7,6 +7,10 @@ namespace BusGame.Art;
 /// <summary>A low-poly figure with its feet at the origin, facing +Z; legs and arms hang from pivots so they can swing.</summary>
 public sealed class PersonModel
 {
+    // Figures stand in dozens at stops and stations: a few hundred vertices each keeps them cheap to draw.
+    private static readonly Lazy<Mesh> LimbMesh = new(() => Primitives.CreateCapsule(0.5f, 2f, 8, 2));
+    private static readonly Lazy<Mesh> BallMesh = new(() => Primitives.CreateSphere(0.5f, 8, 6));
+
     public required SceneObject Root { get; init; }
 
     public required SceneObject LeftLeg { get; init; }
@@ -29,17 +33,17 @@ public sealed class PersonModel
         var hair = MaterialLibrary.Get(look.Hair);
 
         var torso = ModelKit.Group(root, "torso", new Vector3(0, 0.95f * s, 0));
-        ModelKit.Part(torso, "chest", Primitives.Capsule, shirt, new Vector3(0, 0.3f * s, 0), new Vector3(0.42f * s, 0.3f * s, 0.26f * s));
-        ModelKit.Part(torso, "head", Primitives.Sphere, skin, new Vector3(0, 0.72f * s, 0), new Vector3(0.24f * s, 0.26f * s, 0.24f * s));
-        ModelKit.Part(torso, "hair", Primitives.Sphere, hair, new Vector3(0, 0.8f * s, -0.02f * s), new Vector3(0.25f * s, 0.16f * s, 0.25f * s));
+        ModelKit.Part(torso, "chest", LimbMesh.Value, shirt, new Vector3(0, 0.3f * s, 0), new Vector3(0.42f * s, 0.3f * s, 0.26f * s));
+        ModelKit.Part(torso, "head", BallMesh.Value, skin, new Vector3(0, 0.72f * s, 0), new Vector3(0.24f * s, 0.26f * s, 0.24f * s));
+        ModelKit.Part(torso, "hair", BallMesh.Value, hair, new Vector3(0, 0.8f * s, -0.02f * s), new Vector3(0.25f * s, 0.16f * s, 0.25f * s));
 
         SceneObject Limb(SceneObject at, string limbName, Vector3 pivot, float length, float thickness, Material material, Material? end)
         {
             var p = ModelKit.Group(at, limbName, pivot);
-            ModelKit.Part(p, "limb", Primitives.Capsule, material, new Vector3(0, -length / 2, 0), new Vector3(thickness, length / 2, thickness));
+            ModelKit.Part(p, "limb", LimbMesh.Value, material, new Vector3(0, -length / 2, 0), new Vector3(thickness, length / 2, thickness));
             if (end != null)
             {
-                ModelKit.Part(p, "end", Primitives.Sphere, end, new Vector3(0, -length, 0.02f), new Vector3(thickness * 1.1f, thickness, thickness * 1.4f));
+                ModelKit.Part(p, "end", BallMesh.Value, end, new Vector3(0, -length, 0.02f), new Vector3(thickness * 1.1f, thickness, thickness * 1.4f));
             }
 
             return p;
