@@ -494,7 +494,8 @@ public static class MainMenuSceneBuilder
 
         menu.TotalCash[6] = CoinChip(shade.Owner, "coins");
         var daily = canvas.AddComponent(new DailyRewardPanel { dayTiles = tiles, todayLabel = today, panel = shade.Owner, canvas = canvas });
-        Ui.Button(card.Owner, "btn_daily_close", "CLOSE", Ui.Accent, daily.close, 28).At(Ui.Bottom, 0, -28, 240, 70);
+        daily.claimButton = Ui.Button(card.Owner, "btn_daily_claim", "CLAIM", Ui.Positive, daily.claim, 28).At(Ui.Bottom, -135, -28, 240, 70);
+        Ui.Button(card.Owner, "btn_daily_close", "CLOSE", Ui.Accent, daily.close, 28).At(Ui.Bottom, 135, -28, 240, 70);
         menu.dailyreward_panel = shade.Owner;
         menu.dailyrewardcanvas = canvas;
         shade.Owner.SetActive(false);

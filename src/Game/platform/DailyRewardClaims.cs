@@ -1,0 +1,76 @@
+using System.Globalization;
+using BusGame.Engine.Core;
+
+namespace BusGame.Platform;
+
+/// <summary>
+/// The day the daily reward was last claimed, in "daily_reward.txt" beside the progress store. A missing or unreadable
+/// file means "not claimed"; with no file store (tests, an unwritable folder) the claim lasts the run.
+/// </summary>
+public static class DailyRewardClaims
+{
+    public const string FileName = "daily_reward.txt";
+    private static DateTime? _claimed;
+    private static bool _loaded;
+
+    static DailyRewardClaims() => ProcessWide.OnReset(static () =>
+    {
+        _claimed = null;
+        _loaded = false;
+    });
+
+    public static bool ClaimedOn(DateTime date)
+    {
+        Load();
+        return _claimed == date.Date;
+    }
+
+    public static void Claim(DateTime date)
+    {
+        _claimed = date.Date;
+        _loaded = true;
+        if (FilePath is { } path)
+        {
+            try
+            {
+                File.WriteAllText(path, date.Date.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"The daily reward's claim could not be saved ({e.Message}); it lasts this run.");
+            }
+        }
+    }
+
+    private static string? FilePath => PrefStore.IsPersistent && PrefStore.FilePath is { } store ? Path.Combine(Path.GetDirectoryName(store)!, FileName) : null;
+
+    private static void Load()
+    {
+        if (_loaded)
+        {
+            return;
+        }
+
+        _loaded = true;
+        if (FilePath is not { } path || !File.Exists(path))
+        {
+            return;
+        }
+
+        try
+        {
+            if (DateTime.TryParseExact(File.ReadAllText(path).Trim(), "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var day))
+            {
+                _claimed = day;
+            }
+            else
+            {
+                Log.Warning($"'{path}' does not hold a date; the daily reward counts as not claimed.");
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The daily reward's claim could not be read ({e.Message}).");
+        }
+    }
+}

@@ -1,0 +1,42 @@
+using BusGame.Engine.Core;
+using BusGame.Game.Tests.Platform;
+using BusGame.Menus;
+using BusGame.Platform;
+using BusGame.State;
+
+namespace BusGame.Game.Tests.Menus;
+
+public class DailyRewardTests
+{
+    [Fact]
+    public void Todays_reward_is_paid_once_a_day_and_the_claim_survives_a_restart()
+    {
+        using var folder = new TempFolder();
+        var wednesday = new DateTime(2026, 12, 23, 9, 0, 0);
+        using (var host = new HeadlessHost())
+        {
+            PrefStore.OpenFile(folder.Path);
+            DeviceClock.Set(wednesday);
+            PrefStore.SetInt(PrefKeys.TotalCash, 40);
+            var panel = new SceneObject("daily").AddComponent<DailyRewardPanel>();
+            Assert.Equal(2, DailyRewardPanel.TodayIndex);
+
+            panel.claim();
+            panel.claim();
+            Assert.Equal(40 + DailyRewardPanel.Rewards[2], PrefStore.GetInt(PrefKeys.TotalCash));
+        }
+
+        using (var relaunch = new HeadlessHost())
+        {
+            PrefStore.OpenFile(folder.Path);
+            DeviceClock.Set(wednesday.AddHours(5));
+            var panel = new SceneObject("daily").AddComponent<DailyRewardPanel>();
+            panel.claim();
+            Assert.Equal(240, PrefStore.GetInt(PrefKeys.TotalCash));
+
+            DeviceClock.Set(wednesday.AddDays(1));
+            panel.claim();
+            Assert.Equal(240 + DailyRewardPanel.Rewards[3], PrefStore.GetInt(PrefKeys.TotalCash));
+        }
+    }
+}
