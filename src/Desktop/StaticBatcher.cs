@@ -16,7 +16,7 @@ internal sealed class StaticBatcher : IDisposable
     public const int StillFrames = 60;
 
     /// <summary>Metres per side of a ground cell: large enough for few draws, small enough to cull what is behind the camera.</summary>
-    public const float CellSize = 48;
+    public const float CellSize = 96;
 
     /// <summary>Bigger meshes (terrain, roads) keep their own parts and culling.</summary>
     public const int MaxMemberVertices = 4096;
