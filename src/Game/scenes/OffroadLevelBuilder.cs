@@ -25,7 +25,7 @@ public static class OffroadLevelBuilder
 
     /// <summary>Side of the ground cells that terrain, road and scenery are cut into, so the window draws only what is in view.</summary>
     /// <summary>How far from the camera trees, rocks and fences are drawn, in metres.</summary>
-    public const float SceneryDrawDistance = 320f;
+    public const float SceneryDrawDistance = 270f;
 
     public const float CellSize = 48f;
 
