@@ -21,7 +21,7 @@ public static class OffroadLevels
     public static readonly OffroadTheme Forest = new(
         "Pine forest", new Color(76, 136, 60), new Color(96, 150, 70), new Color(120, 96, 66), new Color(150, 120, 84), new Color(130, 130, 128),
         new Color(40, 104, 56), new Color(90, 64, 44), new Color(70, 130, 200), new Color(180, 210, 220), new Color(132, 144, 152), new Color(250, 240, 220),
-        55, 60, 90, 380, 22, 130, 900, 0.85f, 80);
+        55, 60, 90, 380, 22, 130, 800, 0.85f, 80);
 
     public static readonly OffroadTheme Lakeside = new(
         "Lakeside", new Color(104, 172, 84), new Color(140, 190, 96), new Color(170, 150, 110), new Color(190, 162, 120), new Color(160, 160, 158),
@@ -41,7 +41,7 @@ public static class OffroadLevels
     public static readonly OffroadTheme MountainPass = new(
         "Mountain pass", new Color(100, 140, 80), new Color(150, 150, 140), new Color(120, 110, 96), new Color(150, 136, 116), new Color(128, 128, 132),
         new Color(50, 100, 70), new Color(90, 66, 48), new Color(60, 120, 210), new Color(200, 220, 240), new Color(140, 148, 164), new Color(255, 250, 240),
-        50, 160, 170, 620, 46, 170, 450, 0.9f, 200);
+        50, 160, 160, 540, 46, 170, 450, 0.9f, 200);
 
     public static readonly OffroadTheme Dusk = new(
         "Savanna at dusk", new Color(170, 150, 80), new Color(200, 170, 90), new Color(160, 110, 70), new Color(190, 140, 96), new Color(150, 120, 100),
