@@ -15,8 +15,6 @@ public static class DemoScene
 {
     public const string Name = "demo";
 
-    public static LaunchPlan Plan() => new(new SceneRegistry().Add(Name, 0, Build), Name);
-
     public static void Build(Scene scene)
     {
         var world = World.Current!;

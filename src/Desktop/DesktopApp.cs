@@ -6,13 +6,6 @@ namespace BusGame.Desktop;
 /// <summary>Starts the world from a launch plan and runs it in the window, headless, or as the window benchmark.</summary>
 public static class DesktopApp
 {
-    /// <summary>The whole program for a launch plan: parse the command line, then run.</summary>
-    public static int Launch(string[] args, Func<LaunchPlan> plan, DesktopCommandLine? commandLine = null)
-    {
-        commandLine ??= new DesktopCommandLine();
-        return commandLine.Run(args, (options, _) => Run(options, options.Bench ? BenchScene.Plan() : plan()));
-    }
-
     public static int Run(DesktopOptions options, LaunchPlan plan)
     {
         using var console = new TextLogSink(Console.Out);
