@@ -19,6 +19,7 @@ public static class DesktopApp
                 return 3;
             }
 
+            long started = Stopwatch.GetTimestamp();
             var world = new World(plan.Scenes);
             if (options.Seed is int seed)
             {
@@ -34,7 +35,7 @@ public static class DesktopApp
             }
 
             world.LoadSceneNow(start);
-            return options.Headless ? RunHeadless(options, world) : RunWindow(options, world);
+            return options.Headless ? RunHeadless(options, world, plan.Finished, started) : RunWindow(options, world);
         }
         finally
         {
@@ -71,23 +72,49 @@ public static class DesktopApp
         return code;
     }
 
-    private static int RunHeadless(DesktopOptions options, World world)
+    private static int RunHeadless(DesktopOptions options, World world, Func<World, bool>? finished, long started)
     {
-        int frames = options.Frames > 0 ? options.Frames : 600;
+        // With something to finish, run until it is done, but never past twenty minutes of game.
+        int frames = options.Frames > 0 ? options.Frames : finished != null ? 20 * 60 * 60 : 600;
         if (options.Screenshot != null)
         {
             Log.Warning("--screenshot needs a window; nothing is saved with --headless.");
         }
 
+        // The benchmark also times the last scene from the frame after its load, apart from building it.
+        var physics = world.GetSystem<BusGame.Engine.Physics.PhysicsSystem>();
+        var bench = options.Bench ? new HeadlessBench(world, physics) : null;
         var sw = Stopwatch.StartNew();
-        for (int i = 0; i < frames && !world.IsQuitting; i++)
+        int done = 0;
+        bool complete = false;
+        for (; done < frames && !world.IsQuitting; done++)
         {
+            bench?.BeginFrame();
             world.Frame(1.0 / 60.0);
+            bench?.EndFrame();
+            if (finished != null && finished(world))
+            {
+                complete = true;
+                done++;
+                break;
+            }
         }
 
         world.RaiseQuitting();
         double s = sw.Elapsed.TotalSeconds;
-        Console.WriteLine($"headless: {frames} frames in {s:0.000} s ({frames / Math.Max(s, 1e-9):0} frames per second)");
+        Console.WriteLine($"headless: {done} frames in {s:0.000} s ({done / Math.Max(s, 1e-9):0} frames per second)");
+        if (complete)
+        {
+            double whole = Stopwatch.GetElapsedTime(started).TotalSeconds;
+            Console.WriteLine($"headless: finished after {done} frames ({done / 60.0:0.0} s of game); {whole:0.000} s from building the world, " +
+                              $"{done / 60.0 / Math.Max(whole, 1e-9):0}x real time");
+        }
+        else if (finished != null)
+        {
+            Console.WriteLine($"headless: not finished within {done} frames");
+        }
+
+        bench?.Report();
         return 0;
     }
 
@@ -107,3 +134,4 @@ public static class DesktopApp
         }
     }
 }
+

@@ -79,7 +79,27 @@ public static class GameProgram
                     GameServices.ShowStoreWarning(warning);
                 }
             });
+            if (autodrive)
+            {
+                plan = plan with { Finished = AutodriveFinished() };
+            }
+
             return DesktopApp.Run(options, plan);
         });
+    }
+
+    // A headless autodrive ends when the driver has seen the completion panel.
+    private static Func<World, bool> AutodriveFinished()
+    {
+        BusGame.Offroad.AutoDriver? driver = null;
+        return world =>
+        {
+            if (driver == null || !driver.IsAlive)
+            {
+                driver = world.FindFirst<BusGame.Offroad.AutoDriver>();
+            }
+
+            return driver is { Finished: true };
+        };
     }
 }

@@ -88,15 +88,13 @@ public sealed class SceneObject
 
         var position = Transform.Position;
         var rotation = Transform.Rotation;
+        int version = Transform.Version;
         World.Reparent(this, newParent);
+        Transform.Reparented(version);
         if (keepWorldPose)
         {
             Transform.Position = position;
             Transform.Rotation = rotation;
-        }
-        else
-        {
-            Transform.MarkDirty();
         }
     }
 

@@ -19,8 +19,13 @@ public sealed class Transform
 
     internal Transform(SceneObject owner) => _owner = owner;
 
-    /// <summary>Raised after any change to this pose or an ancestor's; used by physics to follow moved objects.</summary>
-    public int Version { get; private set; }
+    private int _ownVersion;
+
+    /// <summary>
+    /// Raised after any change to this pose or an ancestor's; used by physics to follow moved objects. It is the sum
+    /// of the own changes up the chain, so moving a parent does not have to visit every descendant.
+    /// </summary>
+    public int Version => _owner.Parent is { } parent ? _ownVersion + parent.Transform.Version : _ownVersion;
 
     public Vector3 LocalPosition
     {
@@ -229,12 +234,32 @@ public sealed class Transform
 
     internal void MarkDirty()
     {
-        Version++;
+        _ownVersion++;
+        MarkSubtreeDirty();
+    }
+
+    /// <summary>After a change of parent: the version goes on from where it was under the old parent.</summary>
+    internal void Reparented(int versionBefore)
+    {
+        _ownVersion += versionBefore + 1 - Version;
+        _dirty = false; // the subtree may still be clean under the new parent
+        MarkSubtreeDirty();
+    }
+
+    // A dirty transform's descendants are all dirty too (a clean one refreshed its ancestors first), so the walk
+    // stops at the first dirty one.
+    private void MarkSubtreeDirty()
+    {
+        if (_dirty)
+        {
+            return;
+        }
+
         _dirty = true;
         var children = _owner.ChildList;
         for (int i = 0; i < children.Count; i++)
         {
-            children[i].Transform.MarkDirty();
+            children[i].Transform.MarkSubtreeDirty();
         }
     }
 

@@ -54,6 +54,9 @@ public sealed class World
     /// <summary>Raised at the end of the frame in which a new scene was built and activated.</summary>
     public event Action<Scene>? SceneLoaded;
 
+    /// <summary>When set, every frame adds the time of each of its phases (benchmarks only).</summary>
+    public FramePhaseTimings? PhaseTimings { get; set; }
+
     /// <summary>Queues work from any thread; it runs on the main thread at the start of the next frame.</summary>
     public void Post(Action action) => _posted.Enqueue(action);
 
@@ -93,6 +96,8 @@ public sealed class World
     public void Frame(double realSeconds)
     {
         Clock.BeginFrame(realSeconds);
+        var timings = PhaseTimings;
+        timings?.Mark(0);
 
         // 1. continuations posted from other threads
         while (_posted.TryDequeue(out var action))
@@ -108,15 +113,18 @@ public sealed class World
         }
 
         // 3. first-frame hooks
+        timings?.Mark(1);
         RunStartQueue();
 
         // 4. physics
+        timings?.Mark(2);
         foreach (var s in _systems)
         {
             s.Physics(Clock.DeltaTime);
         }
 
         // 5. every-frame hooks
+        timings?.Mark(3);
         RunList(_update, ref _nullsInUpdate, static b => b.InvokeUpdate());
         foreach (var s in _systems)
         {
@@ -124,10 +132,12 @@ public sealed class World
         }
 
         // 6. scheduled calls and timed sequences
+        timings?.Mark(4);
         Scheduler.RunDue();
         Sequences.Resume();
 
         // 7. after-every-frame hooks (cameras follow here)
+        timings?.Mark(5);
         RunList(_lateUpdate, ref _nullsInLateUpdate, static b => b.InvokeLateUpdate());
         foreach (var s in _systems)
         {
@@ -135,6 +145,7 @@ public sealed class World
         }
 
         // 8. end of frame
+        timings?.Mark(6);
         RunDestroyQueue();
         if (_pendingLoad != null)
         {
@@ -147,6 +158,8 @@ public sealed class World
         {
             s.EndOfFrame();
         }
+
+        timings?.EndFrame();
     }
 
     /// <summary>Replaces the loaded scene at the end of this frame; survivors stay. An unknown name changes nothing.</summary>
@@ -837,3 +850,4 @@ public sealed class World
 
     private readonly record struct PendingDestroy(SceneObject Object, double DueAt);
 }
+

@@ -60,6 +60,9 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPhas
 
     public override int Order => 0;
 
+    /// <summary>When set, every fixed step adds where its time went (benchmarks only).</summary>
+    public PhysicsStepTimings? Timings { get; set; }
+
     /// <summary>Fixed steps taken since the world started.</summary>
     public long StepCount { get; private set; }
 
@@ -147,6 +150,12 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPhas
         if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b)
         {
             return true;
+        }
+
+        // Jitter moves only dynamic bodies, and triggers are our own pass: a pair without one is never needed.
+        if (a.RigidBody is not { MotionType: MotionType.Dynamic } && b.RigidBody is not { MotionType: MotionType.Dynamic })
+        {
+            return false;
         }
 
         var bodyA = a.RigidBody?.Tag as RigidBody;
@@ -518,6 +527,8 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPhas
     {
         const float dt = StepSeconds;
         StepCount++;
+        var timings = Timings;
+        long t0 = timings != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
 
         // Statics moved by code follow their objects.
         for (int i = 0; i < _statics.Count; i++)
@@ -537,13 +548,16 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPhas
             PrepareBody(_bodies[i], dt);
         }
 
+        long t1 = timings != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         for (int i = 0; i < _listeners.Count; i++)
         {
             _listeners[i].BeforePhysicsStep(dt);
         }
 
+        long t2 = timings != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         _newArbiters.Clear();
         _jitter.Step(dt, false);
+        long t3 = timings != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
 
         for (int i = 0; i < _bodies.Count; i++)
         {
@@ -551,7 +565,9 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPhas
         }
 
         DispatchCollisions();
+        long t4 = timings != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         Triggers.Run(StepCount);
+        timings?.Add(t0, t1, t2, t3, t4, System.Diagnostics.Stopwatch.GetTimestamp(), _jitter.DebugTimings, _jitter.DynamicTree.DebugTimings, _jitter.DynamicTree.HashSetInfo.Item2);
     }
 
     private static void PrepareBody(RigidBody body, float dt)
@@ -780,7 +796,13 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPhas
 
     private bool RayPreFilter(IDynamicTreeProxy proxy)
     {
-        if (proxy is not RigidBodyShape shape || !_shapeOwners.TryGetValue(shape.ShapeId, out var collider))
+        if (proxy is not RigidBodyShape shape)
+        {
+            return false;
+        }
+
+        // A static collider's body names it directly, which spares the look-up for every terrain triangle a ray meets.
+        if (shape.RigidBody?.Tag is not Collider collider && !_shapeOwners.TryGetValue(shape.ShapeId, out collider!))
         {
             return false;
         }

@@ -13,6 +13,11 @@ public static class TerrainRoad
     private static readonly float[] Offsets = { -HalfWidth - Shoulder, -HalfWidth, -1.7f, -0.8f, 0.8f, 1.7f, HalfWidth, HalfWidth + Shoulder };
     private static readonly float[] Heights = { -TerrainField.BedDepth - 0.15f, 0, 0, 0, 0, 0, 0, -TerrainField.BedDepth - 0.15f };
 
+    // The collider keeps the shoulders and both road edges of those strips.
+    private static readonly int[] ColliderStrips = { 0, 1, 6, 7 };
+    private const int MaxColliderRowGap = 6;
+    private const float ColliderTolerance = 0.03f;
+
     /// <summary>Right-hand side of the road at sample <paramref name="i"/> (the bus's doors face this way).</summary>
     public static Vector3 RightAt(IReadOnlyList<Vector3> centre, int i)
     {
@@ -44,30 +49,69 @@ public static class TerrainRoad
 
     }
 
+    /// <summary>
+    /// The road's collision surface: the flat running surface as one strip between its shoulders, with rows only
+    /// where the road bends or changes grade enough to matter. The ruts are only paint, and each triangle near the
+    /// bus costs a contact test every step.
+    /// </summary>
     public static (Vector3[] Vertices, int[] Indices) BuildCollider(IReadOnlyList<Vector3> centre)
     {
-        int across = Offsets.Length;
-        var vertices = new Vector3[centre.Count * across];
-        for (int i = 0; i < centre.Count; i++)
+        var rows = new List<int> { 0 };
+        while (rows[^1] < centre.Count - 1)
+        {
+            int from = rows[^1];
+            int to = Math.Min(from + 1, centre.Count - 1);
+            for (int next = to + 1; next <= Math.Min(from + MaxColliderRowGap, centre.Count - 1) && Spans(centre, from, next); next++)
+            {
+                to = next;
+            }
+
+            rows.Add(to);
+        }
+
+        int across = ColliderStrips.Length;
+        var vertices = new Vector3[rows.Count * across];
+        for (int r = 0; r < rows.Count; r++)
         {
             for (int j = 0; j < across; j++)
             {
-                vertices[(i * across) + j] = Point(centre, i, j);
+                vertices[(r * across) + j] = Point(centre, rows[r], ColliderStrips[j]);
             }
         }
 
-        var indices = new List<int>((centre.Count - 1) * (across - 1) * 6);
-        for (int i = 0; i + 1 < centre.Count; i++)
+        var indices = new List<int>((rows.Count - 1) * (across - 1) * 6);
+        for (int r = 0; r + 1 < rows.Count; r++)
         {
             for (int j = 0; j + 1 < across; j++)
             {
-                int a = (i * across) + j, b = a + 1, d = a + across, c = d + 1;
+                int a = (r * across) + j, b = a + 1, d = a + across, c = d + 1;
                 bool up = Vector3.Cross(vertices[b] - vertices[a], vertices[c] - vertices[a]).Y > 0;
                 indices.AddRange(up ? new[] { a, b, c, a, c, d } : new[] { a, c, b, a, d, c });
             }
         }
 
         return (vertices, indices.ToArray());
+    }
+
+    // Whether straight edges from sample a to sample b stay within the tolerance of every sample between them.
+    private static bool Spans(IReadOnlyList<Vector3> centre, int a, int b)
+    {
+        foreach (int strip in ColliderStrips)
+        {
+            var pa = Point(centre, a, strip);
+            var pb = Point(centre, b, strip);
+            for (int k = a + 1; k < b; k++)
+            {
+                var pk = Point(centre, k, strip);
+                float t = (float)(k - a) / (b - a);
+                if (Vector3.DistanceSquared(Vector3.Lerp(pa, pb, t), pk) > ColliderTolerance * ColliderTolerance)
+                {
+                    return false;
+                }
+            }
+        }
+
+        return true;
     }
 
     private static Vector3 Point(IReadOnlyList<Vector3> centre, int i, int j) => centre[i] + (RightAt(centre, i) * Offsets[j]) + new Vector3(0, Heights[j], 0);

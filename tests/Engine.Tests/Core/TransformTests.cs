@@ -52,6 +52,47 @@ public class TransformTests
         Assert.Equal(45f, obj.Transform.EulerAngles.Y, 2);
     }
 
+    [Fact]
+    public void Version_moves_on_for_every_change_to_the_pose_or_an_ancestor_and_never_back()
+    {
+        using var host = new HeadlessHost();
+        var busy = new SceneObject("busy");
+        for (int i = 0; i < 50; i++)
+        {
+            busy.Transform.Position = new Vector3(i, 0, 0);
+        }
+
+        var quiet = new SceneObject("quiet");
+        var child = new SceneObject("child", busy);
+        var grandchild = new SceneObject("grandchild", child);
+        var seen = new HashSet<int> { grandchild.Transform.Version };
+
+        void Changed(string what)
+        {
+            Assert.True(seen.Add(grandchild.Transform.Version), $"the version after {what} was seen before");
+        }
+
+        busy.Transform.Position = new Vector3(0, 1, 0);
+        Changed("moving the grandparent");
+        _ = grandchild.Transform.Position; // a clean chain must still notice the next change
+        busy.Transform.Rotation = Transform.FromEuler(0, 30, 0);
+        Changed("turning the grandparent");
+        child.Transform.LocalScale = new Vector3(2);
+        Changed("scaling the parent");
+
+        // Under a parent with far fewer changes, the sum must still not fall back to an old value.
+        child.SetParent(quiet, keepWorldPose: false);
+        Changed("changing the parent");
+        Assert.Equal(quiet.Transform.Position + new Vector3(0, 0, 0), child.Transform.Position);
+        quiet.Transform.Position = new Vector3(5, 0, 0);
+        Changed("moving the new parent");
+        Assert.Equal(new Vector3(5, 0, 0), grandchild.Transform.Position);
+
+        int before = grandchild.Transform.Version;
+        busy.Transform.Position = new Vector3(9, 9, 9);
+        Assert.Equal(before, grandchild.Transform.Version);
+    }
+
     private static void AssertNear(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 }

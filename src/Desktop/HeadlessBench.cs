@@ -1,0 +1,74 @@
+using System.Diagnostics;
+using BusGame.Engine.Core;
+using BusGame.Engine.Physics;
+
+namespace BusGame.Desktop;
+
+/// <summary>
+/// What --bench --headless reports: the last loaded scene's frames from the one after its load, how much faster than
+/// real time they ran, where the frame's time went, and where the physics steps' time went.
+/// </summary>
+internal sealed class HeadlessBench
+{
+    private readonly World _world;
+    private readonly PhysicsSystem _physics;
+    private string _scene;
+    private int _frames;
+    private double _seconds;
+    private double _slowest;
+    private long _allocated;
+    private int _collections;
+    private long _frameStart;
+
+    public HeadlessBench(World world, PhysicsSystem physics)
+    {
+        _world = world;
+        _physics = physics;
+        _scene = world.ActiveScene.Name;
+        Restart();
+        world.SceneLoaded += loaded =>
+        {
+            _scene = loaded.Name;
+            Restart();
+            _frames = -1; // the frame that loaded it does not count
+        };
+    }
+
+    public void BeginFrame() => _frameStart = Stopwatch.GetTimestamp();
+
+    public void EndFrame()
+    {
+        if (++_frames > 0)
+        {
+            double seconds = Stopwatch.GetElapsedTime(_frameStart).TotalSeconds;
+            _seconds += seconds;
+            _slowest = Math.Max(_slowest, seconds);
+        }
+    }
+
+    public void Report()
+    {
+        if (_frames <= 0)
+        {
+            return;
+        }
+
+        double simulated = _frames / 60.0;
+        Console.WriteLine($"bench: scene '{_scene}' after its load: {_frames} frames ({simulated:0.0} s of game) in {_seconds:0.000} s, " +
+                          $"{_seconds * 1000 / _frames:0.000} ms per frame (slowest {_slowest * 1000:0.0} ms), {simulated / Math.Max(_seconds, 1e-9):0}x real time");
+        Console.WriteLine($"bench: frame phases {_world.PhaseTimings?.Summary()}");
+        Console.WriteLine($"bench: allocated {(GC.GetAllocatedBytesForCurrentThread() - _allocated) / (double)_frames:0} bytes per frame, {GC.CollectionCount(0) - _collections} collections");
+        Console.WriteLine($"bench: physics {_physics.Timings?.Summary()}");
+    }
+
+    private void Restart()
+    {
+        _frames = 0;
+        _seconds = 0;
+        _slowest = 0;
+        _allocated = GC.GetAllocatedBytesForCurrentThread();
+        _collections = GC.CollectionCount(0);
+        _physics.Timings = new PhysicsStepTimings();
+        _world.PhaseTimings = new FramePhaseTimings();
+    }
+}
