@@ -69,6 +69,10 @@ internal sealed class GameWindow
         var textures = new TextureCache();
         var fonts = new FontLibrary();
         var world3d = new WorldRenderer(textures);
+        if (_stats != null && Environment.GetEnvironmentVariable("BUSGAME_VERTEX_TALLY") != null)
+        {
+            world3d.VerticesByMesh = new Dictionary<string, long>();
+        }
         var ui = new InterfaceRenderer(fonts, textures);
         var sound = new SoundPlayer();
         Log.Info(fonts.Path != null ? $"Font: {fonts.Path} ({fonts.GlyphCount} glyphs)." : "Font: built-in.");
@@ -148,6 +152,11 @@ internal sealed class GameWindow
         _world.RaiseApplicationPaused(true);
         _world.RaiseQuitting();
         sound.Dispose();
+        if (world3d.VerticesByMesh is { } tally && FramesDrawn > 0)
+        {
+            Console.WriteLine("bench: vertices per frame by mesh: " + string.Join(", ", tally.OrderByDescending(kv => kv.Value).Take(12).Select(kv => $"{kv.Key} {kv.Value / FramesDrawn}")));
+        }
+
         world3d.Dispose();
         fonts.Dispose();
         textures.Dispose();

@@ -45,6 +45,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     public int DrawCalls { get; private set; }
 
+    /// <summary>When set, vertices drawn are summed by mesh name (benchmarks only).</summary>
+    public Dictionary<string, long>? VerticesByMesh { get; set; }
+
     public int Culled { get; private set; }
 
     /// <summary>Vertices submitted this frame: software GL shades each on the submitting thread.</summary>
@@ -297,6 +300,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
             }
 
             DrawMesh(part, item.Material, item.World, fogFree: false, opaquePass);
+            if (VerticesByMesh != null)
+            {
+                VerticesByMesh[item.Mesh.Name] = VerticesByMesh.GetValueOrDefault(item.Mesh.Name) + part.Mesh.VertexCount;
+            }
         }
     }
 

@@ -88,8 +88,8 @@ public static class Primitives
         return b.Build("sphere");
     }
 
-    /// <summary>A cylinder, or a cone when the top radius is 0, standing on the Y axis, with caps.</summary>
-    public static Mesh CreateCylinder(float bottomRadius, float topRadius, float height, int slices, string name = "cylinder")
+    /// <summary>A cylinder, or a cone when the top radius is 0, standing on the Y axis, with caps unless told otherwise.</summary>
+    public static Mesh CreateCylinder(float bottomRadius, float topRadius, float height, int slices, string name = "cylinder", bool topCap = true, bool bottomCap = true)
     {
         var b = new MeshBuilder();
         float h = height / 2;
@@ -110,8 +110,16 @@ public static class Primitives
             b.AddTriangle(i + 1, i + 2, i + 3);
         }
 
-        AddCap(b, h, topRadius, slices, Vector3.UnitY);
-        AddCap(b, -h, bottomRadius, slices, -Vector3.UnitY);
+        if (topCap)
+        {
+            AddCap(b, h, topRadius, slices, Vector3.UnitY);
+        }
+
+        if (bottomCap)
+        {
+            AddCap(b, -h, bottomRadius, slices, -Vector3.UnitY);
+        }
+
         return b.Build(name);
     }
 

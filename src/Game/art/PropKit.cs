@@ -6,9 +6,13 @@ namespace BusGame.Art;
 /// <summary>Roadside props drawn into a level's scenery batch: low-poly trees, rocks, bushes, fences and signs.</summary>
 public static class PropKit
 {
-    private static readonly Lazy<Mesh> LowSphere = new(() => Primitives.CreateSphere(0.5f, 7, 5));
+    // Hundreds of these stand in every level and the window is bound by the triangles it sets up, so each prop keeps
+    // only the faces a player can see: no caps inside a canopy or under the ground.
+    private static readonly Lazy<Mesh> LowSphere = new(() => Primitives.CreateSphere(0.5f, 6, 4));
     private static readonly Lazy<Mesh> LowCone = new(() => Primitives.CreateCylinder(0.5f, 0f, 1f, 7, "low_cone"));
+    private static readonly Lazy<Mesh> OpenCone = new(() => Primitives.CreateCylinder(0.5f, 0f, 1f, 7, "open_cone", bottomCap: false));
     private static readonly Lazy<Mesh> LowCylinder = new(() => Primitives.CreateCylinder(0.5f, 0.5f, 1f, 6, "low_cylinder"));
+    private static readonly Lazy<Mesh> Trunk = new(() => Primitives.CreateCylinder(0.5f, 0.5f, 1f, 5, "trunk", topCap: false, bottomCap: false));
 
     public static Mesh Sphere => LowSphere.Value;
 
@@ -18,14 +22,14 @@ public static class PropKit
 
     public static void Pine(OffroadMeshBatch b, Vector3 ground, float size, Color leaf, Color trunk, float yaw)
     {
-        b.Add(Cylinder, ground + new Vector3(0, 1.0f * size, 0), new Vector3(0.45f, 2.0f, 0.45f) * size, trunk, yaw);
+        b.Add(Trunk.Value, ground + new Vector3(0, 1.0f * size, 0), new Vector3(0.45f, 2.0f, 0.45f) * size, trunk, yaw);
         b.Add(Cone, ground + new Vector3(0, 3.2f * size, 0), new Vector3(3.6f, 3.6f, 3.6f) * size, leaf, yaw);
-        b.Add(Cone, ground + new Vector3(0, 5.2f * size, 0), new Vector3(2.6f, 3.0f, 2.6f) * size, TerrainRoad.Shade(leaf, 12), yaw + 20);
+        b.Add(OpenCone.Value, ground + new Vector3(0, 5.2f * size, 0), new Vector3(2.6f, 3.0f, 2.6f) * size, TerrainRoad.Shade(leaf, 12), yaw + 20);
     }
 
     public static void Broadleaf(OffroadMeshBatch b, Vector3 ground, float size, Color leaf, Color trunk, float yaw)
     {
-        b.Add(Cylinder, ground + new Vector3(0, 1.3f * size, 0), new Vector3(0.5f, 2.6f, 0.5f) * size, trunk, yaw);
+        b.Add(Trunk.Value, ground + new Vector3(0, 1.3f * size, 0), new Vector3(0.5f, 2.6f, 0.5f) * size, trunk, yaw);
         b.Add(Sphere, ground + new Vector3(0, 3.8f * size, 0), new Vector3(4.2f, 3.6f, 4.2f) * size, leaf, yaw);
         b.Add(Sphere, ground + new Vector3(0.9f * size, 4.6f * size, 0.4f * size), new Vector3(2.6f, 2.4f, 2.6f) * size, TerrainRoad.Shade(leaf, 14), yaw);
     }
