@@ -30,6 +30,9 @@ public static class BusModels
     private static readonly Color Dark = new(26, 28, 34);
     private static readonly Color SeatColor = new(70, 80, 120);
 
+    /// <summary>Name of the pool of light the headlamps throw on the road; switched on for night levels.</summary>
+    public const string BeamsName = "headlight_beams";
+
     /// <summary>Builds bus <paramref name="index"/> (0..4) as a child "model" of <paramref name="parent"/>.</summary>
     public static BusModel Build(int index, SceneObject parent)
     {
@@ -67,6 +70,7 @@ public static class BusModels
         var headlight = MaterialLibrary.Glowing(new Color(255, 250, 220), new Color(255, 240, 190));
         ModelKit.Box(root, "headlight_l", headlight, new Vector3(0.88f, 0.92f, front + 0.02f), new Vector3(0.42f, 0.2f, 0.06f));
         ModelKit.Box(root, "headlight_r", headlight, new Vector3(-0.88f, 0.92f, front + 0.02f), new Vector3(0.42f, 0.2f, 0.06f));
+        HeadlightBeams(root, front);
         ModelKit.Box(root, "mirror_l", dark, new Vector3((w / 2) + 0.28f, 2.05f, front - 0.15f), new Vector3(0.1f, 0.42f, 0.18f));
         ModelKit.Box(root, "mirror_r", dark, new Vector3((-w / 2) - 0.28f, 2.05f, front - 0.15f), new Vector3(0.1f, 0.42f, 0.18f));
         ModelKit.Box(root, "mirror_arm_l", dark, new Vector3((w / 2) + 0.14f, 2.2f, front - 0.15f), new Vector3(0.3f, 0.05f, 0.05f));
@@ -174,5 +178,30 @@ public static class BusModels
         pivot.AddComponent(new DoorLeaf { OpenAngle = direction < 0 ? 85f : -85f });
         ModelKit.Box(pivot, "frame", frame, new Vector3(0, 0, direction * width / 2), new Vector3(0.05f, height, width));
         ModelKit.Box(pivot, "pane", glass, new Vector3(-0.02f, 0.15f, direction * width / 2), new Vector3(0.04f, height * 0.7f, width * 0.8f));
+    }
+
+    // Two pools of warm light on the road ahead, bright at the bumper and fading out, drawn over whatever lies there.
+    private static void HeadlightBeams(SceneObject root, float front)
+    {
+        var b = new MeshBuilder();
+        var near = new Color(255, 236, 180, 165);
+        var far = new Color(255, 236, 180, 0);
+        foreach (float side in new[] { 0.9f, -0.9f })
+        {
+            var a = new Vector3(side + 0.9f, 0.07f, front + 0.3f);
+            var d = new Vector3(side - 0.9f, 0.07f, front + 0.3f);
+            var c = new Vector3((side * 2.4f) - 3.4f, 0.07f, front + 24f);
+            var e = new Vector3((side * 2.4f) + 3.4f, 0.07f, front + 24f);
+            int i0 = b.AddVertex(a, Vector3.UnitY, Vector2.Zero, near);
+            int i1 = b.AddVertex(d, Vector3.UnitY, Vector2.Zero, near);
+            int i2 = b.AddVertex(c, Vector3.UnitY, Vector2.Zero, far);
+            int i3 = b.AddVertex(e, Vector3.UnitY, Vector2.Zero, far);
+            b.AddTriangle(i0, i1, i2);
+            b.AddTriangle(i0, i2, i3);
+        }
+
+        var beams = new SceneObject(BeamsName, root);
+        beams.AddComponent(new MeshRenderer { Mesh = b.Build(BeamsName), Material = new Material(Color.White) { Unlit = true, Transparent = true }, CastShadows = false });
+        beams.SetActive(false);
     }
 }

@@ -48,6 +48,12 @@ public sealed class OffroadAtmosphere : Behaviour
             c.day_sky();
         }
 
+        // At night the buses light the road ahead.
+        foreach (var car in c.cars)
+        {
+            car?.FindChild("model")?.FindChild(BusGame.Art.BusModels.BeamsName)?.SetActive(Night);
+        }
+
         var light = (Night ? c.night_directional_light : c.day_directional_light)?.GetComponent<DirectionalLight>();
         if (light != null)
         {

@@ -67,6 +67,17 @@ public class OffroadSceneContentTests
         }
     }
 
+    [Theory]
+    [InlineData(0, 2, false)]
+    [InlineData(9, 3, true)]
+    public void The_chosen_bus_lights_the_road_ahead_on_night_levels_only(int levelNo, int bus, bool night)
+    {
+        using var drive = OffroadDrive.Load(levelNo, bus, autodrive: false);
+        drive.Host.StepSeconds(1);
+        var beams = drive.C.cars[bus]!.FindChild("model")!.FindChild(BusGame.Art.BusModels.BeamsName)!;
+        Assert.Equal(night, beams.IsActiveInWorld);
+    }
+
     [Fact]
     public void Roads_stay_climbable_and_levels_grow_longer()
     {
