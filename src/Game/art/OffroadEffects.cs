@@ -32,11 +32,11 @@ public static class OffroadEffects
                 SpreadAngle = 180,
                 Gravity = new Vector3(0, -5, 0),
                 Drag = 1.2f,
+                // Blended, not added: added light washes out to white against a daylight sky.
                 StartColor = c,
                 EndColor = c.WithAlpha(0),
-                StartSize = 0.7f,
-                EndSize = 0.2f,
-                Additive = true,
+                StartSize = 0.9f,
+                EndSize = 0.3f,
                 MaxParticles = 160,
             }).Bursts.Add(new ParticleBurst(0.35f * i, 90));
 

@@ -15,8 +15,11 @@ public sealed class OffroadOrbitShot : Behaviour
     /// <summary>How far above the bus's centre the camera aims.</summary>
     public float LookHeight = 4f;
 
-    /// <summary>Starting angle, measured from the bus's right side (its doors).</summary>
-    public float StartAngle = 35f;
+    /// <summary>
+    /// Starting angle, measured from the bus's right side (its doors). The station stands on that side, so the shot
+    /// starts ahead on the left and keeps the station and its fireworks behind the bus instead of in front of the lens.
+    /// </summary>
+    public float StartAngle = 215f;
 
     private float _angle;
 
