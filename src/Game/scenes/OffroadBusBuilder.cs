@@ -121,7 +121,8 @@ public static class OffroadBusBuilder
     {
         var cam = new SceneObject("door_camera", bus);
         var door = model.DoorOutside + new Vector3(0, -RideHeight, 0);
-        var at = door + new Vector3(-7.5f, 2.6f, 5.5f);
+        // Ahead of the door and short of the shelter, so the shelter frames the walk instead of filling the picture.
+        var at = door + new Vector3(-4.8f, 3.0f, 8.5f);
         cam.Transform.LocalPosition = at;
         cam.Transform.LocalRotation = Transform.LookRotation(door + new Vector3(0, 0.9f, -1.5f) - at, Vector3.UnitY);
         cam.AddComponent(new Camera { Priority = 10, FieldOfView = 55 });
