@@ -40,6 +40,7 @@ public static class BusModels
         float l = look.Length, h = look.Height, w = Width;
         float front = l / 2, back = -l / 2;
         var root = ModelKit.Group(parent, "model", Vector3.Zero);
+        var hull = new ModelBatch();
         var body = MaterialLibrary.Get(look.Body);
         var lower = MaterialLibrary.Get(look.Lower);
         var glass = MaterialLibrary.Get(Glass);
@@ -47,54 +48,54 @@ public static class BusModels
 
         // Hull: skirt, window band of glass with pillars, roof.
         float skirtHeight = SillHeight - SkirtBottom;
-        ModelKit.Box(root, "skirt", body, new Vector3(0, SkirtBottom + (skirtHeight / 2), 0), new Vector3(w, skirtHeight, l));
-        ModelKit.Box(root, "lower_trim", lower, new Vector3(0, SkirtBottom + 0.16f, 0), new Vector3(w + 0.02f, 0.32f, l + 0.02f));
-        ModelKit.Box(root, "stripe", MaterialLibrary.Get(look.Stripe), new Vector3(0, SillHeight - 0.28f, 0), new Vector3(w + 0.03f, 0.16f, l - 0.3f));
+        hull.Box(body, new Vector3(0, SkirtBottom + (skirtHeight / 2), 0), new Vector3(w, skirtHeight, l));
+        hull.Box(lower, new Vector3(0, SkirtBottom + 0.16f, 0), new Vector3(w + 0.02f, 0.32f, l + 0.02f));
+        hull.Box(MaterialLibrary.Get(look.Stripe), new Vector3(0, SillHeight - 0.28f, 0), new Vector3(w + 0.03f, 0.16f, l - 0.3f));
         float bandTop = h - 0.5f;
-        ModelKit.Box(root, "glass", glass, new Vector3(0, (SillHeight + bandTop) / 2, -0.05f), new Vector3(w - 0.06f, bandTop - SillHeight, l - 0.5f));
-        ModelKit.Box(root, "roof", body, new Vector3(0, bandTop + 0.14f, 0), new Vector3(w, 0.28f, l));
-        ModelKit.Box(root, "roof_top", MaterialLibrary.Get(look.Roof), new Vector3(0, h - 0.11f, 0), new Vector3(w - 0.2f, 0.22f, l - 0.3f));
+        hull.Box(glass, new Vector3(0, (SillHeight + bandTop) / 2, -0.05f), new Vector3(w - 0.06f, bandTop - SillHeight, l - 0.5f));
+        hull.Box(body, new Vector3(0, bandTop + 0.14f, 0), new Vector3(w, 0.28f, l));
+        hull.Box(MaterialLibrary.Get(look.Roof), new Vector3(0, h - 0.11f, 0), new Vector3(w - 0.2f, 0.22f, l - 0.3f));
         for (float z = front - 1.9f; z > back + 0.4f; z -= 1.55f)
         {
-            ModelKit.Box(root, "pillar", body, new Vector3(0, (SillHeight + bandTop) / 2, z), new Vector3(w + 0.01f, bandTop - SillHeight, 0.16f));
+            hull.Box(body, new Vector3(0, (SillHeight + bandTop) / 2, z), new Vector3(w + 0.01f, bandTop - SillHeight, 0.16f));
         }
 
-        ModelKit.Box(root, "rear_pillar", body, new Vector3(0, (SillHeight + bandTop) / 2, back + 0.2f), new Vector3(w, bandTop - SillHeight, 0.4f));
+        hull.Box(body, new Vector3(0, (SillHeight + bandTop) / 2, back + 0.2f), new Vector3(w, bandTop - SillHeight, 0.4f));
 
         // Front: windscreen, bumper, grille, lights, destination sign, mirrors.
-        ModelKit.Box(root, "windscreen", glass, new Vector3(0, (1.3f + bandTop) / 2, front - 0.12f), new Vector3(w - 0.12f, bandTop - 1.3f, 0.24f));
-        ModelKit.Box(root, "dash", MaterialLibrary.Get(new Color(40, 40, 46)), new Vector3(0, 1.32f, front - 0.5f), new Vector3(w - 0.3f, 0.18f, 0.5f));
-        ModelKit.Box(root, "sign", MaterialLibrary.Glowing(new Color(40, 30, 10), new Color(255, 170, 40)), new Vector3(0, bandTop - 0.05f, front + 0.005f), new Vector3(w - 0.7f, 0.26f, 0.02f));
-        ModelKit.Box(root, "bumper", dark, new Vector3(0, SkirtBottom + 0.14f, front + 0.06f), new Vector3(w + 0.04f, 0.3f, 0.14f));
-        ModelKit.Box(root, "grille", dark, new Vector3(0, 0.95f, front + 0.01f), new Vector3(1.1f, 0.35f, 0.04f));
+        hull.Box(glass, new Vector3(0, (1.3f + bandTop) / 2, front - 0.12f), new Vector3(w - 0.12f, bandTop - 1.3f, 0.24f));
+        hull.Box(MaterialLibrary.Get(new Color(40, 40, 46)), new Vector3(0, 1.32f, front - 0.5f), new Vector3(w - 0.3f, 0.18f, 0.5f));
+        hull.Box(MaterialLibrary.Glowing(new Color(40, 30, 10), new Color(255, 170, 40)), new Vector3(0, bandTop - 0.05f, front + 0.005f), new Vector3(w - 0.7f, 0.26f, 0.02f));
+        hull.Box(dark, new Vector3(0, SkirtBottom + 0.14f, front + 0.06f), new Vector3(w + 0.04f, 0.3f, 0.14f));
+        hull.Box(dark, new Vector3(0, 0.95f, front + 0.01f), new Vector3(1.1f, 0.35f, 0.04f));
         var headlight = MaterialLibrary.Glowing(new Color(255, 250, 220), new Color(255, 240, 190));
-        ModelKit.Box(root, "headlight_l", headlight, new Vector3(0.88f, 0.92f, front + 0.02f), new Vector3(0.42f, 0.2f, 0.06f));
-        ModelKit.Box(root, "headlight_r", headlight, new Vector3(-0.88f, 0.92f, front + 0.02f), new Vector3(0.42f, 0.2f, 0.06f));
+        hull.Box(headlight, new Vector3(0.88f, 0.92f, front + 0.02f), new Vector3(0.42f, 0.2f, 0.06f));
+        hull.Box(headlight, new Vector3(-0.88f, 0.92f, front + 0.02f), new Vector3(0.42f, 0.2f, 0.06f));
         HeadlightBeams(root, front);
-        ModelKit.Box(root, "mirror_l", dark, new Vector3((w / 2) + 0.28f, 2.05f, front - 0.15f), new Vector3(0.1f, 0.42f, 0.18f));
-        ModelKit.Box(root, "mirror_r", dark, new Vector3((-w / 2) - 0.28f, 2.05f, front - 0.15f), new Vector3(0.1f, 0.42f, 0.18f));
-        ModelKit.Box(root, "mirror_arm_l", dark, new Vector3((w / 2) + 0.14f, 2.2f, front - 0.15f), new Vector3(0.3f, 0.05f, 0.05f));
-        ModelKit.Box(root, "mirror_arm_r", dark, new Vector3((-w / 2) - 0.14f, 2.2f, front - 0.15f), new Vector3(0.3f, 0.05f, 0.05f));
+        hull.Box(dark, new Vector3((w / 2) + 0.28f, 2.05f, front - 0.15f), new Vector3(0.1f, 0.42f, 0.18f));
+        hull.Box(dark, new Vector3((-w / 2) - 0.28f, 2.05f, front - 0.15f), new Vector3(0.1f, 0.42f, 0.18f));
+        hull.Box(dark, new Vector3((w / 2) + 0.14f, 2.2f, front - 0.15f), new Vector3(0.3f, 0.05f, 0.05f));
+        hull.Box(dark, new Vector3((-w / 2) - 0.14f, 2.2f, front - 0.15f), new Vector3(0.3f, 0.05f, 0.05f));
 
         // Rear: window, lights, plate.
         var taillight = MaterialLibrary.Glowing(new Color(200, 30, 30), new Color(220, 30, 20));
-        ModelKit.Box(root, "taillight_l", taillight, new Vector3(0.95f, 0.95f, back - 0.02f), new Vector3(0.28f, 0.38f, 0.05f));
-        ModelKit.Box(root, "taillight_r", taillight, new Vector3(-0.95f, 0.95f, back - 0.02f), new Vector3(0.28f, 0.38f, 0.05f));
-        ModelKit.Box(root, "rear_bumper", dark, new Vector3(0, SkirtBottom + 0.14f, back - 0.06f), new Vector3(w + 0.04f, 0.3f, 0.14f));
-        ModelKit.Box(root, "plate", MaterialLibrary.Get(new Color(245, 245, 245)), new Vector3(0, 0.72f, back - 0.02f), new Vector3(0.6f, 0.16f, 0.03f));
+        hull.Box(taillight, new Vector3(0.95f, 0.95f, back - 0.02f), new Vector3(0.28f, 0.38f, 0.05f));
+        hull.Box(taillight, new Vector3(-0.95f, 0.95f, back - 0.02f), new Vector3(0.28f, 0.38f, 0.05f));
+        hull.Box(dark, new Vector3(0, SkirtBottom + 0.14f, back - 0.06f), new Vector3(w + 0.04f, 0.3f, 0.14f));
+        hull.Box(MaterialLibrary.Get(new Color(245, 245, 245)), new Vector3(0, 0.72f, back - 0.02f), new Vector3(0.6f, 0.16f, 0.03f));
 
         if (look.RoofRack)
         {
             var rack = MaterialLibrary.Get(new Color(60, 60, 64));
-            ModelKit.Box(root, "rack_l", rack, new Vector3(0.9f, h + 0.12f, 0), new Vector3(0.06f, 0.06f, l * 0.6f));
-            ModelKit.Box(root, "rack_r", rack, new Vector3(-0.9f, h + 0.12f, 0), new Vector3(0.06f, 0.06f, l * 0.6f));
-            ModelKit.Box(root, "luggage_a", MaterialLibrary.Get(new Color(130, 90, 50)), new Vector3(0.3f, h + 0.3f, 1.2f), new Vector3(1.1f, 0.45f, 1.4f));
-            ModelKit.Box(root, "luggage_b", MaterialLibrary.Get(new Color(70, 110, 150)), new Vector3(-0.35f, h + 0.25f, -0.8f), new Vector3(0.9f, 0.35f, 1.1f));
+            hull.Box(rack, new Vector3(0.9f, h + 0.12f, 0), new Vector3(0.06f, 0.06f, l * 0.6f));
+            hull.Box(rack, new Vector3(-0.9f, h + 0.12f, 0), new Vector3(0.06f, 0.06f, l * 0.6f));
+            hull.Box(MaterialLibrary.Get(new Color(130, 90, 50)), new Vector3(0.3f, h + 0.3f, 1.2f), new Vector3(1.1f, 0.45f, 1.4f));
+            hull.Box(MaterialLibrary.Get(new Color(70, 110, 150)), new Vector3(-0.35f, h + 0.25f, -0.8f), new Vector3(0.9f, 0.35f, 1.1f));
         }
 
         if (look.RoofUnit)
         {
-            ModelKit.Box(root, "roof_unit", MaterialLibrary.Get(new Color(210, 214, 220)), new Vector3(0, h + 0.15f, -l * 0.15f), new Vector3(1.6f, 0.3f, 2.6f));
+            hull.Box(MaterialLibrary.Get(new Color(210, 214, 220)), new Vector3(0, h + 0.15f, -l * 0.15f), new Vector3(1.6f, 0.3f, 2.6f));
         }
 
         // Wheels with hubs and dark arches.
@@ -115,21 +116,23 @@ public static class BusModels
             {
                 var centre = new Vector3(side * ((w / 2) - 0.28f), r, z);
                 var wheel = ModelKit.Group(root, "wheel", centre);
-                ModelKit.CylinderX(wheel, "tyre", tyre, Vector3.Zero, r * 2, 0.46f);
-                ModelKit.CylinderX(wheel, "hub", hub, new Vector3(side * 0.02f, 0, 0), r * 0.95f, 0.48f);
+                var wheelParts = new ModelBatch();
+                wheelParts.CylinderX(tyre, Vector3.Zero, r * 2, 0.46f);
+                wheelParts.CylinderX(hub, new Vector3(side * 0.02f, 0, 0), r * 0.95f, 0.48f);
+                wheelParts.BuildInto(wheel, "wheel");
                 wheels.Add(wheel);
                 wheelPositions.Add(centre);
-                ModelKit.Box(root, "arch", dark, new Vector3(side * ((w / 2) + 0.006f), r + 0.1f, z), new Vector3(0.02f, 0.5f, (r * 2) + 0.35f));
+                hull.Box(dark, new Vector3(side * ((w / 2) + 0.006f), r + 0.1f, z), new Vector3(0.02f, 0.5f, (r * 2) + 0.35f));
             }
         }
 
         // Doors: a dark doorway under two leaves that swing out on hinges at the doorway's edges.
         float doorFront = front - 0.45f, doorWidth = 1.1f, doorTop = bandTop - 0.15f;
         var doors = ModelKit.Group(root, "doors", Vector3.Zero);
-        AddDoorway(root, doors, doorFront, doorWidth, doorTop, w, glass, dark, body);
+        AddDoorway(hull, doors, doorFront, doorWidth, doorTop, w, glass, dark, body);
         if (look.TwoDoors)
         {
-            AddDoorway(root, doors, -0.2f, doorWidth, doorTop, w, glass, dark, body);
+            AddDoorway(hull, doors, -0.2f, doorWidth, doorTop, w, glass, dark, body);
         }
 
         doors.AddComponent<Animator>();
@@ -142,11 +145,12 @@ public static class BusModels
         {
             foreach (float x in new[] { 0.72f, -0.72f })
             {
-                ModelKit.Box(root, "seat_back", seatMaterial, new Vector3(x, 1.72f, z - 0.28f), new Vector3(0.8f, 0.7f, 0.12f));
+                hull.Box(seatMaterial, new Vector3(x, 1.72f, z - 0.28f), new Vector3(0.8f, 0.7f, 0.12f));
                 seats.Add(new Vector3(x, 1.15f, z));
             }
         }
 
+        hull.BuildInto(root, "hull");
         return new BusModel
         {
             Root = root,
@@ -161,12 +165,12 @@ public static class BusModels
         };
     }
 
-    private static void AddDoorway(SceneObject root, SceneObject doors, float doorFront, float doorWidth, float doorTop, float w, Material glass, Material dark, Material body)
+    private static void AddDoorway(ModelBatch hull, SceneObject doors, float doorFront, float doorWidth, float doorTop, float w, Material glass, Material dark, Material body)
     {
         float x = (-w / 2) - 0.015f;
         float height = doorTop - SkirtBottom;
         float midY = SkirtBottom + (height / 2);
-        ModelKit.Box(root, "doorway", dark, new Vector3(x + 0.005f, midY, doorFront - (doorWidth / 2)), new Vector3(0.02f, height, doorWidth));
+        hull.Box(dark, new Vector3(x + 0.005f, midY, doorFront - (doorWidth / 2)), new Vector3(0.02f, height, doorWidth));
         float leaf = doorWidth / 2;
         AddLeaf(doors, "leaf_front", new Vector3(x - 0.03f, midY, doorFront), -1, leaf, height, glass, body);
         AddLeaf(doors, "leaf_rear", new Vector3(x - 0.03f, midY, doorFront - doorWidth), 1, leaf, height, glass, body);

@@ -66,6 +66,28 @@ public sealed class PersonModel
         RightArm.Transform.LocalEulerAngles = new Vector3(swing * 0.8f, 0, 0);
     }
 
+    /// <summary>
+    /// For a figure that will never move a limb again (the driver, seated passengers): its parts become one mesh on
+    /// its root, one draw instead of eleven, which matters on a moving bus that the window cannot merge by itself.
+    /// </summary>
+    public void Freeze()
+    {
+        Matrix4x4.Invert(Root.Transform.WorldMatrix, out var toRoot);
+        var merged = new ModelBatch();
+        var parts = new List<MeshRenderer>();
+        Root.GetComponentsInChildren(parts, includeInactive: true);
+        foreach (var part in parts)
+        {
+            if (part.Mesh != null && part.Material != null && part.Owner != Root)
+            {
+                merged.Add(part.Mesh, part.Material, part.Transform.WorldMatrix * toRoot);
+                part.Enabled = false;
+            }
+        }
+
+        merged.BuildInto(Root, Root.Name);
+    }
+
     /// <summary>Seated: thighs forward, arms resting.</summary>
     public void Sit()
     {

@@ -113,6 +113,7 @@ public static class OffroadBusBuilder
         var driver = PersonModel.Build(model.Root, new PersonLook(new Color(40, 70, 130), new Color(30, 34, 50), new Color(230, 190, 150), new Color(50, 40, 30)), "driver");
         driver.Root.Transform.LocalPosition = new Vector3(0.72f, 1.15f - 0.84f, (size.Z / 2) - 1.5f);
         driver.Sit();
+        driver.Freeze();
         bus.SetActive(false);
         return bus;
     }
@@ -201,6 +202,7 @@ public static class OffroadBusBuilder
                 var figure = PersonModel.Build(group, PersonLook.Varied((g * 7) + k + 3 + bus), $"seated_{k}");
                 figure.Root.Transform.LocalPosition = seats[seat] - new Vector3(0, 0.84f, 0.05f);
                 figure.Sit();
+                figure.Freeze();
             }
 
             group.SetActive(false);
