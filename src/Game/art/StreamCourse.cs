@@ -15,9 +15,9 @@ public sealed class StreamCourse
     private const float BankRise = 0.7f;
     private const float BankRun = 3f;
     private const float Blend = 20f;
-    private const float MaxCut = 5f;
-    private const float MaxFill = 1.6f;
-    private const float MaxSlope = 0.05f;
+    private const float MaxCut = 12f;
+    private const float MaxFill = 3f;
+    private const float MaxSlope = 0.12f;
 
     private readonly Vector3[] _centre;
     private readonly float[] _halfWidth;
@@ -166,15 +166,28 @@ public sealed class StreamCourse
         return bank + ((h - bank) * Smoothstep(0, Blend, d - w - BankRun));
     };
 
-    /// <summary>The water surface as one ribbon, reaching a little under the banks so no edge shows.</summary>
-    public void PaintWater(OffroadMeshBatch batch, Color colour)
+    /// <summary>
+    /// The water surface as one ribbon, reaching a little under the banks so no edge shows. The ground's grid is
+    /// coarser than a narrow channel, so where its drawn faces ride up over the carved bed the water rides over them too.
+    /// </summary>
+    public void PaintWater(OffroadMeshBatch batch, Color colour, Func<float, float, float> drawnGround)
     {
+        Vector3 Over(Vector3 p) => p with { Y = MathF.Max(p.Y, drawnGround(p.X, p.Z) + 0.12f) };
+        var rows = new (Vector3 Left, Vector3 Mid, Vector3 Right)[_centre.Length];
+        for (int i = 0; i < _centre.Length; i++)
+        {
+            var (l, r) = Across(i);
+            rows[i] = (Over(l), Over(_centre[i]), Over(r));
+        }
+
         for (int i = 0; i + 1 < _centre.Length; i++)
         {
-            var (a0, a1) = Across(i);
-            var (b0, b1) = Across(i + 1);
-            Up(batch, a0, b1, a1, colour);
-            Up(batch, a0, b0, b1, colour);
+            var (a0, am, a1) = rows[i];
+            var (b0, bm, b1) = rows[i + 1];
+            Up(batch, a0, bm, am, colour);
+            Up(batch, a0, b0, bm, colour);
+            Up(batch, am, b1, a1, colour);
+            Up(batch, am, bm, b1, colour);
         }
     }
 

@@ -44,10 +44,11 @@ public sealed class TerrainField
     /// <summary>
     /// Builds the field over <paramref name="min"/>..<paramref name="max"/> (XZ), taking <paramref name="natural"/> as the
     /// hills and the road from its centre-line samples (their Y is the road surface). Where the nearest road sample lies
-    /// in <paramref name="open"/> (a bridge's span, by sample index) the bed only cuts down, never fills, so a stream's
-    /// channel stays open under the deck.
+    /// in <paramref name="open"/> (a bridge's span, by sample index) the ground is cut down to <paramref name="openDepth"/>
+    /// under the road and never filled, so a stream's channel stays open under the deck even where the grid is coarser
+    /// than the channel.
     /// </summary>
-    public static TerrainField Build(Vector2 min, Vector2 max, int maxCells, float minCell, Func<float, float, float> natural, IReadOnlyList<Vector3> road, float roadHalfWidth, (int From, int To)? open = null)
+    public static TerrainField Build(Vector2 min, Vector2 max, int maxCells, float minCell, Func<float, float, float> natural, IReadOnlyList<Vector3> road, float roadHalfWidth, (int From, int To)? open = null, float openDepth = BedDepth)
     {
         float extent = MathF.Max(max.X - min.X, max.Y - min.Y);
         float cell = MathF.Max(minCell, extent / maxCells);
@@ -94,7 +95,7 @@ public sealed class TerrainField
                 float d = f._roadDistance[i];
                 if (d < reach && open is { } span && nearest[i] >= span.From && nearest[i] <= span.To)
                 {
-                    h = MathF.Min(h, roadHeight[i] - BedDepth);
+                    h = MathF.Min(h, roadHeight[i] - openDepth);
                 }
                 else if (d < reach)
                 {

@@ -52,7 +52,7 @@ public static class OffroadLevelBuilder
         float stationS = plan.WaypointDistances[^1];
         var stream = Stream(level, plan, Natural, min - new Vector2(margin - 30), max + new Vector2(margin - 30), new[] { plan.PointAt(shelterS), plan.PointAt(stationS) });
         (int From, int To)? span = plan.Crossing is { IsBridge: true } ? (plan.IndexAt(plan.CrossingDistance - DeckHalf), plan.IndexAt(plan.CrossingDistance + DeckHalf)) : null;
-        var ground = TerrainField.Build(min - new Vector2(margin), max + new Vector2(margin), 150, 6f, stream is null ? Natural : stream.Carve(Natural), plan.Points, TerrainRoad.HalfWidth, span);
+        var ground = TerrainField.Build(min - new Vector2(margin), max + new Vector2(margin), 150, 6f, stream is null ? Natural : stream.Carve(Natural), plan.Points, TerrainRoad.HalfWidth, span, BridgeClearance + 0.8f);
         var terrain = new SceneObject("terrain", root);
         var terrainFaces = new OffroadMeshBatch(CellSize);
         ground.Paint(terrainFaces, (c, n, d) => GroundColor(theme, c, n, d, level.Seed));
@@ -69,7 +69,7 @@ public static class OffroadLevelBuilder
         var crossingProps = new OffroadMeshBatch(CellSize);
         if (stream != null)
         {
-            Crossing(root, crossingProps, level, plan, stream, span);
+            Crossing(root, crossingProps, plan, ground, stream, span);
         }
 
         if (theme.WaterLevel is { } water)
@@ -525,10 +525,10 @@ public static class OffroadLevelBuilder
     }
 
     // The water, and the bridge with its deck and railing colliders, or a ford's depth posts.
-    private static void Crossing(SceneObject root, OffroadMeshBatch props, OffroadLevel level, OffroadRoutePlan plan, StreamCourse stream, (int From, int To)? span)
+    private static void Crossing(SceneObject root, OffroadMeshBatch props, OffroadRoutePlan plan, TerrainField ground, StreamCourse stream, (int From, int To)? span)
     {
         var waterFaces = new OffroadMeshBatch();
-        stream.PaintWater(waterFaces, Color.White);
+        stream.PaintWater(waterFaces, Color.White, ground.HeightAt);
         var water = new SceneObject("stream", root);
         water.AddComponent(new MeshRenderer { Mesh = waterFaces.Build("stream"), Material = MaterialLibrary.Get(new Color(70, 140, 190, 200)), CastShadows = false });
 
@@ -591,7 +591,9 @@ public static class OffroadLevelBuilder
             var kind = kinds[k];
             float radius = LandmarkKit.Radius(kind);
             bool yard = kind is LandmarkKind.Silo or LandmarkKind.HayBales && placed.Count > 0;
-            for (int attempt = 0; attempt < 80; attempt++)
+            // A jetty needs a shore, which only a wide search finds.
+            int attempts = kind == LandmarkKind.Jetty ? 600 : 80;
+            for (int attempt = 0; attempt < attempts; attempt++)
             {
                 Vector3 p;
                 float yaw;
@@ -607,7 +609,7 @@ public static class OffroadLevelBuilder
                 {
                     float s = plan.Length * Math.Clamp(((k + 0.5f) / kinds.Length) + (((float)r.NextDouble() - 0.5f) * 0.3f), 0.05f, 0.95f);
                     float side = ((k + attempt) % 2 == 0) ? 1 : -1;
-                    float off = TerrainRoad.HalfWidth + radius + 10 + ((float)r.NextDouble() * 30);
+                    float off = TerrainRoad.HalfWidth + radius + 10 + ((float)r.NextDouble() * (kind == LandmarkKind.Jetty ? 160 : 30));
                     p = plan.PointAt(s) + (plan.RightAt(s) * side * off);
                     yaw = OffroadRoutePlan.YawOf(-plan.RightAt(s) * side) + (((float)r.NextDouble() - 0.5f) * 30);
                 }
