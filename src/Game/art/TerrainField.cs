@@ -43,9 +43,12 @@ public sealed class TerrainField
 
     /// <summary>
     /// Builds the field over <paramref name="min"/>..<paramref name="max"/> (XZ), taking <paramref name="natural"/> as the
-    /// hills and the road from its centre-line samples (their Y is the road surface).
+    /// hills and the road from its centre-line samples (their Y is the road surface). Where the nearest road sample lies
+    /// in <paramref name="open"/> (a bridge's span, by sample index) the ground is cut down to <paramref name="openDepth"/>
+    /// under the road and never filled, so a stream's channel stays open under the deck even where the grid is coarser
+    /// than the channel.
     /// </summary>
-    public static TerrainField Build(Vector2 min, Vector2 max, int maxCells, float minCell, Func<float, float, float> natural, IReadOnlyList<Vector3> road, float roadHalfWidth)
+    public static TerrainField Build(Vector2 min, Vector2 max, int maxCells, float minCell, Func<float, float, float> natural, IReadOnlyList<Vector3> road, float roadHalfWidth, (int From, int To)? open = null, float openDepth = BedDepth)
     {
         float extent = MathF.Max(max.X - min.X, max.Y - min.Y);
         float cell = MathF.Max(minCell, extent / maxCells);
@@ -54,13 +57,15 @@ public sealed class TerrainField
         var f = new TerrainField(centre - new Vector2(cell * cells / 2), cell, cells);
         int row = cells + 1;
         var roadHeight = new float[row * row];
+        var nearest = new int[row * row];
         Array.Fill(f._roadDistance, float.MaxValue);
         float flat = roadHalfWidth + 1.5f + cell;
         float blend = 26f;
         float reach = flat + blend;
         f._reach = reach;
-        foreach (var p in road)
+        for (int r = 0; r < road.Count; r++)
         {
+            var p = road[r];
             int cx0 = Math.Max(0, (int)((p.X - reach - f.Origin.X) / cell)), cx1 = Math.Min(cells, (int)((p.X + reach - f.Origin.X) / cell) + 1);
             int cz0 = Math.Max(0, (int)((p.Z - reach - f.Origin.Y) / cell)), cz1 = Math.Min(cells, (int)((p.Z + reach - f.Origin.Y) / cell) + 1);
             for (int z = cz0; z <= cz1; z++)
@@ -74,6 +79,7 @@ public sealed class TerrainField
                     {
                         f._roadDistance[i] = d;
                         roadHeight[i] = p.Y;
+                        nearest[i] = r;
                     }
                 }
             }
@@ -87,7 +93,11 @@ public sealed class TerrainField
                 float wx = f.Origin.X + (x * cell), wz = f.Origin.Y + (z * cell);
                 float h = natural(wx, wz);
                 float d = f._roadDistance[i];
-                if (d < reach)
+                if (d < reach && open is { } span && nearest[i] >= span.From && nearest[i] <= span.To)
+                {
+                    h = MathF.Min(h, roadHeight[i] - openDepth);
+                }
+                else if (d < reach)
                 {
                     float t = Math.Clamp((d - flat) / blend, 0, 1);
                     t = t * t * (3 - (2 * t));

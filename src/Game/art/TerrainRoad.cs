@@ -28,10 +28,16 @@ public static class TerrainRoad
         return new Vector3(-f.Z, 0, f.X);
     }
 
-    public static void Paint(OffroadMeshBatch batch, IReadOnlyList<Vector3> centre, Color road, Color rut, Color shoulder, int seed)
+    /// <summary>Paints the ribbon, leaving out the samples <paramref name="gap"/>.From to .To (a bridge's deck carries the road there).</summary>
+    public static void Paint(OffroadMeshBatch batch, IReadOnlyList<Vector3> centre, Color road, Color rut, Color shoulder, int seed, (int From, int To)? gap = null)
     {
         for (int i = 0; i + 1 < centre.Count; i++)
         {
+            if (gap is { } g && i >= g.From && i < g.To)
+            {
+                continue;
+            }
+
             float jitter = (TerrainNoise.Hash(i, 3, seed) - 0.5f) * 14f;
             for (int j = 0; j + 1 < Offsets.Length; j++)
             {
@@ -52,16 +58,29 @@ public static class TerrainRoad
     /// <summary>
     /// The road's collision surface: the flat running surface as one strip between its shoulders, with rows only
     /// where the road bends or changes grade enough to matter. The ruts are only paint, and each triangle near the
-    /// bus costs a contact test every step.
+    /// bus costs a contact test every step. Between samples <paramref name="gap"/>.From and .To there is no surface: a
+    /// bridge's deck has its own collider there.
     /// </summary>
-    public static (Vector3[] Vertices, int[] Indices) BuildCollider(IReadOnlyList<Vector3> centre)
+    public static (Vector3[] Vertices, int[] Indices) BuildCollider(IReadOnlyList<Vector3> centre, (int From, int To)? gap = null)
     {
         var rows = new List<int> { 0 };
         while (rows[^1] < centre.Count - 1)
         {
             int from = rows[^1];
-            int to = Math.Min(from + 1, centre.Count - 1);
-            for (int next = to + 1; next <= Math.Min(from + MaxColliderRowGap, centre.Count - 1) && Spans(centre, from, next); next++)
+            if (gap is { } g && from == g.From)
+            {
+                rows.Add(g.To);
+                continue;
+            }
+
+            int limit = Math.Min(from + MaxColliderRowGap, centre.Count - 1);
+            if (gap is { } h && from < h.From)
+            {
+                limit = Math.Min(limit, h.From);
+            }
+
+            int to = Math.Min(from + 1, limit);
+            for (int next = to + 1; next <= limit && Spans(centre, from, next); next++)
             {
                 to = next;
             }
@@ -82,6 +101,11 @@ public static class TerrainRoad
         var indices = new List<int>((rows.Count - 1) * (across - 1) * 6);
         for (int r = 0; r + 1 < rows.Count; r++)
         {
+            if (gap is { } g && rows[r] == g.From && rows[r + 1] == g.To)
+            {
+                continue;
+            }
+
             for (int j = 0; j + 1 < across; j++)
             {
                 int a = (r * across) + j, b = a + 1, d = a + across, c = d + 1;

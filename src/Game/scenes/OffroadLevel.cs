@@ -1,3 +1,4 @@
+using BusGame.Art;
 using BusGame.Engine.Rendering;
 
 namespace BusGame.Scenes;
@@ -6,7 +7,8 @@ namespace BusGame.Scenes;
 /// One offroad level as a designer writes it. The route is a chain of legs from the start: each leg first turns the
 /// heading by <c>Turn</c> degrees (positive to the right) and then runs <c>Length</c> metres; the road is a smooth
 /// curve through the leg ends. The pick-up stop stands at the end of leg <see cref="PickupLeg"/>, the final stop at
-/// the end of the last leg. Collectibles are spread evenly along the road.
+/// the end of the last leg. Collectibles are spread evenly along the road. A level may have one stream
+/// <see cref="Crossing"/> on its road, and <see cref="Landmarks"/> standing off it.
 /// </summary>
 public sealed record OffroadLevel(
     int Number,
@@ -20,7 +22,9 @@ public sealed record OffroadLevel(
     int Markers,
     int Waiting,
     string[] Captions,
-    int Seed)
+    int Seed,
+    OffroadCrossing? Crossing = null,
+    LandmarkKind[]? Landmarks = null)
 {
     public Color Accent => Theme.Night ? new Color(120, 200, 255) : new Color(255, 200, 40);
 

@@ -48,7 +48,11 @@ public static class OffroadLevelBuilder
         }
 
         const float margin = 260f;
-        var ground = TerrainField.Build(min - new Vector2(margin), max + new Vector2(margin), 150, 6f, Natural, plan.Points, TerrainRoad.HalfWidth);
+        float shelterS = plan.WaypointDistances[Math.Clamp(level.PickupLeg, 1, plan.WaypointDistances.Length - 2)];
+        float stationS = plan.WaypointDistances[^1];
+        var stream = Stream(level, plan, Natural, min - new Vector2(margin - 30), max + new Vector2(margin - 30), new[] { plan.PointAt(shelterS), plan.PointAt(stationS) });
+        (int From, int To)? span = plan.Crossing is { IsBridge: true } ? (plan.IndexAt(plan.CrossingDistance - DeckHalf), plan.IndexAt(plan.CrossingDistance + DeckHalf)) : null;
+        var ground = TerrainField.Build(min - new Vector2(margin), max + new Vector2(margin), 150, 6f, stream is null ? Natural : stream.Carve(Natural), plan.Points, TerrainRoad.HalfWidth, span, BridgeClearance + 0.8f);
         var terrain = new SceneObject("terrain", root);
         var terrainFaces = new OffroadMeshBatch(CellSize);
         ground.Paint(terrainFaces, (c, n, d) => GroundColor(theme, c, n, d, level.Seed));
@@ -58,10 +62,15 @@ public static class OffroadLevelBuilder
 
         var road = new SceneObject("road", root);
         var roadFaces = new OffroadMeshBatch(CellSize);
-        TerrainRoad.Paint(roadFaces, plan.Points, theme.Road, TerrainRoad.Shade(theme.Road, -22), Mix(theme.Road, theme.Grass, 0.5f), level.Seed);
+        TerrainRoad.Paint(roadFaces, plan.Points, theme.Road, TerrainRoad.Shade(theme.Road, -22), Mix(theme.Road, theme.Grass, 0.5f), level.Seed, span);
         roadFaces.BuildInto(road, "road", Batched);
-        var (rv, ri) = TerrainRoad.BuildCollider(plan.Points);
+        var (rv, ri) = TerrainRoad.BuildCollider(plan.Points, span);
         road.AddComponent(new MeshCollider { Friction = 0.9f }).SetMesh(rv, ri);
+        var crossingProps = new OffroadMeshBatch(CellSize);
+        if (stream != null)
+        {
+            Crossing(root, crossingProps, plan, ground, stream, span);
+        }
 
         if (theme.WaterLevel is { } water)
         {
@@ -70,8 +79,6 @@ public static class OffroadLevelBuilder
         }
 
         // Stops.
-        float shelterS = plan.WaypointDistances[Math.Clamp(level.PickupLeg, 1, plan.WaypointDistances.Length - 2)];
-        float stationS = plan.WaypointDistances[^1];
         var stops = new OffroadMeshBatch();
         var shelterRight = plan.RightAt(shelterS);
         var shelter = plan.PointAt(shelterS) + (shelterRight * (TerrainRoad.HalfWidth + 3.4f));
@@ -116,8 +123,9 @@ public static class OffroadLevelBuilder
         var parking = Pose(root, "parking_spot", origin + plan.PointAt(stationS - 5f), plan.DirectionAt(stationS));
 
         // Scenery.
-        var scenery = new OffroadMeshBatch(CellSize);
-        Scatter(scenery, level, plan, ground, shelter, station);
+        var scenery = crossingProps;
+        var landmarks = Landmarks(scenery, level, plan, ground, stream, shelter, station);
+        Scatter(scenery, level, plan, ground, shelter, station, stream, landmarks);
         StationSigns(scenery, level, plan, ground);
         var sceneryObject = new SceneObject("scenery", root);
         // Far away the fog has all but swallowed the small scenery; the window skips those cells.
@@ -152,6 +160,8 @@ public static class OffroadLevelBuilder
             GiftCount = counts.Gifts,
             TicketCount = counts.Tickets,
             MarkerCount = counts.Markers,
+            Stream = stream,
+            Landmarks = landmarks,
         };
     }
 
@@ -357,12 +367,14 @@ public static class OffroadLevelBuilder
         return TerrainRoad.Shade(c, (TerrainNoise.Hash((int)(centre.X * 3), (int)(centre.Z * 3), seed) - 0.5f) * 12f);
     }
 
-    private static void Scatter(OffroadMeshBatch b, OffroadLevel level, OffroadRoutePlan plan, TerrainField ground, Vector3 shelter, Vector3 station)
+    private static void Scatter(OffroadMeshBatch b, OffroadLevel level, OffroadRoutePlan plan, TerrainField ground, Vector3 shelter, Vector3 station, StreamCourse? stream, List<(LandmarkKind Kind, Vector3 At, float Radius)> landmarks)
     {
         var theme = level.Theme;
         var r = new Random(level.Seed);
         bool Clear(Vector3 p, float room) =>
             ground.Contains(p.X, p.Z) &&
+            (stream == null || stream.EdgeDistance(p.X, p.Z) > room - 2) &&
+            landmarks.TrueForAll(l => Vector2.Distance(new Vector2(l.At.X, l.At.Z), new Vector2(p.X, p.Z)) > l.Radius + 2) &&
             ground.RoadDistanceAt(p.X, p.Z) > TerrainRoad.HalfWidth + room &&
             Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(shelter.X, shelter.Z)) > 14 &&
             Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(station.X, station.Z)) > 22 &&
@@ -457,6 +469,225 @@ public static class OffroadLevelBuilder
                 b.Add(PropKit.Cone, at + new Vector3(0, height * 0.85f, 0), new Vector3(width * 0.3f, height * 0.3f + 0.5f, width * 0.3f), new Color(245, 248, 252), a * 57f);
             }
         }
+    }
+
+    /// <summary>Half-length of a bridge's deck along the road.</summary>
+    public const float DeckHalf = 12f;
+
+    /// <summary>How far a bridge's deck stands above its stream's water.</summary>
+    public const float BridgeClearance = 2.6f;
+
+    /// <summary>How deep a ford's water runs over the lowest point of the road.</summary>
+    public const float FordDepth = 0.28f;
+
+    // The stream a level's crossing puts across its road, running out to the edge of the ground or until it would come
+    // near another stretch of the road or a stop.
+    private static StreamCourse? Stream(OffroadLevel level, OffroadRoutePlan plan, Func<float, float, float> natural, Vector2 min, Vector2 max, Vector3[] stops)
+    {
+        if (plan.Crossing is not { } crossing)
+        {
+            return null;
+        }
+
+        float at = plan.CrossingDistance;
+        var centre = plan.PointAt(at);
+        centre.Y = plan.StreamLevel(BridgeClearance, FordDepth);
+        var across = Vector3.Transform(plan.RightAt(at), Quaternion.CreateFromAxisAngle(Vector3.UnitY, crossing.Angle * MathF.PI / 180f));
+        bool Blocked(Vector2 p)
+        {
+            if (p.X < min.X || p.Y < min.Y || p.X > max.X || p.Y > max.Y)
+            {
+                return true;
+            }
+
+            foreach (var stop in stops)
+            {
+                if (Vector2.Distance(p, new Vector2(stop.X, stop.Z)) < 40)
+                {
+                    return true;
+                }
+            }
+
+            for (int i = 0; i < plan.Points.Length; i += 2)
+            {
+                if (MathF.Abs(plan.Distances[i] - at) > 60 && Vector2.Distance(p, new Vector2(plan.Points[i].X, plan.Points[i].Z)) < TerrainRoad.HalfWidth + 40)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+
+        return crossing.IsBridge
+            ? StreamCourse.Lay(centre, across, 4.5f, 1.1f, 0, 1, 330, natural, Blocked, level.Seed)
+            : StreamCourse.Lay(centre, across, 3.5f, 0.7f, 15f, 40f, 330, natural, Blocked, level.Seed);
+    }
+
+    // The water, and the bridge with its deck and railing colliders, or a ford's depth posts.
+    private static void Crossing(SceneObject root, OffroadMeshBatch props, OffroadRoutePlan plan, TerrainField ground, StreamCourse stream, (int From, int To)? span)
+    {
+        var waterFaces = new OffroadMeshBatch();
+        stream.PaintWater(waterFaces, Color.White, ground.HeightAt);
+        var water = new SceneObject("stream", root);
+        water.AddComponent(new MeshRenderer { Mesh = waterFaces.Build("stream"), Material = MaterialLibrary.Get(new Color(70, 140, 190, 200)), CastShadows = false });
+
+        float at = plan.CrossingDistance;
+        if (span is { } deck)
+        {
+            var from = plan.Points[deck.From];
+            var to = plan.Points[deck.To];
+            var dir = Vector3.Normalize(new Vector3(to.X - from.X, 0, to.Z - from.Z));
+            float drop = BridgeClearance + 2.5f;
+            CrossingKit.Bridge(props, from - (dir * 0.3f), to + (dir * 0.3f), TerrainRoad.HalfWidth + 0.3f, drop, plan.Crossing!.Kind == CrossingKind.StoneBridge);
+            float length = Vector3.Distance(from, to) + 1.2f;
+            var rotation = Transform.LookRotation(dir, Vector3.UnitY);
+            var mid = root.Transform.Position + ((from + to) / 2);
+            var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, dir)) * -1;
+            void Solid(string name, Vector3 centre, Vector3 size)
+            {
+                var o = new SceneObject(name, root);
+                o.Transform.Position = centre;
+                o.Transform.Rotation = rotation;
+                o.AddComponent(new BoxCollider { Size = size, Friction = 0.9f });
+            }
+
+            // The deck's top is the road's own level there: the road's collider stops at both ends of the deck.
+            Solid("bridge_deck", mid - new Vector3(0, CrossingKit.DeckDepth / 2, 0), new Vector3((TerrainRoad.HalfWidth + 0.65f) * 2, CrossingKit.DeckDepth, length));
+            Solid("bridge_rail_left", mid - (right * (TerrainRoad.HalfWidth + 0.65f)) + new Vector3(0, 0.6f, 0), new Vector3(0.4f, 1.2f, length));
+            Solid("bridge_rail_right", mid + (right * (TerrainRoad.HalfWidth + 0.65f)) + new Vector3(0, 0.6f, 0), new Vector3(0.4f, 1.2f, length));
+            return;
+        }
+
+        float level0 = plan.StreamLevel(BridgeClearance, FordDepth);
+        foreach (float end in new[] { -1f, 1f })
+        {
+            // Where the road goes under the water on either bank.
+            float s = at;
+            while (MathF.Abs(s - at) < OffroadRoutePlan.CrossingShelf && plan.PointAt(s).Y < level0)
+            {
+                s += end * 0.5f;
+            }
+
+            foreach (float side in new[] { -1f, 1f })
+            {
+                var p = plan.PointAt(s) + (plan.RightAt(s) * side * (TerrainRoad.HalfWidth + 0.7f));
+                p.Y -= 0.3f;
+                CrossingKit.FordPost(props, p, OffroadRoutePlan.YawOf(plan.DirectionAt(s)));
+            }
+        }
+    }
+
+    // The landmarks in the level's table, each off the road, the stops, the stream and one another, set on the ground;
+    // a silo or hay bales stand near the landmark before them, as on a farmyard.
+    private static List<(LandmarkKind Kind, Vector3 At, float Radius)> Landmarks(OffroadMeshBatch b, OffroadLevel level, OffroadRoutePlan plan, TerrainField ground, StreamCourse? stream, Vector3 shelter, Vector3 station)
+    {
+        var placed = new List<(LandmarkKind Kind, Vector3 At, float Radius)>();
+        var r = new Random(level.Seed + 7);
+        var kinds = level.Landmarks ?? Array.Empty<LandmarkKind>();
+        bool snow = level.Theme.Name == "Snowy alpine";
+        for (int k = 0; k < kinds.Length; k++)
+        {
+            var kind = kinds[k];
+            float radius = LandmarkKit.Radius(kind);
+            bool yard = kind is LandmarkKind.Silo or LandmarkKind.HayBales && placed.Count > 0;
+            // A jetty needs a shore, which only a wide search finds.
+            int attempts = kind == LandmarkKind.Jetty ? 600 : 80;
+            for (int attempt = 0; attempt < attempts; attempt++)
+            {
+                Vector3 p;
+                float yaw;
+                if (yard && attempt < 40)
+                {
+                    var (_, near, nearRadius) = placed[^1];
+                    float a = (float)r.NextDouble() * MathF.PI * 2;
+                    float d = nearRadius + radius + 3 + ((float)r.NextDouble() * 6);
+                    p = new Vector3(near.X + (MathF.Cos(a) * d), 0, near.Z + (MathF.Sin(a) * d));
+                    yaw = (float)r.NextDouble() * 360;
+                }
+                else
+                {
+                    float s = plan.Length * Math.Clamp(((k + 0.5f) / kinds.Length) + (((float)r.NextDouble() - 0.5f) * 0.3f), 0.05f, 0.95f);
+                    float side = ((k + attempt) % 2 == 0) ? 1 : -1;
+                    float off = TerrainRoad.HalfWidth + radius + 10 + ((float)r.NextDouble() * (kind == LandmarkKind.Jetty ? 160 : 30));
+                    p = plan.PointAt(s) + (plan.RightAt(s) * side * off);
+                    yaw = OffroadRoutePlan.YawOf(-plan.RightAt(s) * side) + (((float)r.NextDouble() - 0.5f) * 30);
+                }
+
+                if (!LandmarkFits(kind, p, radius, level, ground, stream, shelter, station, placed, out float baseY, out float shoreYaw))
+                {
+                    continue;
+                }
+
+                p.Y = baseY;
+                LandmarkKit.Build(b, kind, p, kind == LandmarkKind.Jetty ? shoreYaw : yaw, snow);
+                placed.Add((kind, p, radius));
+                break;
+            }
+        }
+
+        return placed;
+    }
+
+    private static bool LandmarkFits(LandmarkKind kind, Vector3 p, float radius, OffroadLevel level, TerrainField ground, StreamCourse? stream, Vector3 shelter, Vector3 station, List<(LandmarkKind Kind, Vector3 At, float Radius)> placed, out float baseY, out float shoreYaw)
+    {
+        baseY = 0;
+        shoreYaw = 0;
+        var at = new Vector2(p.X, p.Z);
+        if (!ground.Contains(p.X - radius, p.Z - radius) || !ground.Contains(p.X + radius, p.Z + radius) ||
+            ground.RoadDistanceAt(p.X, p.Z) < TerrainRoad.HalfWidth + radius + 8 ||
+            Vector2.Distance(at, new Vector2(shelter.X, shelter.Z)) < radius + 25 ||
+            Vector2.Distance(at, new Vector2(station.X, station.Z)) < radius + 30 ||
+            (stream != null && stream.EdgeDistance(p.X, p.Z) < radius + 4) ||
+            placed.Exists(l => Vector2.Distance(new Vector2(l.At.X, l.At.Z), at) < l.Radius + radius + 3))
+        {
+            return false;
+        }
+
+        float lowest = float.MaxValue, highest = float.MinValue;
+        var lowDir = Vector2.Zero;
+        for (int a = 0; a < 8; a++)
+        {
+            var d = new Vector2(MathF.Cos(a * MathF.PI / 4), MathF.Sin(a * MathF.PI / 4));
+            float h = ground.HeightAt(p.X + (d.X * radius * 0.75f), p.Z + (d.Y * radius * 0.75f));
+            if (h < lowest)
+            {
+                lowDir = d;
+            }
+
+            lowest = MathF.Min(lowest, h);
+            highest = MathF.Max(highest, h);
+        }
+
+        float centre = ground.HeightAt(p.X, p.Z);
+        if (level.Theme.WaterLevel is { } water)
+        {
+            if (kind == LandmarkKind.Jetty)
+            {
+                // On the shore: dry where it stands, the lake a few metres out towards its low side.
+                var out1 = new Vector2(p.X, p.Z) + (lowDir * 10f);
+                if (centre < water + 0.3f || centre > water + 1.6f || ground.HeightAt(out1.X, out1.Y) > water - 0.6f)
+                {
+                    return false;
+                }
+
+                shoreYaw = MathF.Atan2(lowDir.X, lowDir.Y) * 180f / MathF.PI;
+                baseY = centre - 0.1f;
+                return true;
+            }
+
+            if (lowest < water + 0.3f)
+            {
+                return false;
+            }
+        }
+        else if (kind == LandmarkKind.Jetty)
+        {
+            return false;
+        }
+
+        baseY = lowest - 0.05f;
+        return highest - lowest < 2.2f;
     }
 
     private static void StationSigns(OffroadMeshBatch b, OffroadLevel level, OffroadRoutePlan plan, TerrainField ground)

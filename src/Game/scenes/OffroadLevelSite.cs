@@ -44,6 +44,12 @@ public sealed class OffroadLevelSite
 
     public int MarkerCount { get; init; }
 
+    /// <summary>The stream across the road, in the level's own frame, if the level has a crossing.</summary>
+    public StreamCourse? Stream { get; init; }
+
+    /// <summary>The landmarks standing off the road: what, where (level frame, Y the ground it stands on) and how big.</summary>
+    public IReadOnlyList<(LandmarkKind Kind, Vector3 At, float Radius)> Landmarks { get; init; } = Array.Empty<(LandmarkKind, Vector3, float)>();
+
     public Vector3 World(Vector3 local) => Origin + local;
 
     /// <summary>Ground height under a world point (for keeping cameras above the hills).</summary>

@@ -1,10 +1,13 @@
+using BusGame.Art;
 using BusGame.Engine.Rendering;
 
 namespace BusGame.Scenes;
 
 /// <summary>
 /// The ten offroad levels and their landscapes. Lengths grow from about 600 m to 2 km of road: a full tank lasts
-/// 200 s of engine time, so even the longest route is driven on one tank at a steady pace.
+/// 200 s of engine time, so even the longest route is driven on one tank at a steady pace. Crossing says where a
+/// stream crosses the road and how the road meets it (a ford, a wooden or a stone bridge, mid-leg unless told);
+/// Landmarks lists the buildings that stand off the road, placed clear of it, the stops and each other.
 /// </summary>
 public static class OffroadLevels
 {
@@ -61,24 +64,34 @@ public static class OffroadLevels
     public static readonly OffroadLevel[] All =
     {
         new(1, "Meadow Morning", Meadow, new[] { (0f, 120f), (20f, 110f), (-35f, 130f), (30f, 120f), (-20f, 120f) }, 2, 8, 1, 0, 1, 3,
-            new[] { "Level 1 · Meadow Morning", "Three travellers wait at the meadow stop", "Bring them to Green Hill station" }, 11),
+            new[] { "Level 1 · Meadow Morning", "Three travellers wait at the meadow stop", "Bring them to Green Hill station" }, 11,
+            Crossing: new(CrossingKind.Ford, Leg: 3), Landmarks: new[] { LandmarkKind.Farmhouse, LandmarkKind.HayBales, LandmarkKind.Farmhouse }),
         new(2, "Harvest Road", Farmland, new[] { (0f, 130f), (-25f, 120f), (35f, 140f), (20f, 110f), (-40f, 130f), (25f, 120f) }, 3, 10, 1, 1, 1, 4,
-            new[] { "Level 2 · Harvest Road", "Farm workers need a ride to the market", "Follow the arrows past the fields" }, 23),
+            new[] { "Level 2 · Harvest Road", "Farm workers need a ride to the market", "Follow the arrows past the fields" }, 23,
+            Landmarks: new[] { LandmarkKind.Barn, LandmarkKind.Silo, LandmarkKind.HayBales, LandmarkKind.Windmill, LandmarkKind.Farmhouse, LandmarkKind.HayBales }),
         new(3, "Pine Trail", Forest, new[] { (0f, 110f), (30f, 120f), (-45f, 130f), (35f, 120f), (-25f, 140f), (40f, 130f), (-30f, 150f) }, 3, 12, 2, 1, 1, 5,
-            new[] { "Level 3 · Pine Trail", "Hikers are waiting deep in the forest", "Take them down to Timber Lodge" }, 37),
+            new[] { "Level 3 · Pine Trail", "Hikers are waiting deep in the forest", "Take them down to Timber Lodge" }, 37,
+            Crossing: new(CrossingKind.WoodBridge, Leg: 4), Landmarks: new[] { LandmarkKind.LookoutTower, LandmarkKind.Hut }),
         new(4, "Lakeshore Loop", Lakeside, new[] { (0f, 130f), (25f, 140f), (30f, 130f), (-40f, 150f), (-30f, 140f), (35f, 120f), (25f, 130f), (-20f, 110f) }, 4, 14, 2, 1, 1, 3,
-            new[] { "Level 4 · Lakeshore Loop", "A fisherman waits on the lakeside bench", "The causeway leads to Harbour station" }, 41),
+            new[] { "Level 4 · Lakeshore Loop", "A fisherman waits on the lakeside bench", "The causeway leads to Harbour station" }, 41,
+            Landmarks: new[] { LandmarkKind.Jetty, LandmarkKind.Farmhouse }),
         new(5, "Red Canyon", Canyon, new[] { (0f, 140f), (-30f, 130f), (40f, 150f), (-35f, 140f), (25f, 150f), (-40f, 130f), (30f, 160f), (-20f, 150f) }, 4, 15, 2, 2, 2, 4,
-            new[] { "Level 5 · Red Canyon", "The canyon road winds between red rocks", "Climbers wait at the halfway stop", "Keep your speed down on the bends" }, 53),
+            new[] { "Level 5 · Red Canyon", "The canyon road winds between red rocks", "Climbers wait at the halfway stop", "Keep your speed down on the bends" }, 53,
+            Landmarks: new[] { LandmarkKind.WaterTower }),
         new(6, "Autumn Hills", Autumn, new[] { (0f, 130f), (35f, 140f), (-40f, 130f), (30f, 150f), (-35f, 140f), (40f, 130f), (-30f, 150f), (25f, 140f), (-20f, 150f) }, 4, 16, 2, 2, 2, 4,
-            new[] { "Level 6 · Autumn Hills", "Start the engine yourself this time" }, 61),
+            new[] { "Level 6 · Autumn Hills", "Start the engine yourself this time" }, 61,
+            Crossing: new(CrossingKind.StoneBridge, Leg: 5), Landmarks: new[] { LandmarkKind.Farmhouse, LandmarkKind.Barn, LandmarkKind.HayBales, LandmarkKind.Farmhouse }),
         new(7, "Mountain Pass", MountainPass, new[] { (0f, 140f), (-35f, 150f), (40f, 140f), (-45f, 150f), (35f, 140f), (-30f, 160f), (40f, 150f), (-35f, 150f), (30f, 160f), (-20f, 150f) }, 5, 18, 3, 2, 2, 5,
-            new[] { "Level 7 · Mountain Pass" }, 71),
+            new[] { "Level 7 · Mountain Pass" }, 71,
+            Landmarks: new[] { LandmarkKind.Hut, LandmarkKind.Hut }),
         new(8, "Sunset Savanna", Dusk, new[] { (0f, 150f), (30f, 160f), (-35f, 150f), (40f, 160f), (-30f, 150f), (35f, 160f), (-40f, 150f), (30f, 160f), (-25f, 160f), (20f, 150f) }, 5, 20, 3, 2, 2, 4,
-            new[] { "Level 8 · Sunset Savanna", "Passengers already aboard, more at the stop" }, 83),
+            new[] { "Level 8 · Sunset Savanna", "Passengers already aboard, more at the stop" }, 83,
+            Crossing: new(CrossingKind.Ford, Leg: 3, Angle: 15), Landmarks: new[] { LandmarkKind.WaterTower, LandmarkKind.Hut }),
         new(9, "Alpine Snow", Alpine, new[] { (0f, 150f), (-30f, 160f), (40f, 150f), (-40f, 170f), (35f, 150f), (-30f, 160f), (40f, 170f), (-35f, 160f), (30f, 150f), (-25f, 160f), (20f, 150f) }, 5, 22, 3, 3, 2, 4,
-            new[] { "Level 9 · Alpine Snow", "Skiers wait at the mountain hut" }, 97),
+            new[] { "Level 9 · Alpine Snow", "Skiers wait at the mountain hut" }, 97,
+            Landmarks: new[] { LandmarkKind.Chalet, LandmarkKind.Hut, LandmarkKind.Hut }),
         new(10, "Moonlit Woods", NightWoods, new[] { (0f, 150f), (35f, 160f), (-40f, 170f), (30f, 160f), (-35f, 170f), (40f, 160f), (-30f, 170f), (35f, 160f), (-40f, 170f), (30f, 170f), (-20f, 160f) }, 6, 24, 3, 3, 3, 5,
-            new[] { "Level 10 · Moonlit Woods", "The last bus of the night", "Get everyone home safely" }, 101),
+            new[] { "Level 10 · Moonlit Woods", "The last bus of the night", "Get everyone home safely" }, 101,
+            Landmarks: new[] { LandmarkKind.Hut, LandmarkKind.LookoutTower }),
     };
 }

@@ -14,11 +14,20 @@ public sealed class OffroadRoutePlan
     public const float LeadIn = 40f;
     public const float RunOut = 50f;
 
-    private OffroadRoutePlan(Vector3[] points, float[] distances, float[] waypointDistances)
+    /// <summary>A crossing's road lies level this far either side of the stream, so a bridge's straight deck fits it.</summary>
+    public const float CrossingShelf = 28f;
+
+    /// <summary>How far a ford's road dips below the level shelf, and over what half-length.</summary>
+    public const float FordDip = 0.9f;
+    public const float FordDipHalf = 24f;
+
+    private OffroadRoutePlan(Vector3[] points, float[] distances, float[] waypointDistances, OffroadCrossing? crossing, float crossingDistance)
     {
         Points = points;
         Distances = distances;
         WaypointDistances = waypointDistances;
+        Crossing = crossing;
+        CrossingDistance = crossingDistance;
     }
 
     public Vector3[] Points { get; }
@@ -29,6 +38,11 @@ public sealed class OffroadRoutePlan
     public float[] WaypointDistances { get; }
 
     public float Length => Distances[^1];
+
+    public OffroadCrossing? Crossing { get; }
+
+    /// <summary>Distance along the road where the stream crosses it (meaningless without <see cref="Crossing"/>).</summary>
+    public float CrossingDistance { get; }
 
     public static OffroadRoutePlan Plan(OffroadLevel level, Func<float, float, float> natural)
     {
@@ -82,6 +96,28 @@ public sealed class OffroadRoutePlan
         }
 
         int n = samples.Count;
+        var distances = new float[n];
+        for (int i = 1; i < n; i++)
+        {
+            distances[i] = distances[i - 1] + Vector2.Distance(samples[i - 1], samples[i]);
+        }
+
+        // Each leg end's distance: the nearest sample.
+        var waypoints = new float[ends.Count - 2];
+        for (int w = 1; w < ends.Count - 1; w++)
+        {
+            float best = float.MaxValue;
+            for (int i = 0; i < n; i++)
+            {
+                float d = Vector2.DistanceSquared(samples[i], ends[w]);
+                if (d < best)
+                {
+                    best = d;
+                    waypoints[w - 1] = distances[i];
+                }
+            }
+        }
+
         var heights = new float[n];
         for (int i = 0; i < n; i++)
         {
@@ -108,32 +144,29 @@ public sealed class OffroadRoutePlan
             heights[i] = Math.Clamp(heights[i], heights[i + 1] - rise, heights[i + 1] + rise);
         }
 
+        float crossingS = 0;
+        if (level.Crossing is { } crossing)
+        {
+            int leg = Math.Clamp(crossing.Leg, 1, waypoints.Length - 1);
+            crossingS = waypoints[leg - 1] + ((waypoints[leg] - waypoints[leg - 1]) * Math.Clamp(crossing.Along, 0, 1));
+            Shelve(heights, distances, crossingS, rise, crossing.Kind == CrossingKind.Ford);
+        }
+
         heights = Smooth(heights, 3);
         var points = new Vector3[n];
-        var distances = new float[n];
         for (int i = 0; i < n; i++)
         {
             points[i] = new Vector3(samples[i].X, heights[i], samples[i].Y);
-            distances[i] = i == 0 ? 0 : distances[i - 1] + Vector2.Distance(samples[i - 1], samples[i]);
         }
 
-        // Each leg end's distance: the nearest sample.
-        var waypoints = new float[ends.Count - 2];
-        for (int w = 1; w < ends.Count - 1; w++)
-        {
-            float best = float.MaxValue;
-            for (int i = 0; i < n; i++)
-            {
-                float d = Vector2.DistanceSquared(samples[i], ends[w]);
-                if (d < best)
-                {
-                    best = d;
-                    waypoints[w - 1] = distances[i];
-                }
-            }
-        }
+        return new OffroadRoutePlan(points, distances, waypoints, level.Crossing, crossingS);
+    }
 
-        return new OffroadRoutePlan(points, distances, waypoints);
+    /// <summary>Height of the stream's surface where it meets the road: over a ford's dip, or under a bridge's deck.</summary>
+    public float StreamLevel(float bridgeClearance, float fordDepth)
+    {
+        float road = PointAt(CrossingDistance).Y;
+        return Crossing is { IsBridge: true } ? road - bridgeClearance : road + fordDepth;
     }
 
     /// <summary>Steepest grade between neighbouring samples.</summary>
@@ -167,6 +200,47 @@ public sealed class OffroadRoutePlan
     public Vector3 RightAt(float s) => TerrainRoad.RightAt(Points, IndexAt(s));
 
     public static float YawOf(Vector3 direction) => MathF.Atan2(direction.X, direction.Z) * 180f / MathF.PI;
+
+    // Lays the road level around a crossing and ramps it back to the grade-limited profile at no more than the planner's
+    // rise a sample; a ford then dips gently through the water in the middle of that level stretch.
+    private static void Shelve(float[] heights, float[] distances, float at, float rise, bool ford)
+    {
+        int n = heights.Length;
+        int centre = Math.Clamp((int)MathF.Round(at / Spacing), 0, n - 1);
+        float level = heights[centre];
+        int first = n, last = -1;
+        for (int i = 0; i < n; i++)
+        {
+            if (MathF.Abs(distances[i] - at) <= CrossingShelf)
+            {
+                heights[i] = level;
+                first = Math.Min(first, i);
+                last = Math.Max(last, i);
+            }
+        }
+
+        for (int i = last + 1; i < n; i++)
+        {
+            heights[i] = Math.Clamp(heights[i], heights[i - 1] - rise, heights[i - 1] + rise);
+        }
+
+        for (int i = first - 1; i >= 0; i--)
+        {
+            heights[i] = Math.Clamp(heights[i], heights[i + 1] - rise, heights[i + 1] + rise);
+        }
+
+        if (ford)
+        {
+            for (int i = first; i <= last; i++)
+            {
+                float x = (distances[i] - at) / FordDipHalf;
+                if (MathF.Abs(x) < 1)
+                {
+                    heights[i] -= FordDip * 0.5f * (1 + MathF.Cos(x * MathF.PI));
+                }
+            }
+        }
+    }
 
     private static float[] Smooth(float[] values, int radius)
     {
