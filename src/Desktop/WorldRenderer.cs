@@ -21,12 +21,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly StaticBatcher _batcher;
     private readonly TextureCache _textures;
     private readonly LitProgram _textured;
+    private readonly SkyProgram _sky;
     private readonly LitProgram _untextured;
     private readonly List<DrawItem> _opaque = new();
     private readonly List<DrawItem> _transparent = new();
     private readonly Texture2D _disc;
     private readonly BusGame.Engine.Rendering.Mesh _dome;
-    private readonly EngineMaterial _domeMaterial = new() { Unlit = true };
     private readonly Plane[] _planes = new Plane[6];
     private readonly ConditionalWeakTable<BusGame.Engine.Rendering.Mesh, TerrainEntry> _terrains = new();
     private readonly List<TerrainEntry> _terrainList = new();
@@ -39,6 +39,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _batcher = new StaticBatcher(_meshes.Release);
         _textured = new LitProgram(Shaders.LitVertex, Shaders.LitFragment);
         _untextured = new LitProgram(Shaders.LitVertex, Shaders.LitFragmentUntextured);
+        _sky = new SkyProgram();
         _disc = MakeDisc();
         _dome = MakeDome();
     }
@@ -67,7 +68,16 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
 
         var sky = rendering.Sky;
-        DrawSkyGradient(camera, sky, width, height);
+        bool dome = sky.SkyMaterial != null && _sky.IsReady;
+        if (dome)
+        {
+            // The dome paints the sky after the world; below its rim the clear shows the horizon's haze.
+            Raylib.ClearBackground(ToRl(sky.FogEnabled ? sky.FogColor : sky.HorizonColor));
+        }
+        else
+        {
+            DrawSkyGradient(camera, sky, width, height);
+        }
 
         var eye = camera.Transform.Position;
         var rlCamera = new Camera3D
@@ -90,11 +100,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
             DrawItemNow(item, opaquePass: true);
         }
 
-        SetBlending(true);
-        if (sky.SkyMaterial != null)
+        if (dome)
         {
             DrawDome(sky, eye, camera.Far);
         }
+
+        SetBlending(true);
 
         if (_transparent.Count > 0)
         {
@@ -125,6 +136,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Raylib.UnloadTexture(_disc);
         _textured.Dispose();
         _untextured.Dispose();
+        _sky.Dispose();
     }
 
     private void DrawSkyGradient(EngineCamera camera, SkySettings sky, int width, int height)
@@ -186,18 +198,20 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private void DrawDome(SkySettings sky, Vector3 eye, float far)
     {
-        // The dome sits on the viewer and turns by the sky's rotation; it writes no depth, so the world covers it.
+        // The dome sits on the viewer and turns by the sky's rotation; it writes no depth and is drawn after the
+        // opaque world, so only the sky's own pixels are shaded.
         var m = sky.SkyMaterial!;
         float radius = far * 0.9f;
         var world = Matrix4x4.CreateScale(radius) * Matrix4x4.CreateRotationY(-m.GetFloat(SkySettings.RotationProperty) * MathF.PI / 180f) * Matrix4x4.CreateTranslation(eye);
+        SetBlending(false);
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        _domeMaterial.Color = m.Color;
-        _domeMaterial.Texture = m.Texture;
-        _domeMaterial.Emissive = m.Emissive;
+        var texture = _textures.Get(m.Texture);
         foreach (var part in _meshes.Get(_dome))
         {
-            DrawMesh(part, _domeMaterial, world, fogFree: true, opaquePass: false);
+            _sky.Draw(part.Mesh, texture, ToRl(m.Color), ToVec3(m.Emissive), ToVec3(sky.TopColor), ToVec3(sky.HorizonColor), world);
+            DrawCalls++;
+            Vertices += part.Mesh.VertexCount;
         }
 
         Rlgl.EnableBackfaceCulling();
