@@ -17,12 +17,21 @@ public sealed class TerrainField
     /// </summary>
     public const float CoarseError = 0.5f;
 
-    /// <summary>Block sides, in grid cells, tried for the larger faces, largest first.</summary>
-    private static readonly int[] CoarseSteps = { 4, 2 };
+    /// <summary>
+    /// The same, for ground at least <see cref="FarFromRoad"/> metres from the road: a player sees it from the road,
+    /// past where the haze begins, so larger faces there cost nothing to the eye and a great deal of vertex work.
+    /// </summary>
+    public const float FarCoarseError = 2f;
+
+    public const float FarFromRoad = 120f;
+
+    /// <summary>Block sides, in grid cells, tried for the larger faces, largest first (8 only far from the road).</summary>
+    private static readonly int[] CoarseSteps = { 8, 4, 2 };
 
     private readonly float[] _heights;
     private readonly float[] _roadDistance;
     private float _reach;
+    private Surface? _surface;
 
     private TerrainField(Vector2 origin, float cell, int cells)
     {
@@ -111,23 +120,31 @@ public sealed class TerrainField
         return f;
     }
 
-    public float VertexHeight(int x, int z) => _heights[(z * (Cells + 1)) + x];
-
-    public Vector3 Vertex(int x, int z) => new(Origin.X + (x * Cell), VertexHeight(x, z), Origin.Y + (z * Cell));
-
     public bool Contains(float x, float z) => x >= Origin.X && z >= Origin.Y && x <= Origin.X + Size && z <= Origin.Y + Size;
 
-    /// <summary>Height of the ground surface at a point, as the mesh draws it.</summary>
+    /// <summary>Height of the ground surface at a point, as the mesh draws it and the collider holds it.</summary>
     public float HeightAt(float x, float z)
     {
+        var surface = DrawnSurface();
         float gx = Math.Clamp((x - Origin.X) / Cell, 0, Cells - 0.001f), gz = Math.Clamp((z - Origin.Y) / Cell, 0, Cells - 0.001f);
         int ix = (int)gx, iz = (int)gz;
-        float fx = gx - ix, fz = gz - iz;
-        float h00 = VertexHeight(ix, iz), h10 = VertexHeight(ix + 1, iz), h01 = VertexHeight(ix, iz + 1), h11 = VertexHeight(ix + 1, iz + 1);
+        int x0 = ix, z0 = iz, s = 1;
+        if (surface.BlockOf[(iz * Cells) + ix] is int b and >= 0)
+        {
+            (x0, z0, s) = surface.Blocks[b];
+        }
+
+        float fx = (gx - x0) / s, fz = (gz - z0) / s;
+        int row = Cells + 1;
+        var h = surface.Heights;
+        float h00 = h[(z0 * row) + x0], h10 = h[(z0 * row) + x0 + s], h01 = h[((z0 + s) * row) + x0], h11 = h[((z0 + s) * row) + x0 + s];
 
         // Same diagonal as the mesh: (0,0)-(1,1).
         return fx >= fz ? h00 + ((h10 - h00) * fx) + ((h11 - h10) * fz) : h00 + ((h11 - h01) * fx) + ((h01 - h00) * fz);
     }
+
+    /// <summary>Height of the true surface at grid point (x, z), before any face was drawn larger.</summary>
+    public float TrueHeight(int x, int z) => _heights[(z * (Cells + 1)) + x];
 
     /// <summary>Approximate distance to the road centre line (from the nearest grid vertex), for placing props.</summary>
     public float RoadDistanceAt(float x, float z)
@@ -144,8 +161,81 @@ public sealed class TerrainField
     /// </summary>
     public void Paint(OffroadMeshBatch batch, Func<Vector3, Vector3, float, Color> colorOf)
     {
+        var surface = DrawnSurface();
         int row = Cells + 1;
-        var step = new int[Cells * Cells];
+        Vector3 At(int x, int z) => new(Origin.X + (x * Cell), surface.Heights[(z * row) + x], Origin.Y + (z * Cell));
+        foreach (var (x0, z0, s) in surface.Blocks)
+        {
+            Quad(batch, At(x0, z0), At(x0 + s, z0), At(x0 + s, z0 + s), At(x0, z0 + s), colorOf);
+        }
+
+        for (int z = 0; z < Cells; z++)
+        {
+            for (int x = 0; x < Cells; x++)
+            {
+                if (surface.BlockOf[(z * Cells) + x] < 0)
+                {
+                    Quad(batch, At(x, z), At(x + 1, z), At(x + 1, z + 1), At(x, z + 1), colorOf);
+                }
+            }
+        }
+    }
+
+    /// <summary>The collision surface: shared vertices, the very triangles the mesh draws.</summary>
+    public (Vector3[] Vertices, int[] Indices) BuildCollider()
+    {
+        var surface = DrawnSurface();
+        int row = Cells + 1;
+        var vertices = new Vector3[row * row];
+        for (int z = 0; z <= Cells; z++)
+        {
+            for (int x = 0; x <= Cells; x++)
+            {
+                vertices[(z * row) + x] = new Vector3(Origin.X + (x * Cell), surface.Heights[(z * row) + x], Origin.Y + (z * Cell));
+            }
+        }
+
+        var indices = new List<int>();
+        void Quad(int x0, int z0, int s)
+        {
+            int a = (z0 * row) + x0, b = a + s, d = a + (s * row), c = d + s;
+            indices.AddRange(new[] { a, c, b, a, d, c });
+        }
+
+        foreach (var (x0, z0, s) in surface.Blocks)
+        {
+            Quad(x0, z0, s);
+        }
+
+        for (int z = 0; z < Cells; z++)
+        {
+            for (int x = 0; x < Cells; x++)
+            {
+                if (surface.BlockOf[(z * Cells) + x] < 0)
+                {
+                    Quad(x, z, 1);
+                }
+            }
+        }
+
+        return (vertices, indices.ToArray());
+    }
+
+    /// <summary>
+    /// Where the ground is drawn as larger faces: blocks of cells that lie clear of the road's bed and stay within the
+    /// error allowed there, and the grid's heights with the points on a larger face's edge moved onto that edge, so
+    /// the smaller faces beside it leave no crack. The mesh, the collider and <see cref="HeightAt"/> all use it.
+    /// </summary>
+    private Surface DrawnSurface()
+    {
+        if (_surface != null)
+        {
+            return _surface;
+        }
+
+        int row = Cells + 1;
+        var blockOf = new int[Cells * Cells];
+        Array.Fill(blockOf, -1);
         var blocks = new List<(int X, int Z, int S)>();
         foreach (int s in CoarseSteps)
         {
@@ -153,16 +243,17 @@ public sealed class TerrainField
             {
                 for (int x0 = 0; x0 + s <= Cells; x0 += s)
                 {
-                    if (step[(z0 * Cells) + x0] == 0 && Free(step, x0, z0, s) && Smooth(x0, z0, s))
+                    if (blockOf[(z0 * Cells) + x0] < 0 && Free(blockOf, x0, z0, s) && Smooth(x0, z0, s))
                     {
-                        blocks.Add((x0, z0, s));
                         for (int z = z0; z < z0 + s; z++)
                         {
                             for (int x = x0; x < x0 + s; x++)
                             {
-                                step[(z * Cells) + x] = s;
+                                blockOf[(z * Cells) + x] = blocks.Count;
                             }
                         }
+
+                        blocks.Add((x0, z0, s));
                     }
                 }
             }
@@ -182,54 +273,8 @@ public sealed class TerrainField
             }
         }
 
-        Vector3 At(int x, int z) => new(Origin.X + (x * Cell), heights[(z * row) + x], Origin.Y + (z * Cell));
-        foreach (var (x0, z0, s) in blocks)
-        {
-            Quad(batch, At(x0, z0), At(x0 + s, z0), At(x0 + s, z0 + s), At(x0, z0 + s), colorOf);
-        }
-
-        for (int z = 0; z < Cells; z++)
-        {
-            for (int x = 0; x < Cells; x++)
-            {
-                if (step[(z * Cells) + x] == 0)
-                {
-                    Quad(batch, At(x, z), At(x + 1, z), At(x + 1, z + 1), At(x, z + 1), colorOf);
-                }
-            }
-        }
-    }
-
-    /// <summary>The collision surface: shared vertices, same triangles as the mesh.</summary>
-    public (Vector3[] Vertices, int[] Indices) BuildCollider()
-    {
-        int row = Cells + 1;
-        var vertices = new Vector3[row * row];
-        for (int z = 0; z <= Cells; z++)
-        {
-            for (int x = 0; x <= Cells; x++)
-            {
-                vertices[(z * row) + x] = Vertex(x, z);
-            }
-        }
-
-        var indices = new int[Cells * Cells * 6];
-        int k = 0;
-        for (int z = 0; z < Cells; z++)
-        {
-            for (int x = 0; x < Cells; x++)
-            {
-                int a = (z * row) + x, b = a + 1, d = a + row, c = d + 1;
-                indices[k++] = a;
-                indices[k++] = c;
-                indices[k++] = b;
-                indices[k++] = a;
-                indices[k++] = d;
-                indices[k++] = c;
-            }
-        }
-
-        return (vertices, indices);
+        _surface = new Surface(blockOf, blocks, heights);
+        return _surface;
     }
 
     private void Quad(OffroadMeshBatch batch, Vector3 a, Vector3 b, Vector3 c, Vector3 d, Func<Vector3, Vector3, float, Color> colorOf)
@@ -252,13 +297,13 @@ public sealed class TerrainField
         heights[(z * row) + x] = heights[(za * row) + xa] + ((heights[(zb * row) + xb] - heights[(za * row) + xa]) * t);
     }
 
-    private bool Free(int[] step, int x0, int z0, int s)
+    private bool Free(int[] blockOf, int x0, int z0, int s)
     {
         for (int z = z0; z < z0 + s; z++)
         {
             for (int x = x0; x < x0 + s; x++)
             {
-                if (step[(z * Cells) + x] != 0)
+                if (blockOf[(z * Cells) + x] >= 0)
                 {
                     return false;
                 }
@@ -268,22 +313,38 @@ public sealed class TerrainField
         return true;
     }
 
-    /// <summary>True when a block lies clear of the road's bed and its two large faces stay within <see cref="CoarseError"/> of every grid point.</summary>
+    /// <summary>
+    /// True when a block lies clear of the road's bed and its two large faces stay within the allowed error of every
+    /// grid point: <see cref="CoarseError"/>, or <see cref="FarCoarseError"/> for a block wholly far from the road
+    /// (the only place an eight-cell block may go).
+    /// </summary>
     private bool Smooth(int x0, int z0, int s)
     {
-        float h00 = VertexHeight(x0, z0), h10 = VertexHeight(x0 + s, z0), h01 = VertexHeight(x0, z0 + s), h11 = VertexHeight(x0 + s, z0 + s);
+        int row = Cells + 1;
+        float nearest = float.MaxValue;
         for (int z = z0; z <= z0 + s; z++)
         {
             for (int x = x0; x <= x0 + s; x++)
             {
-                if (_roadDistance[(z * (Cells + 1)) + x] < _reach)
-                {
-                    return false;
-                }
+                nearest = MathF.Min(nearest, _roadDistance[(z * row) + x]);
+            }
+        }
 
+        bool far = nearest >= FarFromRoad;
+        if (nearest < _reach || (s > 4 && !far))
+        {
+            return false;
+        }
+
+        float allowed = far ? FarCoarseError : CoarseError;
+        float h00 = TrueHeight(x0, z0), h10 = TrueHeight(x0 + s, z0), h01 = TrueHeight(x0, z0 + s), h11 = TrueHeight(x0 + s, z0 + s);
+        for (int z = z0; z <= z0 + s; z++)
+        {
+            for (int x = x0; x <= x0 + s; x++)
+            {
                 float fx = (x - x0) / (float)s, fz = (z - z0) / (float)s;
                 float h = fx >= fz ? h00 + ((h10 - h00) * fx) + ((h11 - h10) * fz) : h00 + ((h11 - h01) * fx) + ((h01 - h00) * fz);
-                if (MathF.Abs(h - VertexHeight(x, z)) > CoarseError)
+                if (MathF.Abs(h - TrueHeight(x, z)) > allowed)
                 {
                     return false;
                 }
@@ -292,4 +353,6 @@ public sealed class TerrainField
 
         return true;
     }
+
+    private sealed record Surface(int[] BlockOf, List<(int X, int Z, int S)> Blocks, float[] Heights);
 }
