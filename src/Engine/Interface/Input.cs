@@ -80,12 +80,15 @@ public static class Input
         (_previous, _now) = (_now, _previous);
         Array.Copy(_raw, _now, KeyCount);
 
-        PointerDelta = _hasPointerSample ? _rawPointer - _lastPointer : Vector2.Zero;
+        // A press that begins has not moved yet: a touch lands wherever the finger comes down, and a drag must not
+        // take that jump for motion.
+        bool pressed = _rawPointerHeld && !_pointerWasHeld;
+        PointerDelta = _hasPointerSample && !pressed ? _rawPointer - _lastPointer : Vector2.Zero;
         _lastPointer = _rawPointer;
         _hasPointerSample = true;
         PointerPosition = _rawPointer;
         PointerHeld = _rawPointerHeld;
-        PointerDown = _rawPointerHeld && !_pointerWasHeld;
+        PointerDown = pressed;
         PointerUp = !_rawPointerHeld && _pointerWasHeld;
         _pointerWasHeld = _rawPointerHeld;
 

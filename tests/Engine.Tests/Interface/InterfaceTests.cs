@@ -30,6 +30,27 @@ public class InterfaceTests
     }
 
     [Fact]
+    public void A_press_that_lands_elsewhere_is_no_motion_but_a_held_pointer_moving_is()
+    {
+        using var host = new HeadlessHost();
+        Input.SetPointer(new Vector2(100, 100), false);
+        host.Step();
+
+        // A tap far away (a touch, or a mouse moved and pressed between two frames).
+        Input.SetPointer(new Vector2(900, 600), true);
+        host.Step();
+        Assert.True(Input.PointerDown);
+        Assert.Equal(Vector2.Zero, Input.PointerDelta);
+        Assert.Equal(0f, Input.GetAxis("Mouse X"));
+
+        Input.SetPointer(new Vector2(930, 590), true);
+        host.Step();
+        Assert.Equal(new Vector2(30, -10), Input.PointerDelta);
+        Input.SetPointer(new Vector2(930, 590), false);
+        host.Step();
+    }
+
+    [Fact]
     public void A_button_that_is_not_interactable_or_not_active_does_not_press()
     {
         using var host = new HeadlessHost();

@@ -37,6 +37,22 @@ public class OrbitCameraTests
         Assert.Equal(yaw + 3f, camera.Yaw, 3);
     }
 
+    [Fact]
+    public void Tapping_a_button_far_across_the_screen_does_not_swing_the_view()
+    {
+        var (host, camera) = Start();
+        using var _ = host;
+        Input.SetPointer(new Vector2(1080, 636), false);
+        host.Step();
+        float pitch = camera.Pitch, yaw = camera.Yaw;
+        Input.SetPointer(new Vector2(1233, 92), true);
+        host.Step();
+        Input.SetPointer(new Vector2(1233, 92), false);
+        host.Step();
+        Assert.Equal(pitch, camera.Pitch, 3);
+        Assert.InRange(camera.Yaw - yaw, 0f, 0.2f); // only its slow turn
+    }
+
     [Theory]
     [InlineData(-200f, 80f)]
     [InlineData(200f, -20f)]
