@@ -56,26 +56,10 @@ public sealed class PhysicsStepTimings
         }
 
         double n = Steps;
-        var parts = new List<string>();
-        for (int i = 0; i < _jitter.Length; i++)
-        {
-            if (_jitter[i] / n >= 0.0005)
-            {
-                parts.Add($"{JitterPhases[i]} {_jitter[i] / n:0.000}");
-            }
-        }
+        string Phases(string[] names, double[] sums) =>
+            string.Join(", ", names.Select((name, k) => (name, ms: sums[k] / n)).Where(p => p.ms >= 0.0005).Select(p => $"{p.name} {p.ms:0.000}"));
 
-        var treeParts = new List<string>();
-        for (int i = 0; i < _tree.Length; i++)
-        {
-            if (_tree[i] / n >= 0.0005)
-            {
-                treeParts.Add($"{TreePhases[i]} {_tree[i] / n:0.000}");
-            }
-        }
-
-        parts.Add($"broad phase: {string.Join(", ", treeParts)}");
         return $"{Steps} steps; per step ms: prepare {PrepareMs / n:0.000}, step listeners {ListenersMs / n:0.000}, " +
-               $"solver {SolverMs / n:0.000} ({string.Join("; ", parts)}), write-back and collisions {FinishMs / n:0.000}, triggers {TriggersMs / n:0.000}; {_pairs / n:0.0} broad-phase pairs";
+               $"solver {SolverMs / n:0.000} ({Phases(JitterPhases, _jitter)}; broad phase: {Phases(TreePhases, _tree)}), write-back and collisions {FinishMs / n:0.000}, triggers {TriggersMs / n:0.000}; {_pairs / n:0.0} broad-phase pairs";
     }
 }
