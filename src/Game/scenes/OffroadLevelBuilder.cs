@@ -125,9 +125,32 @@ public static class OffroadLevelBuilder
         // Scenery.
         var scenery = crossingProps;
         var landmarks = Landmarks(scenery, level, plan, ground, stream, shelter, station);
-        Scatter(scenery, level, plan, ground, shelter, station, stream, landmarks);
+        var trunks = Scatter(scenery, level, plan, ground, shelter, station, stream, landmarks);
         StationSigns(scenery, level, plan, ground);
         var sceneryObject = new SceneObject("scenery", root);
+
+        // Trees are solid: a bus driven off the road stops against a trunk instead of passing through it.
+        var trunkObject = new SceneObject("solid_scenery", sceneryObject);
+        foreach (var (at, size) in trunks)
+        {
+            trunkObject.AddComponent(new CapsuleCollider { Radius = 0.3f * size, Height = 3.2f * size, Center = at + new Vector3(0, 1.5f * size, 0) });
+        }
+
+        // So are the buildings, by a core inside each footprint (hay bales and the jetty stay open).
+        foreach (var (kind, at, radius) in landmarks)
+        {
+            float core = kind switch
+            {
+                LandmarkKind.HayBales or LandmarkKind.Jetty => 0,
+                LandmarkKind.LookoutTower or LandmarkKind.WaterTower => 0.35f,
+                _ => 0.55f,
+            };
+            if (core > 0)
+            {
+                trunkObject.AddComponent(new CapsuleCollider { Radius = core * radius, Height = 10f, Center = at + new Vector3(0, 4f, 0) });
+            }
+        }
+
         // Far away the fog has all but swallowed the small scenery; the window skips those cells.
         scenery.BuildInto(sceneryObject, "scenery", Batched, farDistance: SceneryDrawDistance);
 
@@ -367,8 +390,10 @@ public static class OffroadLevelBuilder
         return TerrainRoad.Shade(c, (TerrainNoise.Hash((int)(centre.X * 3), (int)(centre.Z * 3), seed) - 0.5f) * 12f);
     }
 
-    private static void Scatter(OffroadMeshBatch b, OffroadLevel level, OffroadRoutePlan plan, TerrainField ground, Vector3 shelter, Vector3 station, StreamCourse? stream, List<(LandmarkKind Kind, Vector3 At, float Radius)> landmarks)
+    /// <summary>Trees, rocks and bushes off the road; returns where each tree stands and its size, for its trunk.</summary>
+    private static List<(Vector3 At, float Size)> Scatter(OffroadMeshBatch b, OffroadLevel level, OffroadRoutePlan plan, TerrainField ground, Vector3 shelter, Vector3 station, StreamCourse? stream, List<(LandmarkKind Kind, Vector3 At, float Radius)> landmarks)
     {
+        var trunks = new List<(Vector3 At, float Size)>();
         var theme = level.Theme;
         var r = new Random(level.Seed);
         bool Clear(Vector3 p, float room) =>
@@ -398,6 +423,7 @@ public static class OffroadLevelBuilder
             }
 
             float size = 0.8f + ((float)r.NextDouble() * 0.7f);
+            trunks.Add((p, size));
             var leaf = TerrainRoad.Shade(theme.Leaf, ((float)r.NextDouble() - 0.5f) * 30);
             if (r.NextDouble() < theme.PineShare)
             {
@@ -469,6 +495,8 @@ public static class OffroadLevelBuilder
                 b.Add(PropKit.Cone, at + new Vector3(0, height * 0.85f, 0), new Vector3(width * 0.3f, height * 0.3f + 0.5f, width * 0.3f), new Color(245, 248, 252), a * 57f);
             }
         }
+
+        return trunks;
     }
 
     /// <summary>Half-length of a bridge's deck along the road.</summary>

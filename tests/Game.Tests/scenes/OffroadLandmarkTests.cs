@@ -10,6 +10,29 @@ public class OffroadLandmarkTests
     public static TheoryData<int> LandmarkLevels() => new(OffroadLevels.All.Where(l => l.Landmarks is { Length: > 0 }).Select(l => l.Number));
 
     [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(7)]
+    [InlineData(10)]
+    public void Trees_and_buildings_are_solid_but_never_where_the_bus_drives(int number)
+    {
+        var level = OffroadLevels.All.Single(l => l.Number == number);
+        using var host = new HeadlessHost();
+        var site = OffroadLevelBuilder.Build(level, 0, new SceneObject("levels"));
+        var solids = new List<BusGame.Engine.Physics.CapsuleCollider>();
+        site.Root.FindChild("scenery")!.FindChild("solid_scenery")!.GetComponents(solids);
+        Assert.True(solids.Count > level.Theme.Trees / 2, $"level {number}: {solids.Count} solid props");
+
+        // The bus is 2.6 m wide and keeps to the road; its path must stay clear of every solid prop.
+        Vector2 Flat(Vector3 p) => new(p.X, p.Z);
+        foreach (var c in solids)
+        {
+            float road = site.Plan.Points.Min(p => Vector2.Distance(Flat(p), Flat(c.Center)));
+            Assert.True(road - c.Radius > TerrainRoad.HalfWidth + 1.5f, $"level {number}: a solid prop stands {road - c.Radius:0.0} m from the road's centre");
+        }
+    }
+
+    [Theory]
     [MemberData(nameof(LandmarkLevels))]
     public void Every_landmark_stands_on_the_ground_clear_of_the_road_the_stops_the_stream_and_each_other(int number)
     {
