@@ -21,7 +21,7 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPhas
     private readonly Jitter2.World _jitter;
     private readonly List<RigidBody> _bodies = new();
     private readonly List<RigidBody> _dirtyBodies = new();
-    private readonly List<Collider> _statics = new();
+    private readonly StaticColliderSet _statics = new();
     private readonly List<Collider> _dirtyStatics = new();
     private readonly List<IPhysicsStepListener> _listeners = new();
     private readonly Dictionary<ulong, Collider> _shapeOwners = new();
@@ -530,16 +530,27 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPhas
         var timings = Timings;
         long t0 = timings != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
 
-        // Statics moved by code follow their objects.
-        for (int i = 0; i < _statics.Count; i++)
+        // Statics moved by code follow their objects, checked once per object however many colliders it carries.
+        var groups = _statics.Groups;
+        for (int i = 0; i < groups.Count; i++)
         {
-            var c = _statics[i];
-            var t = c.Transform;
-            if (c.StaticBody != null && t.Version != c.SyncedVersion)
+            var group = groups[i];
+            var t = group.Transform;
+            int version = t.Version;
+            if (version == group.CheckedVersion)
             {
-                c.StaticBody.Position = t.Position.ToJ();
-                c.StaticBody.Orientation = t.Rotation.ToJ();
-                c.SyncedVersion = t.Version;
+                continue;
+            }
+
+            group.CheckedVersion = version;
+            foreach (var c in group.Colliders)
+            {
+                if (c.StaticBody != null && version != c.SyncedVersion)
+                {
+                    c.StaticBody.Position = t.Position.ToJ();
+                    c.StaticBody.Orientation = t.Rotation.ToJ();
+                    c.SyncedVersion = version;
+                }
             }
         }
 

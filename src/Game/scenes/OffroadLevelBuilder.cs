@@ -151,6 +151,8 @@ public static class OffroadLevelBuilder
             }
         }
 
+        trunkObject.AddComponent<NearbySolids>();
+
         // Far away the fog has all but swallowed the small scenery; the window skips those cells.
         scenery.BuildInto(sceneryObject, "scenery", Batched, farDistance: SceneryDrawDistance);
 

@@ -79,6 +79,28 @@ public class OffroadSceneContentTests
     }
 
     [Fact]
+    public void Only_the_trees_and_buildings_near_the_bus_are_in_the_physics_world()
+    {
+        using var drive = OffroadDrive.Load(2, autodrive: true);
+        drive.Host.StepSeconds(60);
+        var solids = drive.C.level[2]!.FindChild("scenery")!.FindChild("solid_scenery")!;
+        var near = solids.GetComponent<NearbySolids>()!;
+        var colliders = new List<BusGame.Engine.Physics.Collider>();
+        solids.GetComponents(colliders);
+        var bus = drive.C.cars[0]!.Transform.Position;
+        Assert.InRange(near.ActiveCount, 1, colliders.Count / 2);
+        foreach (var c in colliders)
+        {
+            var at = solids.Transform.TransformPoint(c.Center);
+            float distance = new System.Numerics.Vector2(at.X - bus.X, at.Z - bus.Z).Length();
+            if (distance < near.Radius - 10 || distance > near.Radius + 10)
+            {
+                Assert.Equal(distance < near.Radius, c.Enabled);
+            }
+        }
+    }
+
+    [Fact]
     public void Roads_stay_climbable_and_levels_grow_longer()
     {
         float previous = 0;
