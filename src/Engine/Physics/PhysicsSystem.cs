@@ -50,6 +50,13 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPhas
         };
         _jitter.BroadPhaseFilter = this;
 
+        // A static collider's body is still dynamic while its shapes go in (so that Jitter leaves them out of its
+        // per-step updates once it is made static), which would pair each triangle of a mesh with its neighbours and
+        // grow the pair set that every step walks. Static colliders are told apart by their tag.
+        _jitter.DynamicTree.Filter = static (a, b) =>
+            !(a is RigidBodyShape { RigidBody.Tag: Collider } && b is RigidBodyShape { RigidBody.Tag: Collider })
+            && Jitter2.World.DefaultDynamicTreeFilter(a, b);
+
         // Keep Jitter's own filter (it stops wheels and bodies snagging on mesh edges) for every pair we do not handle.
         _edgeFilter = _jitter.NarrowPhaseFilter;
         _jitter.NarrowPhaseFilter = this;

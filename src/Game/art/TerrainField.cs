@@ -222,6 +222,41 @@ public sealed class TerrainField
     }
 
     /// <summary>
+    /// The collision surface cut into square chunks of <paramref name="chunkSize"/> metres (by each face's centre), so
+    /// only the ground near the bus need be in the physics world.
+    /// </summary>
+    public List<(Vector3[] Vertices, int[] Indices)> BuildColliderChunks(float chunkSize)
+    {
+        var (vertices, indices) = BuildCollider();
+        var chunks = new Dictionary<(int X, int Z), (List<Vector3> V, List<int> I, Dictionary<int, int> Map)>();
+        for (int k = 0; k < indices.Length; k += 3)
+        {
+            var centre = (vertices[indices[k]] + vertices[indices[k + 1]] + vertices[indices[k + 2]]) / 3;
+            var key = ((int)MathF.Floor(centre.X / chunkSize), (int)MathF.Floor(centre.Z / chunkSize));
+            if (!chunks.TryGetValue(key, out var chunk))
+            {
+                chunk = (new List<Vector3>(), new List<int>(), new Dictionary<int, int>());
+                chunks[key] = chunk;
+            }
+
+            for (int j = 0; j < 3; j++)
+            {
+                int index = indices[k + j];
+                if (!chunk.Map.TryGetValue(index, out int local))
+                {
+                    local = chunk.V.Count;
+                    chunk.Map[index] = local;
+                    chunk.V.Add(vertices[index]);
+                }
+
+                chunk.I.Add(local);
+            }
+        }
+
+        return chunks.OrderBy(c => c.Key.Z).ThenBy(c => c.Key.X).Select(c => (c.Value.V.ToArray(), c.Value.I.ToArray())).ToList();
+    }
+
+    /// <summary>
     /// Where the ground is drawn as larger faces: blocks of cells that lie clear of the road's bed and stay within the
     /// error allowed there, and the grid's heights with the points on a larger face's edge moved onto that edge, so
     /// the smaller faces beside it leave no crack. The mesh, the collider and <see cref="HeightAt"/> all use it.

@@ -1,3 +1,4 @@
+using System.Numerics;
 using BusGame.Engine.Core;
 using BusGame.Engine.Physics;
 using BusGame.Engine.Timing;
@@ -18,6 +19,7 @@ public sealed class NearbySolids : Behaviour
     public float Interval = 0.25f;
 
     private readonly List<Collider> _solids = new();
+    private readonly List<(Vector3 Centre, float Extent)> _places = new();
     private float _wait;
 
     public int ActiveCount { get; private set; }
@@ -25,10 +27,12 @@ public sealed class NearbySolids : Behaviour
     protected override void OnEnabled()
     {
         _solids.Clear();
+        _places.Clear();
         Owner.GetComponents(_solids);
         foreach (var c in _solids)
         {
             c.Enabled = false;
+            _places.Add(Place(c));
         }
 
         ActiveCount = 0;
@@ -45,17 +49,38 @@ public sealed class NearbySolids : Behaviour
 
         _wait = Interval;
         var bus = vehicle.Transform.Position;
-        float reach = Radius * Radius;
         int active = 0;
-        foreach (var c in _solids)
+        for (int i = 0; i < _solids.Count; i++)
         {
-            var at = Transform.TransformPoint(c.Center);
+            var (centre, extent) = _places[i];
+            var at = Transform.TransformPoint(centre);
             float dx = at.X - bus.X, dz = at.Z - bus.Z;
-            bool near = (dx * dx) + (dz * dz) < reach;
-            c.Enabled = near;
+            float r = Radius + extent;
+            bool near = (dx * dx) + (dz * dz) < r * r;
+            _solids[i].Enabled = near;
             active += near ? 1 : 0;
         }
 
         ActiveCount = active;
+    }
+
+    // Where a solid stands and how far it reaches from there, in this object's space: a mesh by its bounds.
+    private static (Vector3 Centre, float Extent) Place(Collider c)
+    {
+        if (c is MeshCollider { Vertices.Count: > 0 } mesh)
+        {
+            var min = new Vector3(float.MaxValue);
+            var max = new Vector3(float.MinValue);
+            foreach (var v in mesh.Vertices)
+            {
+                min = Vector3.Min(min, v);
+                max = Vector3.Max(max, v);
+            }
+
+            var half = (max - min) / 2;
+            return ((min + max) / 2, new Vector2(half.X, half.Z).Length());
+        }
+
+        return (c.Center, 0);
     }
 }

@@ -29,6 +29,11 @@ public static class OffroadLevelBuilder
 
     public const float CellSize = 48f;
 
+    /// <summary>Side of the ground collider's chunks, and how near the bus (past a chunk's edge) they are kept in physics.</summary>
+    public const float ColliderChunkSize = 96f;
+
+    public const float GroundColliderReach = 160f;
+
     public static OffroadLevelSite Build(OffroadLevel level, int index, SceneObject parent)
     {
         var theme = level.Theme;
@@ -57,8 +62,15 @@ public static class OffroadLevelBuilder
         var terrainFaces = new OffroadMeshBatch(CellSize);
         ground.Paint(terrainFaces, (c, n, d) => GroundColor(theme, c, n, d, level.Seed));
         terrainFaces.BuildInto(terrain, "terrain", Batched);
-        var (tv, ti) = ground.BuildCollider();
-        terrain.AddComponent<MeshCollider>().SetMesh(tv, ti);
+        // The ground's collider in chunks, only those near the bus in the physics world: every wheel's ray and the
+        // hull's contacts walk a tree of all the triangles there are, and most of them lie far out in the hills.
+        var groundColliders = new SceneObject("ground_colliders", terrain);
+        foreach (var (cv, ci) in ground.BuildColliderChunks(ColliderChunkSize))
+        {
+            groundColliders.AddComponent<MeshCollider>().SetMesh(cv, ci);
+        }
+
+        groundColliders.AddComponent(new NearbySolids { Radius = GroundColliderReach });
 
         var road = new SceneObject("road", root);
         var roadFaces = new OffroadMeshBatch(CellSize);

@@ -93,4 +93,21 @@ public class TerrainFieldPaintTests
             Assert.Equal(field.HeightAt(x, z), hit.Point.Y, 2);
         }
     }
+
+    [Fact]
+    public void TheColliderChunksHoldEveryFaceOnceEachNearItsOwnSquare()
+    {
+        var (field, _) = Paint((x, z) => 9 * MathF.Sin(x * 0.01f) * MathF.Cos(z * 0.013f), half: 400, cells: 100);
+        var (_, whole) = field.BuildCollider();
+        var chunks = field.BuildColliderChunks(96f);
+        Assert.True(chunks.Count > 50);
+        Assert.Equal(whole.Length, chunks.Sum(c => c.Indices.Length));
+        foreach (var (vertices, indices) in chunks)
+        {
+            Assert.All(indices, i => Assert.InRange(i, 0, vertices.Length - 1));
+            var min = vertices.Aggregate(Vector3.Min);
+            var max = vertices.Aggregate(Vector3.Max);
+            Assert.True(max.X - min.X <= 96f + (8 * field.Cell) && max.Z - min.Z <= 96f + (8 * field.Cell), $"a chunk spans {max - min}");
+        }
+    }
 }
