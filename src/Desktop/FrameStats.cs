@@ -99,7 +99,7 @@ public sealed partial class FrameStats
         return 0;
     }
 
-    private static double ThreadCpuMilliseconds()
+    internal static double ThreadCpuMilliseconds()
     {
         if (!OperatingSystem.IsLinux())
         {

@@ -19,6 +19,8 @@ internal sealed class HeadlessBench
     private long _allocated;
     private int _collections;
     private long _frameStart;
+    private double _cpuStart;
+    private double _cpu;
 
     public HeadlessBench(World world, PhysicsSystem physics)
     {
@@ -34,7 +36,11 @@ internal sealed class HeadlessBench
         };
     }
 
-    public void BeginFrame() => _frameStart = Stopwatch.GetTimestamp();
+    public void BeginFrame()
+    {
+        _frameStart = Stopwatch.GetTimestamp();
+        _cpuStart = FrameStats.ThreadCpuMilliseconds();
+    }
 
     public void EndFrame()
     {
@@ -43,6 +49,7 @@ internal sealed class HeadlessBench
             double seconds = Stopwatch.GetElapsedTime(_frameStart).TotalSeconds;
             _seconds += seconds;
             _slowest = Math.Max(_slowest, seconds);
+            _cpu += FrameStats.ThreadCpuMilliseconds() - _cpuStart;
         }
     }
 
@@ -56,6 +63,8 @@ internal sealed class HeadlessBench
         double simulated = _frames / 60.0;
         Console.WriteLine($"bench: scene '{_scene}' after its load: {_frames} frames ({simulated:0.0} s of game) in {_seconds:0.000} s, " +
                           $"{_seconds * 1000 / _frames:0.000} ms per frame (slowest {_slowest * 1000:0.0} ms), {simulated / Math.Max(_seconds, 1e-9):0}x real time");
+        // Processor time leaves out what other programs and the host take from this thread, so it moves less between runs.
+        Console.WriteLine($"bench: processor time {_cpu / 1000:0.000} s, {simulated / Math.Max(_cpu / 1000, 1e-9):0}x real time by processor time");
         Console.WriteLine($"bench: frame phases {_world.PhaseTimings?.Summary()}");
         Console.WriteLine($"bench: allocated {(GC.GetAllocatedBytesForCurrentThread() - _allocated) / (double)_frames:0} bytes per frame, {GC.CollectionCount(0) - _collections} collections");
         Console.WriteLine($"bench: physics {_physics.Timings?.Summary()}");
@@ -65,6 +74,7 @@ internal sealed class HeadlessBench
     {
         _frames = 0;
         _seconds = 0;
+        _cpu = 0;
         _slowest = 0;
         _allocated = GC.GetAllocatedBytesForCurrentThread();
         _collections = GC.CollectionCount(0);
