@@ -16,14 +16,26 @@ public sealed class OffroadOrbitShot : Behaviour
     public float LookHeight = 4f;
 
     /// <summary>
-    /// Starting angle, measured from the bus's right side (its doors). The station stands on that side, so the shot
-    /// starts ahead on the left and keeps the station and its fireworks behind the bus instead of in front of the lens.
+    /// Starting angle, measured from the bus's right side (its doors) towards its front. The station stands on the right,
+    /// so the shot starts on the left, a little behind, with the station and its fireworks beyond the bus instead of in
+    /// front of the lens.
     /// </summary>
-    public float StartAngle = 215f;
+    public float StartAngle = 200f;
+
+    /// <summary>
+    /// How far round the shot swings before it turns back, in degrees: from the left side to just past straight behind,
+    /// so it never comes round over the station's roof.
+    /// </summary>
+    public float Sweep = 80f;
 
     private float _angle;
+    private float _direction = 1;
 
-    protected override void OnEnabled() => _angle = StartAngle;
+    protected override void OnEnabled()
+    {
+        _angle = StartAngle;
+        _direction = 1;
+    }
 
     protected override void OnLateUpdate()
     {
@@ -32,7 +44,13 @@ public sealed class OffroadOrbitShot : Behaviour
             return;
         }
 
-        _angle += Clock.DeltaTime * DegreesPerSecond;
+        _angle += Clock.DeltaTime * DegreesPerSecond * _direction;
+        if (_angle > StartAngle + Sweep || _angle < StartAngle)
+        {
+            _angle = Math.Clamp(_angle, StartAngle, StartAngle + Sweep);
+            _direction = -_direction;
+        }
+
         var t = Target.Transform;
         var forward = t.Forward;
         forward.Y = 0;
