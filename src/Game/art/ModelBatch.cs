@@ -19,7 +19,7 @@ public sealed class ModelBatch
 
     /// <summary>A cylinder lying along the local X axis, as <see cref="ModelKit.CylinderX"/> builds it.</summary>
     public void CylinderX(Material material, Vector3 position, float diameter, float length) =>
-        Add(Primitives.Cylinder, material, Matrix4x4.CreateScale(diameter, length, diameter) * Matrix4x4.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2) * Matrix4x4.CreateTranslation(position));
+        Add(Primitives.Cylinder, material, Matrix4x4.CreateScale(diameter, length, diameter) * Matrix4x4.CreateFromQuaternion(ModelKit.LyingOnX) * Matrix4x4.CreateTranslation(position));
 
     public void Add(Mesh mesh, Material material, Matrix4x4 transform)
     {

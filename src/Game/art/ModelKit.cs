@@ -27,9 +27,12 @@ public static class ModelKit
     public static SceneObject Box(SceneObject parent, string name, Material material, Vector3 position, Vector3 size) =>
         Part(parent, name, Primitives.Box, material, position, size);
 
+    /// <summary>Turns a cylinder standing on the Y axis to lie along the X axis.</summary>
+    public static readonly Quaternion LyingOnX = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
+
     /// <summary>A cylinder lying along the local X axis (wheels, logs, pipes).</summary>
     public static SceneObject CylinderX(SceneObject parent, string name, Material material, Vector3 position, float diameter, float length) =>
-        Part(parent, name, Primitives.Cylinder, material, position, new Vector3(diameter, length, diameter), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2));
+        Part(parent, name, Primitives.Cylinder, material, position, new Vector3(diameter, length, diameter), LyingOnX);
 
     public static SceneObject Group(SceneObject parent, string name, Vector3 position)
     {

@@ -142,10 +142,10 @@ public static class OffroadLevelBuilder
         var sceneryObject = new SceneObject("scenery", root);
 
         // Trees are solid: a bus driven off the road stops against a trunk instead of passing through it.
-        var trunkObject = new SceneObject("solid_scenery", sceneryObject);
+        var solids = new SceneObject("solid_scenery", sceneryObject);
         foreach (var (at, size) in trunks)
         {
-            trunkObject.AddComponent(new CapsuleCollider { Radius = 0.3f * size, Height = 3.2f * size, Center = at + new Vector3(0, 1.5f * size, 0) });
+            solids.AddComponent(new CapsuleCollider { Radius = 0.3f * size, Height = 3.2f * size, Center = at + new Vector3(0, 1.5f * size, 0) });
         }
 
         // So are the buildings, by a core inside each footprint (hay bales and the jetty stay open).
@@ -159,11 +159,11 @@ public static class OffroadLevelBuilder
             };
             if (core > 0)
             {
-                trunkObject.AddComponent(new CapsuleCollider { Radius = core * radius, Height = 10f, Center = at + new Vector3(0, 4f, 0) });
+                solids.AddComponent(new CapsuleCollider { Radius = core * radius, Height = 10f, Center = at + new Vector3(0, 4f, 0) });
             }
         }
 
-        trunkObject.AddComponent<NearbySolids>();
+        solids.AddComponent<NearbySolids>();
 
         // Far away the fog has all but swallowed the small scenery; the window skips those cells.
         scenery.BuildInto(sceneryObject, "scenery", Batched, farDistance: SceneryDrawDistance);
