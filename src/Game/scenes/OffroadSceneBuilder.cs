@@ -43,6 +43,7 @@ public static class OffroadSceneBuilder
         c.Solvane_camera = Overlook(sites[4]);
 
         OffroadBusBuilder.Build(c, world);
+        SafetyNetPlacer.Place(c.cars, sites.Select(DrivingArea), sites.Min(s => s.Origin.Y) - 150f);
         Cameras(c, sites);
         ParkingPoint(c);
         LightsAndSky(c);
@@ -95,6 +96,14 @@ public static class OffroadSceneBuilder
         {
             new SceneObject("autodriver").AddComponent<AutoDriver>();
         }
+    }
+
+    /// <summary>The level's ground square, a few metres in from its edge: beyond it the bus is put back on the road.</summary>
+    private static (Vector2 Min, Vector2 Max) DrivingArea(OffroadLevelSite site)
+    {
+        const float inset = 6f;
+        var min = new Vector2(site.Origin.X + site.Ground.Origin.X + inset, site.Origin.Z + site.Ground.Origin.Y + inset);
+        return (min, min + new Vector2(site.Ground.Size - (2 * inset)));
     }
 
     private static void Markers(busoffroad c, OffroadLevelSite[] sites)

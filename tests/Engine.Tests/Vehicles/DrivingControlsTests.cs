@@ -47,11 +47,11 @@ public sealed class DrivingControlsTests
     }
 
     [Theory]
-    [InlineData(Key.W, true, false)]
-    [InlineData(Key.Up, true, false)]
-    [InlineData(Key.Space, false, true)]
-    [InlineData(Key.S, false, true)]
-    public void PedalKeysRampTheThrottleAndBrake(Key key, bool throttle, bool brake)
+    [InlineData(Key.W, true, false, false)]
+    [InlineData(Key.Up, true, false, false)]
+    [InlineData(Key.Space, false, false, true)]
+    [InlineData(Key.S, false, true, false)]
+    public void PedalKeysRampTheThrottleAndBrake(Key key, bool throttle, bool brake, bool handbrake)
     {
         var (host, vehicle) = PlayerBus();
         using var _ = host;
@@ -60,6 +60,7 @@ public sealed class DrivingControlsTests
 
         Assert.Equal(throttle ? 1f : 0f, vehicle.Input.Throttle);
         Assert.Equal(brake ? 1f : 0f, vehicle.Input.Brake);
+        Assert.Equal(handbrake ? 1f : 0f, vehicle.Input.Handbrake);
     }
 
     [Fact]

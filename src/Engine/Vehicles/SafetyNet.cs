@@ -1,0 +1,168 @@
+using System.Numerics;
+using BusGame.Engine.Core;
+using BusGame.Engine.Interface;
+using BusGame.Engine.Physics;
+using BusGame.Engine.Timing;
+
+namespace BusGame.Engine.Vehicles;
+
+/// <summary>
+/// Catches a vehicle that falls below the ground or leaves the playable area and puts it back, upright and at rest,
+/// at a safe place it passed, with a short notice. A safe place is one where every wheel touched the ground with the
+/// vehicle upright inside the area; the one it goes back to is a couple of seconds old, so not the edge it left from.
+/// </summary>
+public sealed class SafetyNet : Behaviour
+{
+    private const int HistoryLength = 32;
+    private const float SampleSeconds = 0.25f;
+
+    /// <summary>Rectangles of the ground plane (X, Z) the vehicle may drive in; empty: anywhere.</summary>
+    public List<(Vector2 Min, Vector2 Max)> Areas = new();
+
+    /// <summary>Below this height the vehicle has fallen out of the world.</summary>
+    public float FloorHeight = -60f;
+
+    /// <summary>Falling this far below the last safe place with no wheel on the ground counts as falling out too.</summary>
+    public float FallDrop = 25f;
+
+    /// <summary>How old the safe place gone back to is, at least, in seconds of game time.</summary>
+    public float SafeAge = 1.5f;
+
+    /// <summary>Shown for <see cref="NoticeSeconds"/> after a rescue.</summary>
+    public TextLabel? Notice;
+
+    public string NoticeText = "Back on the road: the bus left the driving area.";
+
+    public float NoticeSeconds = 3f;
+
+    private readonly (Vector3 Position, float Yaw, double Time)[] _history = new (Vector3, float, double)[HistoryLength];
+    private int _count;
+    private int _next;
+    private float _sinceSample = SampleSeconds;
+    private double _noticeUntil = double.NegativeInfinity;
+    private RigidBody? _body;
+    private VehicleController? _vehicle;
+
+    /// <summary>How many times the vehicle was put back.</summary>
+    public int Rescues { get; private set; }
+
+    protected override void OnEnabled()
+    {
+        _body = GetComponent<RigidBody>();
+        _vehicle = GetComponent<VehicleController>();
+    }
+
+    protected override void OnUpdate()
+    {
+        if (_body == null || _body.IsKinematic)
+        {
+            return;
+        }
+
+        var position = _body.Position;
+        if (_count > 0 && IsLost(position))
+        {
+            PutBack();
+        }
+        else
+        {
+            _sinceSample += Clock.DeltaTime;
+            if (_sinceSample >= SampleSeconds && IsSafe(position))
+            {
+                _sinceSample = 0;
+                Remember(position);
+            }
+        }
+
+        if (Notice != null && Notice.Owner.ActiveSelf && Clock.RealTime >= _noticeUntil)
+        {
+            Notice.Owner.SetActive(false);
+        }
+    }
+
+    private bool IsLost(Vector3 position)
+    {
+        if (position.Y < FloorHeight || !InArea(position))
+        {
+            return true;
+        }
+
+        var last = _history[(_next + HistoryLength - 1) % HistoryLength];
+        return (_vehicle == null || _vehicle.GroundedWheels == 0) && position.Y < last.Position.Y - FallDrop;
+    }
+
+    private bool IsSafe(Vector3 position)
+    {
+        bool grounded = _vehicle == null || (_vehicle.Wheels.Count > 0 && _vehicle.GroundedWheels == _vehicle.Wheels.Count);
+        bool upright = Vector3.Transform(Vector3.UnitY, _body!.Rotation).Y > 0.9f;
+        return grounded && upright && position.Y >= FloorHeight && InArea(position);
+    }
+
+    private bool InArea(Vector3 p)
+    {
+        if (Areas.Count == 0)
+        {
+            return true;
+        }
+
+        foreach (var (min, max) in Areas)
+        {
+            if (p.X >= min.X && p.X <= max.X && p.Z >= min.Y && p.Z <= max.Y)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private void Remember(Vector3 position)
+    {
+        // A jump the vehicle could not have driven (the game moved it to a stop or a start) begins a new record.
+        if (_count > 0 && Vector3.Distance(_history[(_next + HistoryLength - 1) % HistoryLength].Position, position) > 40f)
+        {
+            _count = 0;
+        }
+
+        var forward = Vector3.Transform(Vector3.UnitZ, _body!.Rotation);
+        _history[_next] = (position, MathF.Atan2(forward.X, forward.Z), Clock.Time);
+        _next = (_next + 1) % HistoryLength;
+        _count = Math.Min(_count + 1, HistoryLength);
+    }
+
+    private void PutBack()
+    {
+        // The newest place that is old enough, else the oldest there is.
+        int pick = (_next + HistoryLength - _count) % HistoryLength;
+        for (int k = 1; k <= _count; k++)
+        {
+            int i = (_next + HistoryLength - k) % HistoryLength;
+            if (Clock.Time - _history[i].Time >= SafeAge)
+            {
+                pick = i;
+                break;
+            }
+        }
+
+        var (position, yaw, time) = _history[pick];
+        _body!.Position = position + new Vector3(0, 0.3f, 0);
+        _body.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
+        _body.Velocity = Vector3.Zero;
+        _body.AngularVelocity = Vector3.Zero;
+        _vehicle?.Input.Clear();
+
+        // Start the record again from the place it went back to, so a second fall lands there too.
+        _history[0] = (position, yaw, time);
+        _next = 1;
+        _count = 1;
+        _sinceSample = 0;
+        Rescues++;
+        Log.Info($"SafetyNet: '{Name}' was put back at ({position.X:0.0}, {position.Y:0.0}, {position.Z:0.0}).");
+        if (Notice != null)
+        {
+            Notice.Text = NoticeText;
+            Notice.Owner.SetActive(true);
+            _noticeUntil = Clock.RealTime + NoticeSeconds;
+        }
+    }
+}
