@@ -473,6 +473,7 @@ public static class MainMenuSceneBuilder
         var input = new SceneObject("name_input", finalize).AddComponent(new TextInput { Placeholder = "Type your name", FontSize = 32, CharacterLimit = 18, FocusWhenShown = true });
         input.At(Ui.Center, 0, 120, 520, 70);
         input.ValueChanged += text => profile.placeholder!.Text = text;
+        input.Text = PrefStore.GetString(PrefKeys.username);
         NextButton(finalize, "btn_profile_create", "LET'S DRIVE", profile.Creats);
 
         profile.profilepanel = avatars;

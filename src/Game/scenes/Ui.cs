@@ -76,7 +76,7 @@ public static class Ui
         {
             var badge = new SceneObject("key_cap", button.Owner);
             var image = badge.AddComponent(new Image { Color = new Color(250, 250, 250, 235), CornerRadius = 6, BlocksPointer = false });
-            image.Place(TopLeft, new Vector2(-8, -8), new Vector2(MathF.Max(28, 12 + (cap.Length * 11)), 26), TopLeft);
+            image.Place(TopLeft, new Vector2(-8, -4), new Vector2(MathF.Max(28, 12 + (cap.Length * 11)), 26), TopLeft);
             Label(badge, "key", cap, 16, Ink).Shadow = false;
         }
 

@@ -100,9 +100,12 @@ public class MenuJourneyTests
         Input.SetKey(Key.Up, false);
         Assert.True(drive.Bus.Transform.Position.Z > 25);
 
+        // Coming home from the practice ground is coming home from gameplay: the menu opens on its main panel.
         menu.Press("btn_home");
-        menu.Host.Step();
+        menu.Host.Step(2);
         Assert.Equal(GameSceneNames.MainMenu, menu.Host.Scene.Name);
+        Assert.Equal(1, PrefStore.GetInt(PrefKeys.mainmenucheck));
+        Assert.True(menu.Find("mainmenupanel").IsActiveInWorld);
     }
 
     private sealed class Journey
