@@ -333,6 +333,7 @@ public static class MainMenuSceneBuilder
         menu.TotalCash[7] = Ui.Label(have.Owner, "amount", "0", 28, Color.White, TextAlign.Left).At(Ui.Left, 56, 0, 150, 40);
         IconButton(poorCard.Owner, "btn_poor_video", "+1000", IconArt.Video, Purple, menu.watchadd, Ui.Bottom, -130, -28, 220, 70, 26).Keys("V", Key.V);
         Ui.Button(poorCard.Owner, "btn_poor_ok", "OK", Ui.Accent, () => poor.Owner.SetActive(false), 28).At(Ui.Bottom, 130, -28, 220, 70).Keys("Esc", Key.Escape, Key.Enter);
+        poor.Owner.AddComponent(new NotEnoughCoinsCheck { garage = garage });
         poor.Owner.SetActive(false);
         garage.NotEnoughMoneyPanel = poor.Owner;
         return panel;
@@ -375,9 +376,10 @@ public static class MainMenuSceneBuilder
         TopBar(panel, title, menu.levelsback, $"btn_{name}_back");
         menu.TotalCash[coinSlot] = CoinChip(panel, "coins");
 
-        const float tileW = 210, tileH = 290, gap = 26;
+        // The window shows four whole cards; the margins either side hold the page arrows.
+        const float tileW = 210, tileH = 290, gap = 26, viewW = 4 * (tileW + gap) + gap;
         var viewWidget = new SceneObject("scroll", panel).AddComponent(new ScrollView());
-        viewWidget.At(Ui.Center, 0, 30, 1200, 330);
+        viewWidget.At(Ui.Center, 0, 30, viewW, 330);
         var content = new SceneObject("content", viewWidget.Owner).AddComponent(new Widget());
         content.Place(Ui.Left, Vector2.Zero, new Vector2((levels * (tileW + gap)) + gap, 330));
         viewWidget.Content = content;
@@ -422,9 +424,22 @@ public static class MainMenuSceneBuilder
         var note = Ui.Panel(panel, "progress_note", new Color(52, 186, 98, 200), 14).At(Ui.Bottom, 0, -40, 460, 44);
         note.BlocksPointer = false;
         Ui.Label(note.Owner, "text", "Levels you open stay open", 22, Color.White);
+        note.Owner.AddComponent(new TimedNotice { seconds = 4f });
         note.Owner.SetActive(false);
         controller.SELECTEDIMG = new SceneObject?[] { note.Owner };
         panel.AddComponent(new LevelScrollBounce { scrollRect = viewWidget });
+
+        var arrows = panel.AddComponent(new LevelScrollArrows { scrollRect = viewWidget, levels = levels, perPage = 4 });
+        arrows.previous = ArrowButton(panel, $"btn_{name}_page_back", IconArt.ArrowLeft, arrows.PageBack, Ui.Left, 36);
+        arrows.next = ArrowButton(panel, $"btn_{name}_page_next", IconArt.ArrowRight, arrows.PageForward, Ui.Right, -36);
+        arrows.previous.GetComponent<Button>()!.Keys("←", Key.Left);
+        arrows.next.GetComponent<Button>()!.Keys("→", Key.Right);
+        foreach (var arrow in new[] { arrows.previous, arrows.next })
+        {
+            arrow.GetComponent<Widget>()!.Position += new Vector2(0, 30);
+        }
+
+        arrows.position = Ui.Label(panel, "scroll_position", string.Empty, 22, Ui.Muted).At(Ui.Center, 0, 214, 400, 30);
         return panel;
     }
 

@@ -195,6 +195,26 @@ public class ProfileAndMenuTests
     }
 
     [Fact]
+    public void A_link_no_browser_can_open_shows_its_address_for_a_moment()
+    {
+        using var menu = MenuScene.Start(() => PrefStore.SetInt(PrefKeys.mainmenucheck, 1));
+        AppInfo.Opener = "false";
+        menu.Press("btn_rate");
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (menu.Host.World.FindByName("link_notice") is not { IsActiveInWorld: true } && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(10);
+            menu.Host.Step();
+        }
+
+        var notice = menu.Find("link_notice");
+        Assert.True(notice.IsActiveInWorld);
+        Assert.Contains(menu.Menu.rateUsUrl, notice.FindChild("text")!.GetComponent<TextLabel>()!.Text);
+        menu.Step(6.5);
+        Assert.False(notice.IsActiveInWorld);
+    }
+
+    [Fact]
     public void The_daily_reward_panel_shows_todays_reward_and_closes()
     {
         using var menu = MenuScene.Start(() => PrefStore.SetInt(PrefKeys.mainmenucheck, 1));

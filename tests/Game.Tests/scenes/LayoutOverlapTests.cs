@@ -211,7 +211,12 @@ public class LayoutOverlapTests
                     continue;
                 }
 
-                var r = w.Rect;
+                // A scroll view shows only what lies inside its window.
+                if (Clipped(w, w.Rect) is not { } r)
+                {
+                    continue;
+                }
+
                 bool interactive = w is Button or TextInput or DriveButton or SteeringWheelWidget;
                 bool visible = interactive || (w is TextLabel { Text.Length: > 0 }) || (w is Image { Picture: not null });
                 bool backdrop = r.Width >= canvasRect.Width * 0.9f && r.Height >= canvasRect.Height * 0.9f;
@@ -250,6 +255,27 @@ public class LayoutOverlapTests
                 }
             }
         }
+    }
+
+    private static Rect? Clipped(Widget w, Rect r)
+    {
+        for (var o = w.Owner.Parent; o != null; o = o.Parent)
+        {
+            if (o.GetComponent<ScrollView>() is { } view)
+            {
+                var v = view.Rect;
+                float x0 = MathF.Max(r.X, v.X), y0 = MathF.Max(r.Y, v.Y);
+                float x1 = MathF.Min(r.X + r.Width, v.X + v.Width), y1 = MathF.Min(r.Y + r.Height, v.Y + v.Height);
+                if (x1 - x0 <= 1 || y1 - y0 <= 1)
+                {
+                    return null;
+                }
+
+                r = new Rect(x0, y0, x1 - x0, y1 - y0);
+            }
+        }
+
+        return r;
     }
 
     private static bool InsideBanner(Widget w)

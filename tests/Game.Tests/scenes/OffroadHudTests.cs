@@ -56,4 +56,28 @@ public class OffroadHudTests
         Assert.False(card.ActiveSelf);
         Assert.True(c.vorn_canvas!.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_completion_panel_says_the_mode_is_complete_only_where_there_is_no_next_level(bool hasNext)
+    {
+        using var host = new HeadlessHost();
+        busoffroad c = null!;
+        host.World.BuildDeferred(() =>
+        {
+            c = new SceneObject("controller").AddComponent<busoffroad>();
+            OffroadHudBuilder.Build(c);
+        });
+        host.Step();
+        c.door_second_btn!.SetActive(true);
+        c.next_button!.SetActive(hasNext);
+        c.complete_panel!.SetActive(true);
+        host.Step();
+
+        var card = c.complete_panel.FindChild("card")!;
+        Assert.Equal(!hasNext, card.FindChild("mode_complete")!.IsActiveInWorld);
+        Assert.Equal(hasNext, card.FindChild("subtitle")!.IsActiveInWorld);
+        Assert.False(c.door_second_btn.ActiveSelf);
+    }
 }
