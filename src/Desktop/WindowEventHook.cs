@@ -76,6 +76,7 @@ internal static class WindowEventHook
             _previousMouse = previousMouse != IntPtr.Zero ? Marshal.GetDelegateForFunctionPointer<MouseButtonCallback>(previousMouse) : null;
             _previousKey = previousKey != IntPtr.Zero ? Marshal.GetDelegateForFunctionPointer<KeyCallback>(previousKey) : null;
             Installed = true;
+            Log.Info("Input: the window's button and key events are read one by one.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or BadImageFormatException or EntryPointNotFoundException or InvalidDataException)
         {

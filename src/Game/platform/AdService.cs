@@ -444,8 +444,13 @@ public sealed class AdService : Behaviour
         var button = obj.AddComponent(new Button());
         button.Place(new Vector2(1, 0), new Vector2(-24, 70), new Vector2(44, 44));
         button.AddListener(onPress);
+
+        // Escape closes it too, as it closes any panel; the hint sits under the cross.
+        button.Shortcuts = new[] { Key.Escape };
         var label = new SceneObject("X", obj).AddComponent(new TextLabel { Text = "×", FontSize = 30, Color = new Color(30, 30, 30) });
         label.Stretch();
+        var hint = new SceneObject("key", obj).AddComponent(new TextLabel { Text = "Esc", FontSize = 16, Color = Muted, Align = TextAlign.Center });
+        hint.Place(new Vector2(0.5f, 1), new Vector2(0, 4), new Vector2(60, 22), new Vector2(0.5f, 0));
         return button;
     }
 }
