@@ -89,7 +89,7 @@ public static class OffroadHudBuilder
         c.steering_ctrl_btn = Marker(wheelChoice.Owner);
         c.arrow_ctrl_btn = Marker(arrowChoice.Owner);
         var fold = Ui.Button(canvas, "options_fold", "HIDE ›", new Color(40, 50, 76, 220), null, 18).At(Ui.Right, -16, -208, 120, 34).Keys("Tab", Key.Tab);
-        var foldCaption = fold.Owner.GetChild(0).GetComponent<TextLabel>()!;
+        var foldCaption = fold.Owner.GetChild(0).GetComponent<TextLabel>()!.At(Ui.Center, 10, 0, 104, 34);
         fold.AddListener(() =>
         {
             column.Owner.SetActive(!column.Owner.ActiveSelf);

@@ -108,6 +108,46 @@ public class MenuJourneyTests
         Assert.True(menu.Find("mainmenupanel").IsActiveInWorld);
     }
 
+    [Fact]
+    public void The_menus_go_forward_with_enter_and_back_with_escape()
+    {
+        using var menu = MenuScene.Start(() => PrefStore.SetInt(PrefKeys.mainmenucheck, 1));
+        void Tap(Key key)
+        {
+            Input.PressKey(key);
+            menu.Host.Step();
+        }
+
+        Tap(Key.Escape);
+        Assert.True(menu.Shown("exitpanel"));
+        Tap(Key.Escape);
+        Assert.True(menu.Shown("mainmenupanel"));
+        Tap(Key.Enter);
+        Assert.True(menu.Shown("garagepanel"));
+        Tap(Key.Right);
+        Assert.Equal(1, PlayerSelection.currentPlayer);
+        Tap(Key.Left);
+        Tap(Key.Enter);
+        menu.Step(4.5);
+        Assert.True(menu.Shown("modepanel"));
+
+        // The advertisement on the way covers the panel and takes Escape first; nothing beneath hears a key meanwhile.
+        Assert.True(menu.Ads.IsInterstitialShowing);
+        Tap(Key.Digit1);
+        Assert.True(menu.Shown("modepanel"));
+        Tap(Key.Escape);
+        Assert.False(menu.Ads.IsInterstitialShowing);
+        Assert.True(menu.Shown("modepanel"));
+        Tap(Key.Digit1);
+        Assert.True(menu.Shown("levelspaneloffrod"));
+        Tap(Key.Escape);
+        Assert.True(menu.Shown("modepanel"));
+        Tap(Key.Digit1);
+        Tap(Key.Digit1);
+        Assert.True(menu.Host.StepUntil(() => menu.Host.Scene.Name == GameSceneNames.Offroad, 12));
+        Assert.Equal(0, LevelsController2.LevelNo);
+    }
+
     private sealed class Journey
     {
         private readonly HeadlessHost _host;
