@@ -78,7 +78,7 @@ internal static class WindowEventHook
             Installed = true;
             Log.Info("Input: the window's button and key events are read one by one.");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or BadImageFormatException or EntryPointNotFoundException or InvalidDataException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or BadImageFormatException or EntryPointNotFoundException or InvalidDataException or ArgumentOutOfRangeException or IndexOutOfRangeException)
         {
             Log.Warning($"Quick clicks may be missed: the window's input events could not be hooked ({e.Message}).");
         }

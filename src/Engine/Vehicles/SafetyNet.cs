@@ -31,7 +31,7 @@ public sealed class SafetyNet : Behaviour
     /// <summary>Shown for <see cref="NoticeSeconds"/> after a rescue.</summary>
     public TextLabel? Notice;
 
-    public string NoticeText = "Back on the road: the bus left the driving area.";
+    public string NoticeText = "Back on the road: you had left the driving area.";
 
     public float NoticeSeconds = 3f;
 

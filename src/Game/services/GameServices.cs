@@ -38,9 +38,9 @@ public static class GameServices
         {
             var canvas = Ui.Canvas("link_notice_canvas", 20001);
             canvas.SurviveSceneLoads();
-            var strip = Ui.Panel(canvas, "link_notice", new Color(24, 32, 52, 240), 12).At(Ui.Bottom, 0, -130, 1000, 64);
+            var strip = Ui.Panel(canvas, "link_notice", new Color(24, 32, 52, 240), 12).At(Ui.Center, 110, -40, 660, 72);
             strip.BlocksPointer = false;
-            Ui.Label(strip.Owner, "text", string.Empty, 20, Color.White).Wrap = true;
+            Ui.Label(strip.Owner, "text", string.Empty, 20, Color.White).Fill(8).Wrap = true;
             strip.Owner.AddComponent(new TimedNotice { seconds = 6f });
             notice = strip.Owner;
         }
