@@ -1,4 +1,3 @@
-using BusGame.Engine.Core;
 using BusGame.Engine.Timing;
 using BusGame.Platform;
 
