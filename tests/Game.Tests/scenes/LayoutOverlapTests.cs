@@ -136,6 +136,26 @@ public class LayoutOverlapTests
         Assert.True(problems.Count == 0, string.Join("\n", problems.Distinct()));
     }
 
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void The_start_up_scenes_and_the_city_preview_keep_clear_of_the_banners(int width, int height)
+    {
+        var problems = new List<string>();
+        foreach (var scene in new[] { GameSceneNames.Logo, GameSceneNames.Splash, GameSceneNames.City })
+        {
+            using var host = new HeadlessHost(GameScenes.CreateRegistry());
+            host.World.BuildDeferred(GameServices.Install);
+            host.Load(scene);
+            host.Step();
+            var check = Checker(host, width, height);
+            check(problems, scene);
+            host.StepSeconds(2);
+            check(problems, $"{scene} after 2 s");
+        }
+
+        Assert.True(problems.Count == 0, string.Join("\n", problems.Distinct()));
+    }
+
     private static void Only(MenuScene menu, string panel)
     {
         foreach (var obj in menu.Find("menu_canvas").Children)
@@ -219,7 +239,8 @@ public class LayoutOverlapTests
 
                 bool interactive = w is Button or TextInput or DriveButton or SteeringWheelWidget;
                 bool visible = interactive || (w is TextLabel { Text.Length: > 0 }) || (w is Image { Picture: not null });
-                bool backdrop = r.Width >= canvasRect.Width * 0.9f && r.Height >= canvasRect.Height * 0.9f;
+                // A backdrop (a shade, a glow behind a logo) spans the screen one way or both; banners may cover its edge.
+                bool backdrop = r.Width >= canvasRect.Width * 0.9f || r.Height >= canvasRect.Height * 0.9f;
                 if (interactive)
                 {
                     controls.Add((w, r));
