@@ -9,7 +9,8 @@ namespace BusGame.Engine.Vehicles;
 /// <summary>
 /// Catches a vehicle that falls below the ground or leaves the playable area and puts it back, upright and at rest,
 /// at a safe place it passed, with a short notice. A safe place is one where every wheel touched the ground with the
-/// vehicle upright inside the area; the one it goes back to is a couple of seconds old, so not the edge it left from.
+/// vehicle upright inside the area; the one it goes back to is a couple of seconds old, so not the edge it left from,
+/// and on the road when the scene says where the road is and the vehicle has been on it.
 /// </summary>
 public sealed class SafetyNet : Behaviour
 {
@@ -28,6 +29,9 @@ public sealed class SafetyNet : Behaviour
     /// <summary>How old the safe place gone back to is, at least, in seconds of game time.</summary>
     public float SafeAge = 1.5f;
 
+    /// <summary>Whether a point of the ground is on the road; when set, a rescue goes back to the road if it can.</summary>
+    public Func<Vector3, bool>? OnRoad;
+
     /// <summary>Shown for <see cref="NoticeSeconds"/> after a rescue.</summary>
     public TextLabel? Notice;
 
@@ -35,9 +39,8 @@ public sealed class SafetyNet : Behaviour
 
     public float NoticeSeconds = 3f;
 
-    private readonly (Vector3 Position, float Yaw, double Time)[] _history = new (Vector3, float, double)[HistoryLength];
-    private int _count;
-    private int _next;
+    private readonly Track _anywhere = new();
+    private readonly Track _road = new();
     private float _sinceSample = SampleSeconds;
     private double _noticeUntil = double.NegativeInfinity;
     private RigidBody? _body;
@@ -60,7 +63,7 @@ public sealed class SafetyNet : Behaviour
         }
 
         var position = _body.Position;
-        if (_count > 0 && IsLost(position))
+        if (_anywhere.Count > 0 && IsLost(position))
         {
             PutBack();
         }
@@ -87,8 +90,7 @@ public sealed class SafetyNet : Behaviour
             return true;
         }
 
-        var last = _history[(_next + HistoryLength - 1) % HistoryLength];
-        return (_vehicle == null || _vehicle.GroundedWheels == 0) && position.Y < last.Position.Y - FallDrop;
+        return (_vehicle == null || _vehicle.GroundedWheels == 0) && position.Y < _anywhere.Newest.Position.Y - FallDrop;
     }
 
     private bool IsSafe(Vector3 position)
@@ -119,32 +121,24 @@ public sealed class SafetyNet : Behaviour
     private void Remember(Vector3 position)
     {
         // A jump the vehicle could not have driven (the game moved it to a stop or a start) begins a new record.
-        if (_count > 0 && Vector3.Distance(_history[(_next + HistoryLength - 1) % HistoryLength].Position, position) > 40f)
+        if (_anywhere.Count > 0 && Vector3.Distance(_anywhere.Newest.Position, position) > 40f)
         {
-            _count = 0;
+            _anywhere.Clear();
+            _road.Clear();
         }
 
         var forward = Vector3.Transform(Vector3.UnitZ, _body!.Rotation);
-        _history[_next] = (position, MathF.Atan2(forward.X, forward.Z), Clock.Time);
-        _next = (_next + 1) % HistoryLength;
-        _count = Math.Min(_count + 1, HistoryLength);
+        var place = (position, MathF.Atan2(forward.X, forward.Z), Clock.Time);
+        _anywhere.Add(place);
+        if (OnRoad?.Invoke(position) == true)
+        {
+            _road.Add(place);
+        }
     }
 
     private void PutBack()
     {
-        // The newest place that is old enough, else the oldest there is.
-        int pick = (_next + HistoryLength - _count) % HistoryLength;
-        for (int k = 1; k <= _count; k++)
-        {
-            int i = (_next + HistoryLength - k) % HistoryLength;
-            if (Clock.Time - _history[i].Time >= SafeAge)
-            {
-                pick = i;
-                break;
-            }
-        }
-
-        var (position, yaw, time) = _history[pick];
+        var (position, yaw, time) = _road.Count > 0 ? _road.Pick(Clock.Time - SafeAge) : _anywhere.Pick(Clock.Time - SafeAge);
         _body!.Position = position + new Vector3(0, 0.3f, 0);
         _body.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
         _body.Velocity = Vector3.Zero;
@@ -152,9 +146,15 @@ public sealed class SafetyNet : Behaviour
         _vehicle?.Input.Clear();
 
         // Start the record again from the place it went back to, so a second fall lands there too.
-        _history[0] = (position, yaw, time);
-        _next = 1;
-        _count = 1;
+        bool onRoad = _road.Count > 0;
+        _anywhere.Clear();
+        _road.Clear();
+        _anywhere.Add((position, yaw, time));
+        if (onRoad)
+        {
+            _road.Add((position, yaw, time));
+        }
+
         _sinceSample = 0;
         Rescues++;
         Log.Info($"SafetyNet: '{Name}' was put back at ({position.X:0.0}, {position.Y:0.0}, {position.Z:0.0}).");
@@ -163,6 +163,45 @@ public sealed class SafetyNet : Behaviour
             Notice.Text = NoticeText;
             Notice.Owner.SetActive(true);
             _noticeUntil = Clock.RealTime + NoticeSeconds;
+        }
+    }
+
+    /// <summary>The last places of one kind, oldest overwritten first.</summary>
+    private sealed class Track
+    {
+        private readonly (Vector3 Position, float Yaw, double Time)[] _places = new (Vector3, float, double)[HistoryLength];
+        private int _next;
+
+        public int Count { get; private set; }
+
+        public (Vector3 Position, float Yaw, double Time) Newest => _places[(_next + HistoryLength - 1) % HistoryLength];
+
+        public void Add((Vector3 Position, float Yaw, double Time) place)
+        {
+            _places[_next] = place;
+            _next = (_next + 1) % HistoryLength;
+            Count = Math.Min(Count + 1, HistoryLength);
+        }
+
+        public void Clear()
+        {
+            _next = 0;
+            Count = 0;
+        }
+
+        /// <summary>The newest place from <paramref name="notAfter"/> or before, else the oldest there is.</summary>
+        public (Vector3 Position, float Yaw, double Time) Pick(double notAfter)
+        {
+            for (int k = 1; k <= Count; k++)
+            {
+                var place = _places[(_next + HistoryLength - k) % HistoryLength];
+                if (place.Time <= notAfter)
+                {
+                    return place;
+                }
+            }
+
+            return _places[(_next + HistoryLength - Count) % HistoryLength];
         }
     }
 }

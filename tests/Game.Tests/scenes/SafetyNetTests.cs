@@ -63,15 +63,20 @@ public class SafetyNetTests
     }
 
     [Fact]
-    public void Every_bus_of_the_offroad_scene_is_caught_when_it_drops_off_its_level()
+    public void Every_bus_of_the_offroad_scene_is_caught_when_it_drops_off_its_level_and_goes_back_onto_the_road()
     {
         using var drive = OffroadDrive.Load(levelNo: 0, autodrive: false);
         var bus = drive.C.cars[0]!;
         Assert.All(drive.C.cars, b => Assert.NotNull(b!.GetComponent<SafetyNet>()));
         drive.Host.StepSeconds(3);
         var start = bus.Transform.Position;
-
         var body = bus.GetComponent<RigidBody>()!;
+
+        // Parked on the grass beside the road for a while, then dropped out of the world: back to the road, not the grass.
+        var aside = start + (bus.Transform.Right * 25) + new Vector3(0, 3, 0);
+        body.Position = aside;
+        drive.Host.StepSeconds(4);
+        Assert.InRange(Vector3.Distance(bus.Transform.Position, aside), 0, 6);
         body.Position = start + new Vector3(0, -200, 0);
         drive.Host.Step(2);
 
