@@ -62,6 +62,8 @@ public sealed class SafetyNet : Behaviour
             return;
         }
 
+        // Where the game itself moves the vehicle (to a start, to a stop) the places before stay safe places: the
+        // record is kept across such jumps, and across long stretches with a wheel in the air.
         var position = _body.Position;
         if (_anywhere.Count > 0 && IsLost(position))
         {
@@ -120,13 +122,6 @@ public sealed class SafetyNet : Behaviour
 
     private void Remember(Vector3 position)
     {
-        // A jump the vehicle could not have driven (the game moved it to a stop or a start) begins a new record.
-        if (_anywhere.Count > 0 && Vector3.Distance(_anywhere.Newest.Position, position) > 40f)
-        {
-            _anywhere.Clear();
-            _road.Clear();
-        }
-
         var forward = Vector3.Transform(Vector3.UnitZ, _body!.Rotation);
         var place = (position, MathF.Atan2(forward.X, forward.Z), Clock.Time);
         _anywhere.Add(place);

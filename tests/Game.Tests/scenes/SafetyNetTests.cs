@@ -72,11 +72,21 @@ public class SafetyNetTests
         var start = bus.Transform.Position;
         var body = bus.GetComponent<RigidBody>()!;
 
-        // Parked on the grass beside the road for a while, then dropped out of the world: back to the road, not the grass.
-        var aside = start + (bus.Transform.Right * 25) + new Vector3(0, 3, 0);
+        // Off across the grass, for a long stretch never on all its wheels (tilted, as on rough hills), then parked on
+        // the grass a while and dropped out of the world: back to the road, not to the grass.
+        var right = bus.Transform.Right;
+        for (int step = 1; step <= 20; step++)
+        {
+            body.Position = start + (right * (5 * step)) + new Vector3(0, 3, 0);
+            body.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.8f);
+            drive.Host.Step();
+        }
+
+        var aside = start + (right * 100) + new Vector3(0, 3, 0);
         body.Position = aside;
+        body.Rotation = Quaternion.Identity;
         drive.Host.StepSeconds(4);
-        Assert.InRange(Vector3.Distance(bus.Transform.Position, aside), 0, 6);
+        Assert.InRange(Vector3.Distance(bus.Transform.Position, aside), 0, 20);
         body.Position = start + new Vector3(0, -200, 0);
         drive.Host.Step(2);
 
