@@ -18,7 +18,36 @@ public static class GameProgram
     private static readonly Option<bool> Autodrive = new("--autodrive") { Description = "With --level offroad:N, the bus drives the level by itself." };
     private static readonly Option<string?> CloseDelay = new("--interstitial-close-delay") { Description = "Seconds before an interstitial can be closed." };
 
-    public static int Run(string[] args)
+    /// <summary>The exit status when another copy of the game already uses the data folder.</summary>
+    public const int DataFolderInUse = 4;
+
+    static GameProgram()
+    {
+        // Bad values are refused while parsing, before anything starts; they are applied once the settings file is read.
+        foreach (var (name, option) in SettingOptions())
+        {
+            option.Validators.Add(r =>
+            {
+                if (r.GetValueOrDefault<string?>() is { } value && !new GameSettings().TryApply(name, value, out string problem))
+                {
+                    r.AddError(problem + ".");
+                }
+            });
+        }
+
+        Level.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is { } text && !LevelArgument.TryParse(text, out _, out string error))
+            {
+                r.AddError(error);
+            }
+        });
+    }
+
+    public static int Run(string[] args) => Run(args, Console.Error);
+
+    /// <summary>Runs the game; command-line mistakes go to <paramref name="error"/> as one line, with status 2.</summary>
+    public static int Run(string[] args, TextWriter error)
     {
         var commandLine = new DesktopCommandLine("Bus Trail: drive the offroad and city routes.")
             .Add(NoAds).Add(Level).Add(PrintAnalytics).Add(AdFill).Add(RewardedSeconds).Add(CloseDelay).Add(Autodrive);
@@ -31,19 +60,13 @@ public static class GameProgram
             }
 
             LevelArgument? level = null;
-            if (parsed.GetValue(Level) is { } levelText)
+            if (parsed.GetValue(Level) is { } levelText && LevelArgument.TryParse(levelText, out var parsedLevel, out _))
             {
-                if (!LevelArgument.TryParse(levelText, out var parsedLevel, out var error))
-                {
-                    Console.Error.WriteLine(error);
-                    return 2;
-                }
-
                 level = parsedLevel;
             }
 
             var overrides = new List<(string Name, string Value)>();
-            foreach (var (name, option) in new[] { ("ad-fill", AdFill), ("rewarded-seconds", RewardedSeconds), ("interstitial-close-delay", CloseDelay) })
+            foreach (var (name, option) in SettingOptions())
             {
                 if (parsed.GetValue(option) is { } value)
                 {
@@ -54,6 +77,14 @@ public static class GameProgram
             if (options.Bench && level == null)
             {
                 return DesktopApp.Run(options, BenchScene.Plan());
+            }
+
+            // Two copies on one folder would overwrite each other's coins: the second is refused, and nothing is touched.
+            using var folderLock = DataFolderLock.TryAcquire(options.DataDir, out string refusal);
+            if (folderLock == null)
+            {
+                error.WriteLine(refusal);
+                return DataFolderInUse;
             }
 
             bool noAds = parsed.GetValue(NoAds);
@@ -67,17 +98,12 @@ public static class GameProgram
                 BusGame.Offroad.AutoDriver.Requested = autodrive;
                 foreach (var (name, value) in overrides)
                 {
-                    if (!GameSettings.Current.TryApply(name, value, out var problem))
-                    {
-                        Log.Warning(problem);
-                    }
+                    GameSettings.Current.TryApply(name, value, out _); // checked while parsing
                 }
 
                 o.Scene = GameLaunch.StartScene(noAds, level, o.Scene);
-                if (PrefStore.StoreWarning is { } warning)
-                {
-                    GameServices.ShowStoreWarning(warning);
-                }
+                // The strip shows whenever the store cannot keep progress, at launch or the moment a write fails, and goes when it can again.
+                PrefStore.ShowWarningsWith(GameServices.ShowStoreWarning);
             });
             if (autodrive)
             {
@@ -85,8 +111,11 @@ public static class GameProgram
             }
 
             return DesktopApp.Run(options, plan);
-        });
+        }, error);
     }
+
+    private static (string Name, Option<string?> Option)[] SettingOptions() =>
+        new[] { ("ad-fill", AdFill), ("rewarded-seconds", RewardedSeconds), ("interstitial-close-delay", CloseDelay) };
 
     // A headless autodrive ends when the driver has seen the completion panel.
     private static Func<World, bool> AutodriveFinished()
