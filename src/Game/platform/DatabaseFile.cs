@@ -81,9 +81,9 @@ internal static class DatabaseFile
         e is SqliteException or InvalidDataException or IOException or UnauthorizedAccessException or InvalidOperationException;
 
     /// <summary>
-    /// Opens the file for reading only, to copy what it holds when it cannot be opened for writing. With the journal
-    /// when that works; else the main file alone (a disk too full for SQLite's shared-memory file), and then
-    /// <paramref name="complete"/> is false when a journal with content was left unread.
+    /// Opens the file for reading only, to copy what it holds when it cannot be opened for writing. Without a journal,
+    /// the main file alone, creating nothing beside it. With one, through the journal when that works, else the main
+    /// file alone (a disk too full for SQLite's shared-memory file), and then <paramref name="complete"/> is false.
     /// </summary>
     public static SqliteConnection? OpenForReading(string path, out bool complete)
     {
@@ -94,7 +94,7 @@ internal static class DatabaseFile
             return null;
         }
 
-        foreach (bool mainFileOnly in new[] { false, true })
+        foreach (bool mainFileOnly in JournalIsEmpty(path) ? new[] { true } : new[] { false, true })
         {
             var connection = new SqliteConnection(mainFileOnly ? ImmutableConnectionString(path) : ConnectionString(path, SqliteOpenMode.ReadOnly));
             try
