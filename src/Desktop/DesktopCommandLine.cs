@@ -23,10 +23,10 @@ public sealed class DesktopCommandLine
     private readonly RootCommand _root;
     private readonly Option<string?> _dataDir = new("--data-dir") { Description = "Folder for saves and logs (default: $XDG_DATA_HOME/busgame)." };
     private readonly Option<string?> _scene = new("--scene") { Description = "Start at this scene instead of the first one (for development)." };
-    private readonly Option<int> _width = WholeNumber("--width", "Window width in pixels.", "a width in pixels", MinWidth, MaxWidth, 1280);
-    private readonly Option<int> _height = WholeNumber("--height", "Window height in pixels.", "a height in pixels", MinHeight, MaxHeight, 720);
+    private readonly Option<int> _width = WholeNumber("--width", "Window width in pixels", "a width in pixels", MinWidth, MaxWidth, 1280);
+    private readonly Option<int> _height = WholeNumber("--height", "Window height in pixels", "a height in pixels", MinHeight, MaxHeight, 720);
     private readonly Option<bool> _fullscreen = new("--fullscreen") { Description = "Fill the screen." };
-    private readonly Option<int> _frames = WholeNumber("--frames", "Quit after N frames.", "a number of frames", 0, int.MaxValue, 0);
+    private readonly Option<int> _frames = WholeNumber("--frames", "Quit after N frames (0: run until closed)", "a number of frames", 0, int.MaxValue, 0);
     private readonly Option<string?> _screenshot = new("--screenshot") { Description = "Save the last frame as a PNG file before quitting." };
     private readonly Option<int?> _seed = new("--seed") { Description = "Seed the game's random numbers, for repeatable runs." };
     private readonly Option<bool> _headless = new("--headless") { Description = "No window: run frames of 1/60 s as fast as possible (use with --frames)." };
@@ -105,7 +105,7 @@ public sealed class DesktopCommandLine
     /// <summary>An option that takes a whole number in a range, with a message that names both when the value is wrong.</summary>
     public static Option<int> WholeNumber(string name, string description, string what, int min, int max, int fallback)
     {
-        var option = new Option<int>(name) { Description = $"{description} ({min} to {max})", DefaultValueFactory = _ => fallback };
+        var option = new Option<int>(name) { Description = $"{description}, {min} to {max}.", DefaultValueFactory = _ => fallback };
         option.CustomParser = r =>
         {
             string text = TokenOf(r);
@@ -170,9 +170,17 @@ public sealed class DesktopCommandLine
             }
 
             string probe = Path.Combine(folder, $".busgame-write-test-{Environment.ProcessId}");
-            File.WriteAllBytes(probe, Array.Empty<byte>());
-            File.Delete(probe);
-            return true;
+            try
+            {
+                File.WriteAllBytes(probe, Array.Empty<byte>());
+                File.Delete(probe);
+                return true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                problem = $"the folder '{folder}' cannot be written";
+                return false;
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

@@ -147,7 +147,7 @@ public sealed class GameSettings
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
         if (stream.Length > MaxFileBytes)
         {
-            throw new IOException($"it is {stream.Length} bytes, more than the {MaxFileBytes} a settings file can take");
+            throw new IOException($"it is {stream.Length} bytes, more than the {MaxFileBytes} bytes a settings file can take");
         }
 
         var buffer = new byte[MaxFileBytes + 1];

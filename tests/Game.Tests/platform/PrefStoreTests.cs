@@ -182,6 +182,26 @@ public class PrefStoreTests
     }
 
     [Fact]
+    public void A_data_folder_path_too_long_for_the_database_or_the_system_moves_nothing_and_claims_nothing()
+    {
+        using var folder = new TempFolder();
+        using var host = new HeadlessHost();
+        // Long enough for SQLite to refuse it while the file system takes it, and then too long for both.
+        foreach (int depth in new[] { 3, 20 })
+        {
+            string tooLong = Path.Combine(folder.Path, string.Join('/', Enumerable.Repeat(new string('d', 230), depth)));
+
+            Assert.Equal(PrefStoreStatus.InMemoryOnly, PrefStore.OpenFile(tooLong));
+
+            Assert.Null(PrefStore.KeptAsidePath);
+            Assert.DoesNotContain(host.LogSink.Messages, m => m.Contains("Kept", StringComparison.Ordinal) || m.Contains("moved aside", StringComparison.Ordinal));
+            Assert.NotNull(PrefStore.StoreWarning);
+            PrefStore.SetInt("TotalCash", 10);
+            Assert.Equal(10, PrefStore.GetInt("TotalCash"));
+        }
+    }
+
+    [Fact]
     public void Values_of_a_type_the_game_never_writes_are_ignored_and_left_in_the_file_and_huge_integers_are_clamped()
     {
         using var folder = new TempFolder();
