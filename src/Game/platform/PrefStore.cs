@@ -256,7 +256,8 @@ public static class PrefStore
         try
         {
             DatabaseFile.ThrowInjected("write");
-            using var transaction = _db!.BeginTransaction();
+            // One change (the usual case) commits on its own; several that waited go in together or not at all.
+            using var transaction = Unsaved.Count > 1 ? _db!.BeginTransaction() : null;
             _upsert!.Transaction = transaction;
             _delete!.Transaction = transaction;
             foreach (string key in Unsaved)
@@ -274,7 +275,7 @@ public static class PrefStore
                 }
             }
 
-            transaction.Commit();
+            transaction?.Commit();
             int written = Unsaved.Count;
             Unsaved.Clear();
             if (_failing)
