@@ -89,9 +89,31 @@ public class CommandLineTests
         dir.Delete(true);
     }
 
-    private static (int Code, string Stdout, string Stderr) Run(IEnumerable<string> args)
+    [Fact]
+    public void A_relative_XDG_DATA_HOME_is_ignored_for_the_default_data_folder()
+    {
+        var home = Directory.CreateTempSubdirectory("busgame-home");
+        var env = new Dictionary<string, string> { ["HOME"] = home.FullName, ["XDG_DATA_HOME"] = "relative/data" };
+        var (code, _, stderr) = Run(new[] { "--headless", "--frames", "2" }, env, workingDirectory: home.FullName);
+        Assert.True(code == 0, stderr);
+        Assert.True(File.Exists(Path.Combine(home.FullName, ".local", "share", "busgame", PrefStore.FileName)));
+        Assert.False(Directory.Exists(Path.Combine(home.FullName, "relative")));
+        home.Delete(true);
+    }
+
+    private static (int Code, string Stdout, string Stderr) Run(IEnumerable<string> args, Dictionary<string, string>? env = null, string? workingDirectory = null)
     {
         var psi = new ProcessStartInfo(Executable()) { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var (name, value) in env ?? new Dictionary<string, string>())
+        {
+            psi.Environment[name] = value;
+        }
+
+        if (workingDirectory != null)
+        {
+            psi.WorkingDirectory = workingDirectory;
+        }
+
         foreach (var a in args)
         {
             psi.ArgumentList.Add(a);
