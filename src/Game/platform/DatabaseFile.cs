@@ -35,10 +35,18 @@ internal static class DatabaseFile
         try
         {
             connection.Open();
+
+            // SQLite quietly opens a file it may not write for reading only; every later write would then fail.
+            if (SQLitePCL.raw.sqlite3_db_readonly(connection.Handle, "main") == 1)
+            {
+                throw new UnauthorizedAccessException("the file can be read but not written");
+            }
+
             string mode = Scalar(connection, "PRAGMA journal_mode=WAL;");
             if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
             {
-                throw new InvalidDataException($"the journal could not be switched to WAL (it is '{mode}')");
+                // Switching writes to the file; failing to says nothing against what the file holds.
+                throw new IOException($"the journal could not be switched to WAL (it is '{mode}')");
             }
 
             // Committed transactions survive a killed process in WAL mode with NORMAL; a checkpoint makes them durable.
@@ -47,12 +55,6 @@ internal static class DatabaseFile
             if (check != "ok")
             {
                 throw new InvalidDataException($"integrity check failed: {check}");
-            }
-
-            // SQLite quietly opens a file it may not write for reading only; every later write would then fail.
-            if (SQLitePCL.raw.sqlite3_db_readonly(connection.Handle, "main") == 1)
-            {
-                throw new UnauthorizedAccessException("the file can be read but not written");
             }
 
             return connection;
