@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using BusGame.Platform;
 
 namespace BusGame.Desktop.Tests;
@@ -62,7 +61,7 @@ public class CommandLineTests
     public void The_real_executable_refuses_a_bad_value_with_one_line_and_status_2(string option, string value)
     {
         var dir = Directory.CreateTempSubdirectory("busgame-cli");
-        var (code, stdout, stderr) = Run(new[] { "--headless", "--frames", "2", "--data-dir", dir.FullName, option, value });
+        var (code, stdout, stderr) = GameExecutable.Run(new[] { "--headless", "--frames", "2", "--data-dir", dir.FullName, option, value });
         Assert.Equal(2, code);
         Assert.Contains(option == "--scene" ? "nowhere" : option, Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)), StringComparison.Ordinal);
         Assert.DoesNotContain("   at ", stdout + stderr, StringComparison.Ordinal);
@@ -76,14 +75,14 @@ public class CommandLineTests
         using (var held = DataFolderLock.TryAcquire(dir.FullName, out _))
         {
             Assert.NotNull(held);
-            var (code, stdout, stderr) = Run(new[] { "--headless", "--frames", "2", "--data-dir", dir.FullName });
+            var (code, stdout, stderr) = GameExecutable.Run(new[] { "--headless", "--frames", "2", "--data-dir", dir.FullName });
             Assert.Equal(GameProgram.DataFolderInUse, code);
             Assert.Contains("Another copy of the game", Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)), StringComparison.Ordinal);
             Assert.Equal(new[] { DataFolderLock.FileName }, dir.GetFiles().Select(f => f.Name));
         }
 
         // Once the first copy has gone, the same command runs.
-        var (after, _, _) = Run(new[] { "--headless", "--frames", "2", "--data-dir", dir.FullName });
+        var (after, _, _) = GameExecutable.Run(new[] { "--headless", "--frames", "2", "--data-dir", dir.FullName });
         Assert.Equal(0, after);
         Assert.True(File.Exists(Path.Combine(dir.FullName, PrefStore.FileName)));
         dir.Delete(true);
@@ -94,51 +93,10 @@ public class CommandLineTests
     {
         var home = Directory.CreateTempSubdirectory("busgame-home");
         var env = new Dictionary<string, string> { ["HOME"] = home.FullName, ["XDG_DATA_HOME"] = "relative/data" };
-        var (code, _, stderr) = Run(new[] { "--headless", "--frames", "2" }, env, workingDirectory: home.FullName);
+        var (code, _, stderr) = GameExecutable.Run(new[] { "--headless", "--frames", "2" }, env, workingDirectory: home.FullName);
         Assert.True(code == 0, stderr);
         Assert.True(File.Exists(Path.Combine(home.FullName, ".local", "share", "busgame", PrefStore.FileName)));
         Assert.False(Directory.Exists(Path.Combine(home.FullName, "relative")));
         home.Delete(true);
-    }
-
-    private static (int Code, string Stdout, string Stderr) Run(IEnumerable<string> args, Dictionary<string, string>? env = null, string? workingDirectory = null)
-    {
-        var psi = new ProcessStartInfo(Executable()) { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var (name, value) in env ?? new Dictionary<string, string>())
-        {
-            psi.Environment[name] = value;
-        }
-
-        if (workingDirectory != null)
-        {
-            psi.WorkingDirectory = workingDirectory;
-        }
-
-        foreach (var a in args)
-        {
-            psi.ArgumentList.Add(a);
-        }
-
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(120_000))
-        {
-            p.Kill(true);
-            throw new TimeoutException("the game did not quit within two minutes");
-        }
-
-        return (p.ExitCode, stdout.Result, stderr.Result);
-    }
-
-    /// <summary>The built game next to this test's build: src/Desktop/bin/CONFIG/net10.0/busgame.</summary>
-    private static string Executable()
-    {
-        var here = new DirectoryInfo(AppContext.BaseDirectory);
-        string framework = here.Name, config = here.Parent!.Name;
-        var root = here.Parent!.Parent!.Parent!.Parent!.Parent!.FullName;
-        var exe = Path.Combine(root, "src", "Desktop", "bin", config, framework, "busgame");
-        Assert.True(File.Exists(exe), $"the game is not built at {exe}");
-        return exe;
     }
 }
