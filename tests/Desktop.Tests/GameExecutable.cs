@@ -15,10 +15,11 @@ internal static class GameExecutable
         return exe;
     }
 
-    public static (int Code, string Stdout, string Stderr) Run(IEnumerable<string> args, IReadOnlyDictionary<string, string>? env = null, string? workingDirectory = null)
+    /// <summary>Runs the game with <paramref name="args"/>; with a <paramref name="launcher"/> (a program and its arguments) the game is started through it.</summary>
+    public static (int Code, string Stdout, string Stderr) Run(IEnumerable<string> args, IReadOnlyDictionary<string, string>? env = null, string? workingDirectory = null, string[]? launcher = null)
     {
-        var psi = new ProcessStartInfo(Path()) { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args)
+        var psi = new ProcessStartInfo(launcher?[0] ?? Path()) { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in launcher == null ? args : launcher.Skip(1).Append(Path()).Concat(args))
         {
             psi.ArgumentList.Add(a);
         }
