@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.Runtime.InteropServices;
 using BusGame.Engine.Core;
 using BusGame.Platform;
 using BusGame.Scenes;
@@ -43,6 +44,9 @@ public static class GameProgram
             }
         });
     }
+
+    // Kept for the process's life: dropping the registration would restore the default handling.
+    private static PosixSignalRegistration? _terminate;
 
     public static int Run(string[] args) => Run(args, Console.Error);
 
@@ -104,6 +108,7 @@ public static class GameProgram
                 o.Scene = GameLaunch.StartScene(noAds, level, o.Scene);
                 // The strip shows whenever the store cannot keep progress, at launch or the moment a write fails, and goes when it can again.
                 PrefStore.ShowWarningsWith(GameServices.ShowStoreWarning);
+                QuitOnTerminate(world);
             });
             if (autodrive)
             {
@@ -112,6 +117,25 @@ public static class GameProgram
 
             return DesktopApp.Run(options, plan);
         }, error);
+    }
+
+    /// <summary>
+    /// A session that ends (logout, shutdown, a plain kill) sends SIGTERM. The game then quits as a normal exit does,
+    /// on the main thread at the start of the next frame, so the quitting hooks run and the journals are folded into
+    /// their database files; only then does the process end.
+    /// </summary>
+    private static void QuitOnTerminate(World world)
+    {
+        _terminate?.Dispose();
+        _terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context =>
+        {
+            context.Cancel = true;
+            world.Post(() =>
+            {
+                world.RaiseQuitting();
+                Environment.Exit(0);
+            });
+        });
     }
 
     private static (string Name, Option<string?> Option)[] SettingOptions() =>
