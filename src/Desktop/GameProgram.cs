@@ -98,6 +98,7 @@ public static class GameProgram
             var scenes = GameScenes.CreateRegistry().Add(DemoScene.Name, 100, DemoScene.Build);
             var plan = new LaunchPlan(scenes, GameSceneNames.Boot, (world, o) =>
             {
+                QuitOnTerminate(world); // before the files open, so no terminate can find them open and unwatched
                 GameLaunch.OpenData(world, o.DataDir);
                 BusGame.Offroad.AutoDriver.Requested = autodrive;
                 foreach (var (name, value) in overrides)
@@ -108,7 +109,6 @@ public static class GameProgram
                 o.Scene = GameLaunch.StartScene(noAds, level, o.Scene);
                 // The strip shows whenever the store cannot keep progress, at launch or the moment a write fails, and goes when it can again.
                 PrefStore.ShowWarningsWith(GameServices.ShowStoreWarning);
-                QuitOnTerminate(world);
             });
             if (autodrive)
             {

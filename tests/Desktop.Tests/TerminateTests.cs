@@ -30,6 +30,9 @@ public class TerminateTests
         {
             Assert.True(SpinWait.SpinUntil(() => File.Exists(prefs + "-wal") && File.Exists(Path.Combine(dir.FullName, AnalyticsLog.FileName)), 30_000), "the game never opened its store");
 
+            // Past the start-up chain's scene changes (each folds the journal in), the menu waits for the player.
+            Thread.Sleep(1500);
+
             // Progress committed while the game runs sits in the journal, as the game's own writes would.
             using (var db = new SqliteConnection($"Data Source={prefs};Pooling=False;Default Timeout=5"))
             {
