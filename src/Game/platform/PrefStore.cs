@@ -62,6 +62,9 @@ public static class PrefStore
     /// <summary>The database file in use, or null for the in-memory store.</summary>
     public static string? FilePath { get; private set; }
 
+    /// <summary>The data folder the store was opened in, also while it cannot write there; null for a store that only lives in memory.</summary>
+    public static string? Folder { get; private set; }
+
     public static int Count => Values.Count;
 
     /// <summary>Changes that are in memory only, waiting for the file to take them.</summary>
@@ -77,6 +80,7 @@ public static class PrefStore
         _failing = false;
         KeptAsidePath = null;
         ForeignJournalPath = null;
+        Folder = null;
         SetWarning(null);
     }
 
@@ -90,6 +94,7 @@ public static class PrefStore
     {
         UseMemory();
         World.Current?.GetSystem<PrefStoreSystem>();
+        Folder = dataFolder;
         string path = Path.Combine(dataFolder, FileName);
         if (!DatabaseFile.CanWriteIn(dataFolder, out string problem))
         {
