@@ -66,13 +66,23 @@ public sealed class GameSettings
         if (!File.Exists(path))
         {
             var defaults = new GameSettings();
+            // Written beside and renamed: a full disk leaves no half-written file to complain about at every launch.
+            string next = path + ".new";
             try
             {
-                File.WriteAllText(path, JsonSerializer.Serialize(defaults, Json) + "\n");
+                File.WriteAllText(next, JsonSerializer.Serialize(defaults, Json) + "\n");
+                File.Move(next, path);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 // An unwritable data folder is reported once by the progress store.
+                try
+                {
+                    File.Delete(next);
+                }
+                catch (Exception leftover) when (leftover is IOException or UnauthorizedAccessException)
+                {
+                }
             }
 
             return defaults;

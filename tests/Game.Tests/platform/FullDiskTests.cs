@@ -37,6 +37,10 @@ public class FullDiskTests
         byte[] prefs = File.ReadAllBytes(System.IO.Path.Combine(disk.Path, PrefStore.FileName));
         disk.Fill();
 
+        // No half-written settings file that would be complained about at every later launch.
+        Assert.Equal("com.studio.busgame", GameSettings.Load(disk.Path).AppIdentifier);
+        Assert.Empty(Directory.GetFiles(disk.Path, GameSettings.FileName + "*"));
+
         Assert.Equal(PrefStoreStatus.InMemoryOnly, PrefStore.OpenFile(disk.Path));
         Assert.False(AnalyticsLog.OpenFile(disk.Path));
         Assert.Equal((5000, 1), (CoinBalance.Current, PrefStore.GetInt("CurrentLeveloffroad2")));
