@@ -49,9 +49,14 @@ public sealed class DesktopCommandLine
         };
         _dataDir.Validators.Add(r =>
         {
-            if (string.IsNullOrWhiteSpace(r.GetValueOrDefault<string?>()))
+            string? value = r.GetValueOrDefault<string?>();
+            if (string.IsNullOrWhiteSpace(value))
             {
                 r.AddError("--data-dir takes the path of a folder, not an empty value.");
+            }
+            else if (File.Exists(value))
+            {
+                r.AddError($"--data-dir takes the path of a folder, not of the file '{value}'.");
             }
         });
         _screenshot.Validators.Add(r =>

@@ -29,6 +29,7 @@ public class CommandLineTests
         { new[] { "--screenshot", Path.Combine(Temp, "a-file", "shot.png") }, new[] { "--screenshot", "is a file, not a folder" } },
         { new[] { "--screenshot", Temp }, new[] { "--screenshot", "it is a folder" } },
         { new[] { "--data-dir", "" }, new[] { "--data-dir" } },
+        { new[] { "--data-dir", Path.Combine(Temp, "a-file") }, new[] { "--data-dir", "not of the file" } },
         { new[] { "--level", "offroad:11" }, new[] { "offroad" } },
         { new[] { "--level", "stunt:1" }, new[] { "stunt" } },
         { new[] { "--bogus" }, new[] { "--bogus" } },
