@@ -34,9 +34,16 @@ public class PermissionLaunchTests
             Chown(entry.FullName);
         }
 
-        File.SetUnixFileMode(prefs, (UnixFileMode)Convert.ToInt32(mode, 8));
         var env = new Dictionary<string, string> { ["HOME"] = dir.FullName };
         string[] asNobody = { setpriv, $"--reuid={Nobody}", $"--regid={Nobody}", "--clear-groups", "--" };
+        if (GameExecutable.Run(new[] { "--help" }, env, launcher: asNobody).Code != 0)
+        {
+            _output.WriteLine("Skipped: the build (or the .NET runtime) lies in a folder that another user may not read.");
+            dir.Delete(true);
+            return;
+        }
+
+        File.SetUnixFileMode(prefs, (UnixFileMode)Convert.ToInt32(mode, 8));
 
         var (code, stdout, stderr) = GameExecutable.Run(new[] { "--headless", "--frames", "30", "--data-dir", dir.FullName }, env, launcher: asNobody);
 
