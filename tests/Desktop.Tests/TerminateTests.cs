@@ -7,6 +7,8 @@ namespace BusGame.Desktop.Tests;
 /// <summary>SIGTERM (a logout, a shutdown, a plain kill) ends the game as a normal exit: nothing is left only in a journal.</summary>
 public class TerminateTests
 {
+    private const int SigTerm = 15;
+
     [Fact]
     public async Task A_terminated_game_quits_normally_and_leaves_all_progress_in_prefs_db()
     {
@@ -43,10 +45,7 @@ public class TerminateTests
             }
 
             Assert.True(new FileInfo(prefs + "-wal").Length > 0);
-            using (var kill = Process.Start("kill", new[] { "-TERM", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) }))
-            {
-                kill.WaitForExit();
-            }
+            Assert.Equal(0, Kill(game.Id, SigTerm));
 
             Assert.True(game.WaitForExit(30_000), "the game did not quit on SIGTERM");
         }
@@ -68,4 +67,7 @@ public class TerminateTests
         await output;
         dir.Delete(true);
     }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int Kill(int pid, int signal);
 }
