@@ -133,6 +133,7 @@ public static class GameProgram
             world.Post(() =>
             {
                 world.RaiseQuitting();
+                // Nothing of the frame may run after the quitting hooks (physics is gone by then): end here.
                 Environment.Exit(0);
             });
         });
