@@ -65,6 +65,7 @@ internal sealed class GameWindow
         }
 
         Raylib.SetExitKey(KeyboardKey.Null);
+        ShareSheet.Clipboard = static text => Raylib.SetClipboardText(text);
         WindowEventHook.Install();
         if (_options.Fullscreen || (!bench && PrefStore.GetInt(PrefKeys.Fullscreen) == 1))
         {

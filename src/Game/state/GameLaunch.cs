@@ -1,4 +1,5 @@
 using BusGame.Engine.Core;
+using BusGame.Menus;
 using BusGame.Platform;
 using BusGame.Services;
 
@@ -15,6 +16,9 @@ public static class GameLaunch
     {
         GameSettings.Current = GameSettings.Load(dataFolder);
         PrefStore.OpenFile(dataFolder);
+
+        // A player who switched the sound off expects the next launch to start silent too.
+        SoundBtn.ApplyStoredVolume();
         AnalyticsLog.OpenFile(dataFolder);
         AnalyticsLog.Attach(world);
     }
