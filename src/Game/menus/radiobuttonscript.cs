@@ -15,8 +15,11 @@ public class radiobuttonscript : Behaviour
     public AudioSource? audioSource;
     public AudioClip[] sounds = Array.Empty<AudioClip>();
 
-    /// <summary>Where the station's name is shown; its object is switched on with each change (and hides itself).</summary>
+    /// <summary>Where the station's name is shown.</summary>
     public TextLabel? stationLabel;
+
+    /// <summary>The strip around the name, switched on with each change (it hides itself); without one, the label's object.</summary>
+    public SceneObject? stationNotice;
 
     private int index;
     private bool isSoundOff;
@@ -71,8 +74,9 @@ public class radiobuttonscript : Behaviour
         if (stationLabel != null)
         {
             stationLabel.Text = text;
-            stationLabel.Owner.SetActive(false);
-            stationLabel.Owner.SetActive(true);
+            var notice = stationNotice ?? stationLabel.Owner;
+            notice.SetActive(false);
+            notice.SetActive(true);
         }
     }
 }

@@ -52,14 +52,14 @@ public static class SoundWidgets
         Ui.Panel(strip.Owner, "icon", Color.White, 0, IconArt.Radio).At(Ui.Left, 12, 0, 30, 30).BlocksPointer = false;
         var label = Ui.Label(strip.Owner, "name", stations[0].Name, 24, Color.White).At(Ui.Center, 18, 0, 380, 40);
         strip.Owner.AddComponent(new TimedNotice { seconds = 2.5f });
-        var radio = button.Owner.AddComponent(new radiobuttonscript { audioSource = speaker, sounds = stations, stationLabel = label });
+        var radio = button.Owner.AddComponent(new radiobuttonscript { audioSource = speaker, sounds = stations, stationLabel = label, stationNotice = strip.Owner });
         return radio;
     }
 
     /// <summary>The share button (key L) and its "Link copied" notice.</summary>
     public static sharelinkgame ShareButton(Button button, SceneObject noticeParent)
     {
-        var notice = Ui.Panel(noticeParent, "link_copied", new Color(52, 186, 98, 230), 14).At(Ui.Bottom, 120, -120, 320, 50);
+        var notice = Ui.Panel(noticeParent, "link_copied", new Color(52, 186, 98, 230), 14).At(Ui.Bottom, 40, -120, 320, 50);
         notice.BlocksPointer = false;
         Ui.Label(notice.Owner, "text", "Link copied", 24, Color.White);
         notice.Owner.AddComponent(new TimedNotice { seconds = 2.5f });

@@ -89,10 +89,14 @@ public class SoundAndShareTests
         var source = new SceneObject("speaker").AddComponent(new AudioSource { Clip = clips[0], Loop = true, PlayOnAwake = true });
         var canvas = new SceneObject("canvas");
         canvas.AddComponent<Canvas>();
-        var label = new SceneObject("station", canvas).AddComponent<TextLabel>();
+        var strip = new SceneObject("strip", canvas);
+        strip.AddComponent(new TimedNotice { seconds = 1 });
+        var label = new SceneObject("station", strip).AddComponent<TextLabel>();
         var obj = new SceneObject("radio", canvas);
         var button = obj.AddComponent<Button>();
-        var radio = obj.AddComponent(new radiobuttonscript { audioSource = source, sounds = clips, stationLabel = label });
+        var radio = obj.AddComponent(new radiobuttonscript { audioSource = source, sounds = clips, stationLabel = label, stationNotice = strip });
+        host.StepSeconds(1.5);
+        Assert.False(strip.ActiveSelf);
         host.Step();
 
         // clip playing after the press (null: silent), the log line of the press
@@ -109,12 +113,13 @@ public class SoundAndShareTests
             host.LogSink.Clear();
             Assert.True(button.Press());
             host.Step();
+            Assert.True(label.IsActiveInWorld);
+            Assert.Equal(clip ?? radiobuttonscript.OffCaption, label.Text);
             Assert.Equal(clip != null, radio.IsSoundOn());
             Assert.Equal(clip != null, source.IsPlaying);
             if (clip != null)
             {
                 Assert.Equal(clip, source.Clip!.Name);
-                Assert.Equal(clip, label.Text);
             }
 
             Assert.Equal(new[] { line }, host.LogSink.Messages.ToArray());
