@@ -236,9 +236,15 @@ internal sealed class InterfaceRenderer
             return;
         }
 
+        float grown = label.LayoutScale;
+        if (grown < 0.05f)
+        {
+            return;
+        }
+
         WidgetsDrawn++;
         var r = ToScreen(label.Rect);
-        float size = MathF.Max(1, label.FontSize * _scale);
+        float size = MathF.Max(1, label.FontSize * _scale * grown);
         var text = _fonts.Sanitize(label.Text);
         if (label.Shadow)
         {

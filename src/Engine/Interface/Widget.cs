@@ -114,6 +114,24 @@ public class Widget : Component
         return Canvas.CanvasRect;
     }
 
+    /// <summary>The scale of it and its ancestors, by height: text on a panel that scales open grows with it.</summary>
+    public float LayoutScale
+    {
+        get
+        {
+            float scale = 1;
+            for (var o = Owner; o != null && o.GetComponent<Canvas>() == null; o = o.Parent)
+            {
+                if (o.Transform.LocalScale.Y != 1 && o.GetComponent<Widget>() != null)
+                {
+                    scale *= o.Transform.LocalScale.Y;
+                }
+            }
+
+            return scale;
+        }
+    }
+
     // A panel that scales (opening and closing animations) scales everything on it about its own pivot.
     private Rect Scaled(Rect rect)
     {
