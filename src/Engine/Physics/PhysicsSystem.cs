@@ -16,6 +16,9 @@ namespace BusGame.Engine.Physics;
 public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPhaseFilter
 {
     public const float StepSeconds = Timing.Clock.FixedStep;
+
+    /// <summary>Groups below this are for scenes to set by hand; <see cref="NewCollisionGroup"/> hands out the rest.</summary>
+    public const int FirstHandedOutGroup = 1 << 20;
     private const float MaxAccumulated = 0.25f;
 
     private readonly Jitter2.World _jitter;
@@ -34,6 +37,7 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPhas
     private readonly Dictionary<(Collider, Collider), long> _softContacts = new();
     private readonly List<(Collider A, Collider B, Vector3 Point, Vector3 Normal)> _newSoftContacts = new();
     private float _accumulator;
+    private int _lastCollisionGroup = FirstHandedOutGroup - 1;
 
     // State of the ray cast under way (ray casts do not nest).
     private int _rayMask;
@@ -89,6 +93,9 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPhas
 
     /// <summary>Creates the Jitter bodies of everything activated since the last step, so joints can be made at once.</summary>
     public void EnsureBodies() => Sync();
+
+    /// <summary>A collision group no other caller has been given (the limbs of one ragdoll).</summary>
+    public int NewCollisionGroup() => ++_lastCollisionGroup;
 
     public void AddStepListener(IPhysicsStepListener listener)
     {
@@ -179,7 +186,8 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPhas
     {
         var bodyA = shapeA.RigidBody?.Tag as RigidBody;
         var bodyB = shapeB.RigidBody?.Tag as RigidBody;
-        if ((bodyA?.ReportContactsOnly ?? false) || (bodyB?.ReportContactsOnly ?? false))
+        if ((bodyA?.ReportContactsOnly ?? false) || (bodyB?.ReportContactsOnly ?? false)
+            || shapeA.RigidBody?.Tag is Collider { ReportContactsOnly: true } || shapeB.RigidBody?.Tag is Collider { ReportContactsOnly: true })
         {
             if (_shapeOwners.TryGetValue(shapeA.ShapeId, out var a) && _shapeOwners.TryGetValue(shapeB.ShapeId, out var b))
             {

@@ -1,0 +1,94 @@
+using System.Numerics;
+using BusGame.Engine.Animation;
+using BusGame.Engine.Core;
+using BusGame.Engine.Physics;
+using BusGame.Engine.Vehicles;
+using BusGame.Pedestrians;
+using BusGame.Scenes;
+
+namespace BusGame.Game.Tests.Pedestrians;
+
+public class PedestrianRagdollTests
+{
+    private const float BusSpeed = 30f / 3.6f;
+
+    private static SceneObject Ground(World world)
+    {
+        var ground = new SceneObject(world, "ground");
+        ground.Transform.Position = new Vector3(0, -1, 0);
+        ground.AddComponent(new BoxCollider { Size = new Vector3(400, 2, 400) });
+        return ground;
+    }
+
+    /// <summary>A bus rolling at 30 km/h toward a pedestrian standing 20 m ahead on flat ground, its engine holding the speed.</summary>
+    private static (HeadlessHost Host, SceneObject Bus, SceneObject Person) BusTowardPerson(int template, float sideways = 0)
+    {
+        var host = new HeadlessHost();
+        var world = host.World;
+        SceneObject bus = null!, person = null!;
+        world.BuildDeferred(() =>
+        {
+            Ground(world);
+            var (_, people, _) = PedestrianPrefab.BuildTemplates();
+            person = people[template].Instantiate(new Vector3(sideways, 0, 20), Transform.FromEuler(0, 90, 0));
+        });
+        bus = VehicleFactory.CreateBus(world, "bus", Vector3.Zero, Quaternion.Identity);
+        bus.Tag = "Player";
+        var vehicle = bus.GetComponent<VehicleController>()!;
+        vehicle.PlayerControlled = false;
+        host.StepSeconds(0.5);
+        bus.GetComponent<RigidBody>()!.Velocity = new Vector3(0, 0, BusSpeed);
+        vehicle.MaxSpeed = 30;
+        vehicle.Input.Throttle = 1;
+        return (host, bus, person);
+    }
+
+    private static float LowestPoint(RigidBody body) => body.JitterBody!.Shapes.Min(s => s.WorldBoundingBox.Min.Y);
+
+    private static float HighestPoint(RigidBody body) => body.JitterBody!.Shapes.Max(s => s.WorldBoundingBox.Max.Y);
+
+    [Theory]
+    [InlineData(0, 0f)] // an adult, hit square on
+    [InlineData(4, 0f)] // a small child
+    [InlineData(5, 0.9f)] // an elderly man, caught by a corner of the bus
+    public void The_bus_at_thirty_knocks_a_person_down_and_the_body_stays_whole_and_above_the_ground(int template, float sideways)
+    {
+        var (host, bus, person) = BusTowardPerson(template, sideways);
+        using var _ = host;
+        var ai = person.GetComponent<PersonAI>()!;
+        var ragdoll = person.GetComponentInChildren<Ragdoll>()!;
+        var torso = ragdoll.Bodies[0];
+        float standingHeight = torso.Position.Y;
+        var start = torso.Position;
+
+        Assert.True(host.StepUntil(() => ai.isRagdolled, 4), "the bus reached the person");
+        float worstGap = 0;
+        float lowestTop = float.PositiveInfinity;
+        for (int i = 0; i < 150 && person.ActiveSelf; i++)
+        {
+            host.Step();
+            worstGap = MathF.Max(worstGap, ragdoll.LargestJointGap());
+            foreach (var body in ragdoll.Bodies)
+            {
+                lowestTop = MathF.Min(lowestTop, HighestPoint(body));
+            }
+        }
+
+        Assert.All(ragdoll.Bodies, b => Assert.False(b.IsKinematic));
+        Assert.True(torso.Position.Y < standingHeight * 0.6f, $"knocked down: torso at {torso.Position.Y:F2} m, was {standingHeight:F2} m");
+        Assert.True(Vector3.Distance(torso.Position, start) > 1f, "thrown by the bus");
+        Assert.True(lowestTop > 0.02f, $"a limb went through the ground (its top {lowestTop:F2} m)");
+        Assert.All(ragdoll.Bodies, b => Assert.True(LowestPoint(b) > -0.03f, $"{b.Name} ends {-LowestPoint(b):F2} m in the ground"));
+        Assert.True(worstGap < 0.1f, $"a joint opened by {worstGap:F2} m");
+        float reach = PedestrianPrefab.Templates[template].Look.Height;
+        foreach (var a in ragdoll.Bodies)
+        {
+            foreach (var b in ragdoll.Bodies)
+            {
+                Assert.True(Vector3.Distance(a.Position, b.Position) < reach, $"{a.Name} and {b.Name} are {Vector3.Distance(a.Position, b.Position):F2} m apart");
+            }
+        }
+
+        Assert.True(bus.GetComponent<VehicleController>()!.SpeedKmh > 20, "the bus drove on");
+    }
+}
