@@ -62,19 +62,44 @@ public class PedestrianRagdollTests
         var start = torso.Position;
 
         Assert.True(host.StepUntil(() => ai.isRagdolled, 4), "the bus reached the person");
+        var vehicle = bus.GetComponent<VehicleController>()!;
         float worstGap = 0;
         float lowestTop = float.PositiveInfinity;
-        for (int i = 0; i < 150 && person.ActiveSelf; i++)
+        float busSpeedAfterHit = 0;
+        int frames = 0;
+        while (true)
         {
-            host.Step();
+            if (frames++ == 18)
+            {
+                // The driver brakes once past the person.
+                busSpeedAfterHit = vehicle.SpeedKmh;
+                vehicle.Input.Throttle = 0;
+                bus.GetComponent<RigidBody>()!.Drag = 5;
+            }
+
             worstGap = MathF.Max(worstGap, ragdoll.LargestJointGap());
             foreach (var body in ragdoll.Bodies)
             {
                 lowestTop = MathF.Min(lowestTop, HighestPoint(body));
             }
+
+            if (frames > (60 * 4) + 5)
+            {
+                break;
+            }
+
+            host.Step();
+            if (!person.ActiveSelf)
+            {
+                break;
+            }
         }
 
+        Assert.False(person.ActiveSelf, "switched off 4 s after the fall began");
+        Assert.True(busSpeedAfterHit > 25, $"the person did not stop the bus ({busSpeedAfterHit:F0} km/h)");
         Assert.All(ragdoll.Bodies, b => Assert.False(b.IsKinematic));
+        person.SetActive(true); // back in the world where it lay, to read its bodies' shapes
+        host.World.GetSystem<PhysicsSystem>().EnsureBodies();
         Assert.True(torso.Position.Y < standingHeight * 0.6f, $"knocked down: torso at {torso.Position.Y:F2} m, was {standingHeight:F2} m");
         Assert.True(Vector3.Distance(torso.Position, start) > 1f, "thrown by the bus");
         Assert.True(lowestTop > 0.02f, $"a limb went through the ground (its top {lowestTop:F2} m)");
@@ -88,7 +113,5 @@ public class PedestrianRagdollTests
                 Assert.True(Vector3.Distance(a.Position, b.Position) < reach, $"{a.Name} and {b.Name} are {Vector3.Distance(a.Position, b.Position):F2} m apart");
             }
         }
-
-        Assert.True(bus.GetComponent<VehicleController>()!.SpeedKmh > 20, "the bus drove on");
     }
 }
