@@ -78,6 +78,7 @@ public static class FreeDriveSceneBuilder
         }
 
         controller.buses = buses;
+        PedestrianDemoBuilder.Build(buses);
         var cameraObj = new SceneObject("camera");
         cameraObj.AddComponent(new Camera { Far = 500 });
         controller.chaseCamera = cameraObj.AddComponent<ChaseCamera>();
