@@ -179,7 +179,9 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPhas
             return false;
         }
 
-        return bodyA == null || bodyB == null || bodyA.CollisionGroup == 0 || bodyA.CollisionGroup != bodyB.CollisionGroup;
+        int groupA = bodyA?.CollisionGroup ?? (a.RigidBody?.Tag as Collider)?.CollisionGroup ?? 0;
+        int groupB = bodyB?.CollisionGroup ?? (b.RigidBody?.Tag as Collider)?.CollisionGroup ?? 0;
+        return groupA == 0 || groupA != groupB;
     }
 
     bool INarrowPhaseFilter.Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
@@ -608,6 +610,25 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPhas
         if (body.IsKinematic)
         {
             var position = t.Position;
+            if (!body.DetectCollisions && body.MoveTarget == null && body.RotateTarget == null)
+            {
+                // Out of every contact, trigger and ray: Jitter need not follow (moving a body there costs a
+                // bounding-box and tree update) until it takes part again; only its speed is kept for a let-go.
+                if (t.Version != body.SyncedVersion)
+                {
+                    body.KinematicVelocity = (position - body.LastKinematicPosition) / dt;
+                    body.SyncedVersion = t.Version;
+                    body.LastKinematicPosition = position;
+                    body.PoseStale = true;
+                }
+                else
+                {
+                    body.KinematicVelocity = Vector3.Zero;
+                }
+
+                return;
+            }
+
             if (t.Version != body.SyncedVersion)
             {
                 // Moved by code: follow at once, and remember how fast it went for a later switch to dynamic.

@@ -24,6 +24,9 @@ public sealed class Ragdoll : Behaviour, IPhysicsStepListener
     /// <summary>Joint i joins body i to its parent; parents come before their children.</summary>
     public RagdollJoint[] Joints = Array.Empty<RagdollJoint>();
 
+    /// <summary>The figure's own colliders without a body (its contact shape, its volume), kept out of touch with its limbs.</summary>
+    public Collider[] Companions = Array.Empty<Collider>();
+
     private readonly List<Constraint> _constraints = new();
     private PhysicsSystem? _physics;
     private Vector3[] _offset = Array.Empty<Vector3>();
@@ -110,6 +113,14 @@ public sealed class Ragdoll : Behaviour, IPhysicsStepListener
             _restBodyRotation[i] = toRoot * body.Rotation;
             _restJoint[i] = root.InverseTransformPoint(bone.Position);
             Bodies[i].CollisionGroup = group;
+        }
+
+        foreach (var companion in Companions)
+        {
+            if (companion != null)
+            {
+                companion.CollisionGroup = group;
+            }
         }
     }
 

@@ -48,7 +48,14 @@ public class PopulationManager : Behaviour
     /// <summary>Per waypoint, the earliest game time of its next spawn.</summary>
     public Dictionary<Transform, float> waypointTimers = new();
 
+    private const int RereadPerFrame = 32;
+    private static readonly Vector3 FarAway = new(float.MaxValue, float.MaxValue, float.MaxValue);
+
     private bool _warned;
+    private Vector3[][] _positions = Array.Empty<Vector3[]>();
+    private PathPeople?[] _packedPaths = Array.Empty<PathPeople?>();
+    private int _rereadPath;
+    private int _rereadIndex;
 
     protected override void OnFirstFrame()
     {
@@ -140,6 +147,12 @@ public class PopulationManager : Behaviour
     {
         var centre = player.Position;
         float now = (float)Clock.Time;
+        RefreshPositions();
+
+        // Every waypoint is visited each frame: the ring test reads a packed copy of the positions, in squares, and
+        // only a waypoint that passes it is read again from its transform for the exact tests.
+        float far = spawnRadius * spawnRadius;
+        float near = minSpawnDistance * minSpawnDistance;
         for (int p = 0; p < paths.Count; p++)
         {
             var path = paths[p];
@@ -149,8 +162,15 @@ public class PopulationManager : Behaviour
             }
 
             var waypoints = path.waypoints;
-            for (int w = 0; w < waypoints.Count; w++)
+            var packed = _positions[p];
+            for (int w = 0; w < packed.Length; w++)
             {
+                float d2 = Vector3.DistanceSquared(centre, packed[w]);
+                if (d2 > far || d2 < near || people.Count >= maxPeople)
+                {
+                    continue;
+                }
+
                 var waypoint = waypoints[w];
                 if (waypoint == null)
                 {
@@ -159,7 +179,7 @@ public class PopulationManager : Behaviour
 
                 var at = waypoint.Position;
                 float d = Vector3.Distance(centre, at);
-                if (d > spawnRadius || d < minSpawnDistance || people.Count >= maxPeople)
+                if (d > spawnRadius || d < minSpawnDistance)
                 {
                     continue;
                 }
@@ -177,6 +197,55 @@ public class PopulationManager : Behaviour
 
                 Spawn(path, waypoint, at, now);
             }
+        }
+    }
+
+    /// <summary>
+    /// Keeps the packed positions in step with the paths: rebuilt when a path or its waypoint count changes, and a
+    /// slice re-read every frame, so a waypoint moved by code is seen within a few dozen frames.
+    /// </summary>
+    private void RefreshPositions()
+    {
+        if (_positions.Length != paths.Count)
+        {
+            Array.Resize(ref _positions, paths.Count);
+            Array.Resize(ref _packedPaths, paths.Count);
+            _rereadPath = _rereadIndex = 0;
+        }
+
+        int total = 0;
+        for (int p = 0; p < paths.Count; p++)
+        {
+            var path = paths[p];
+            int count = path != null && path.IsAlive ? path.waypoints.Count : 0;
+            if (!ReferenceEquals(_packedPaths[p], path) || _positions[p] == null || _positions[p].Length != count)
+            {
+                _packedPaths[p] = path;
+                _positions[p] = new Vector3[count];
+                for (int w = 0; w < count; w++)
+                {
+                    _positions[p][w] = path!.waypoints[w]?.Position ?? FarAway;
+                }
+            }
+
+            total += count;
+        }
+
+        if (total == 0)
+        {
+            return;
+        }
+
+        for (int k = 0; k < RereadPerFrame; k++)
+        {
+            while (_rereadIndex >= _positions[_rereadPath].Length)
+            {
+                _rereadIndex = 0;
+                _rereadPath = (_rereadPath + 1) % _positions.Length;
+            }
+
+            _positions[_rereadPath][_rereadIndex] = paths[_rereadPath].waypoints[_rereadIndex]?.Position ?? FarAway;
+            _rereadIndex++;
         }
     }
 

@@ -62,7 +62,7 @@ public static class PedestrianPrefab
     {
         var root = new SceneObject($"pedestrian_{template.Name}", parent) { Tag = Tag };
         var model = PersonModel.Build(root, template.Look, "figure");
-        PersonRagdoll.Add(model);
+        var ragdoll = PersonRagdoll.Add(model);
         var animator = root.AddComponent(new Animator());
         root.AddComponent(new WalkCycle
         {
@@ -78,8 +78,9 @@ public static class PedestrianPrefab
 
         float height = template.Look.Height;
         float girth = template.Look.Girth;
-        root.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(2 * TriggerHalfWidth * girth, height, 2 * TriggerHalfWidth), Center = new Vector3(0, height / 2, 0) });
-        root.AddComponent(new CapsuleCollider { Radius = 0.25f * girth * model.Scale, Height = height, Center = new Vector3(0, height / 2, 0), ReportContactsOnly = true });
+        var volume = root.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(2 * TriggerHalfWidth * girth, height, 2 * TriggerHalfWidth), Center = new Vector3(0, height / 2, 0) });
+        var contact = root.AddComponent(new CapsuleCollider { Radius = 0.25f * girth * model.Scale, Height = height, Center = new Vector3(0, height / 2, 0), ReportContactsOnly = true });
+        ragdoll.Companions = new Collider[] { volume, contact };
         root.AddComponent(new PersonAI
         {
             speed = template.Speed,

@@ -166,6 +166,17 @@ public class PopulationManagerTests
         Assert.Equal((float)Clock.Time + 5f, f.Manager.waypointTimers[late], 1);
     }
 
+    [Fact]
+    public void A_waypoint_moved_into_the_ring_by_code_spawns_soon_after()
+    {
+        var far = Enumerable.Range(0, 300).Select(i => Ahead(200 + i, 0)).ToArray();
+        using var f = new Fixture(far);
+        f.Host.Step();
+        f.Path.waypoints[150].Position = Ahead(5, 0);
+
+        Assert.True(f.Host.StepUntil(() => f.Manager.people.Count == 1, 0.5));
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
