@@ -616,16 +616,21 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPhas
                 // bounding-box and tree update) until it takes part again; only its speed is kept for a let-go.
                 if (t.Version != body.SyncedVersion)
                 {
-                    body.KinematicVelocity = (position - body.LastKinematicPosition) / dt;
+                    body.KinematicVelocity = (position - body.LastKinematicPosition) / (dt * (body.StillSteps + 1));
                     body.SyncedVersion = t.Version;
                     body.LastKinematicPosition = position;
                     body.PoseStale = true;
+                    body.StillSteps = 0;
                 }
-                else
+                else if (++body.StillSteps > 2)
                 {
+                    // Frames longer than a step leave steps without a move: only a body still for longer has stopped.
                     body.KinematicVelocity = Vector3.Zero;
                 }
 
+                // Jitter puts a kinematic body it never sees move to sleep, and one that went to sleep kinematic
+                // cannot be woken once made dynamic: keep it awake (it costs Jitter next to nothing).
+                jb.SetActivationState(true);
                 return;
             }
 
