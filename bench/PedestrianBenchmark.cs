@@ -165,6 +165,40 @@ public static class PedestrianBenchmark
         var loaded = Snapshot(timings);
         Console.WriteLine(timings.Summary());
         Console.WriteLine($"physics step, mean: {baseline:F4} ms without, {loaded:F4} ms with the pedestrians: {loaded - baseline:F4} ms added ({physics.Bodies.Count} bodies)");
+
+        // A fall as the game has it: three people knocked over together, from the hit until they are switched off.
+        foreach (var old in fallers)
+        {
+            old.Destroy();
+        }
+
+        fallers.Clear();
+        world.Frame(1.0 / 60);
+        timings = new PhysicsStepTimings();
+        physics.Timings = timings;
+        for (int round = 0; round < 8; round++)
+        {
+            var fallen = new List<PersonAI>();
+            for (int k = 0; k < fallersN; k++)
+            {
+                var person = templates[(round + k) % templates.Count].Instantiate(new Vector3(-40 + (k * 3), 0, -40), Transform.FromEuler(0, k * 70, 0));
+                var ai = person.GetComponent<PersonAI>()!;
+                ai.StartRagdoll();
+                fallen.Add(ai);
+            }
+
+            while (fallen.Exists(a => a.Owner.ActiveSelf))
+            {
+                world.Frame(1.0 / 60);
+            }
+
+            foreach (var ai in fallen)
+            {
+                ai.Owner.Destroy();
+            }
+        }
+
+        Console.WriteLine($"physics step over whole falls (hit to switched off), mean: {Snapshot(timings):F4} ms, {Snapshot(timings) - baseline:F4} ms added");
     }
 
     private static double Snapshot(PhysicsStepTimings t) =>
