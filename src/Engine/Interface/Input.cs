@@ -6,6 +6,8 @@ namespace BusGame.Engine.Interface;
 /// <summary>
 /// The input snapshot of the frame. The window (or a test) writes the raw state of keys, pointer, axes and
 /// typed text; at step 2 of the frame it becomes this frame's snapshot, with presses and releases since the last one.
+/// Button and key presses are queued as they arrive, so a press released again before the next frame (a tap on a
+/// touchpad, a quick click) still counts.
 /// </summary>
 public static class Input
 {
@@ -13,13 +15,16 @@ public static class Input
     private static bool[] _raw = new bool[KeyCount];
     private static bool[] _now = new bool[KeyCount];
     private static bool[] _previous = new bool[KeyCount];
+    private static bool[] _rawTapped = new bool[KeyCount];
+    private static bool[] _tapped = new bool[KeyCount];
+    private static readonly List<PointerButtonEvent> RawPointerEvents = new();
+    private static readonly List<PointerButtonEvent> FramePointerEvents = new();
     private static readonly Dictionary<string, float> RawAxes = new();
     private static readonly Dictionary<string, float> Axes = new();
     private static readonly StringBuilder RawTyped = new();
     private static Vector2 _rawPointer;
     private static bool _rawPointerHeld;
     private static Vector2 _lastPointer;
-    private static bool _pointerWasHeld;
     private static bool _hasPointerSample;
 
     /// <summary>Pointer position in window pixels, origin top left.</summary>
@@ -30,9 +35,14 @@ public static class Input
 
     public static bool PointerHeld { get; private set; }
 
+    /// <summary>True when the pointer went down at least once since the last frame.</summary>
     public static bool PointerDown { get; private set; }
 
+    /// <summary>True when the pointer came up at least once since the last frame.</summary>
     public static bool PointerUp { get; private set; }
+
+    /// <summary>Every press and release of the pointer since the last frame, in the order they happened.</summary>
+    public static IReadOnlyList<PointerButtonEvent> PointerEvents => FramePointerEvents;
 
     /// <summary>
     /// True while something covers the game (a full-screen advertisement): driving controls read as released,
@@ -45,9 +55,13 @@ public static class Input
 
     public static bool GetKey(Key key) => _now[(int)key];
 
-    public static bool GetKeyDown(Key key) => _now[(int)key] && !_previous[(int)key];
+    /// <summary>True in the frame a key went down, also when it was let go again before the frame began.</summary>
+    public static bool GetKeyDown(Key key) => (_now[(int)key] && !_previous[(int)key]) || _tapped[(int)key];
 
-    public static bool GetKeyUp(Key key) => !_now[(int)key] && _previous[(int)key];
+    public static bool GetKeyUp(Key key) => !_now[(int)key] && (_previous[(int)key] || _tapped[(int)key]);
+
+    /// <summary>True when any key went down since the last frame.</summary>
+    public static bool AnyKeyDown { get; private set; }
 
     /// <summary>
     /// A named axis: "Mouse X" and "Mouse Y" are the pointer's movement this frame (0.1 per pixel, Y up),
@@ -55,11 +69,28 @@ public static class Input
     /// </summary>
     public static float GetAxis(string name) => Axes.TryGetValue(name, out var v) ? v : 0f;
 
-    public static void SetKey(Key key, bool held) => _raw[(int)key] = held;
+    public static void SetKey(Key key, bool held)
+    {
+        if (held && !_raw[(int)key])
+        {
+            _rawTapped[(int)key] = true;
+        }
 
+        _raw[(int)key] = held;
+    }
+
+    /// <summary>A key press as it arrived, whether or not the key is still held when the frame begins.</summary>
+    public static void PressKey(Key key) => _rawTapped[(int)key] = true;
+
+    /// <summary>Moves the pointer; a change of <paramref name="held"/> is queued as a press or release at that spot.</summary>
     public static void SetPointer(Vector2 position, bool held)
     {
         _rawPointer = position;
+        if (held != _rawPointerHeld)
+        {
+            RawPointerEvents.Add(new PointerButtonEvent(position, held));
+        }
+
         _rawPointerHeld = held;
     }
 
@@ -71,6 +102,11 @@ public static class Input
     public static void ReleaseAll()
     {
         Array.Clear(_raw);
+        if (_rawPointerHeld)
+        {
+            RawPointerEvents.Add(new PointerButtonEvent(_rawPointer, false));
+        }
+
         _rawPointerHeld = false;
         RawAxes.Clear();
     }
@@ -79,18 +115,29 @@ public static class Input
     {
         (_previous, _now) = (_now, _previous);
         Array.Copy(_raw, _now, KeyCount);
+        (_tapped, _rawTapped) = (_rawTapped, _tapped);
+        Array.Clear(_rawTapped);
+        AnyKeyDown = Array.IndexOf(_tapped, true) >= 0;
+
+        FramePointerEvents.Clear();
+        FramePointerEvents.AddRange(RawPointerEvents);
+        RawPointerEvents.Clear();
+        bool pressed = false, released = false;
+        foreach (var e in FramePointerEvents)
+        {
+            pressed |= e.Down;
+            released |= !e.Down;
+        }
 
         // A press that begins has not moved yet: a touch lands wherever the finger comes down, and a drag must not
         // take that jump for motion.
-        bool pressed = _rawPointerHeld && !_pointerWasHeld;
         PointerDelta = _hasPointerSample && !pressed ? _rawPointer - _lastPointer : Vector2.Zero;
         _lastPointer = _rawPointer;
         _hasPointerSample = true;
         PointerPosition = _rawPointer;
         PointerHeld = _rawPointerHeld;
         PointerDown = pressed;
-        PointerUp = !_rawPointerHeld && _pointerWasHeld;
-        _pointerWasHeld = _rawPointerHeld;
+        PointerUp = released;
 
         Axes.Clear();
         foreach (var (k, v) in RawAxes)
@@ -117,12 +164,16 @@ public static class Input
         _raw = new bool[KeyCount];
         _now = new bool[KeyCount];
         _previous = new bool[KeyCount];
+        _rawTapped = new bool[KeyCount];
+        _tapped = new bool[KeyCount];
+        AnyKeyDown = false;
+        RawPointerEvents.Clear();
+        FramePointerEvents.Clear();
         RawAxes.Clear();
         Axes.Clear();
         RawTyped.Clear();
         _rawPointer = Vector2.Zero;
         _rawPointerHeld = false;
-        _pointerWasHeld = false;
         _hasPointerSample = false;
         PointerPosition = Vector2.Zero;
         PointerDelta = Vector2.Zero;

@@ -19,6 +19,7 @@ public static class AppInfo
             Opened.Clear();
             QuitRequested = false;
             Opener = DefaultOpener;
+            LinkFailed = null;
         });
     }
 
@@ -36,35 +37,77 @@ public static class AppInfo
     /// <summary>The program that opens links: it gets the URL as its one argument.</summary>
     public static string Opener { get; set; } = DefaultOpener;
 
+    /// <summary>
+    /// Called on the main thread with the address when a link could not be opened (no opener, or it gave up, as
+    /// xdg-open does with no browser installed), so the player can be told where it leads.
+    /// </summary>
+    public static Action<string>? LinkFailed { get; set; }
+
     /// <summary>Links handed to the opener since the world started, in order.</summary>
     public static IReadOnlyList<string> OpenedUrls => Opened;
 
     /// <summary>
-    /// Opens an http or https link in the player's browser. Anything else is refused with a log line. The URL is
-    /// passed to the opener as one argument, never through a shell, so nothing in it can run as a command.
+    /// Opens an http or https link in the player's browser. Anything else is refused with a log line, and so is a
+    /// link with control characters in it. The opener gets the parsed link in its normalised, escaped form (never the
+    /// settings' text as it was), as one argument and never through a shell, so nothing in it can run as a command.
     /// </summary>
     public static bool OpenUrl(string url)
     {
+        if (url.Any(char.IsControl))
+        {
+            Log.Warning($"Refused to open a link with control characters in it: '{Printable(url)}'.");
+            return false;
+        }
+
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
             Log.Warning($"Refused to open '{url}': only http and https links are opened.");
             return false;
         }
 
+        url = uri.AbsoluteUri;
         Opened.Add(url);
         try
         {
             var start = new ProcessStartInfo(Opener) { UseShellExecute = false };
             start.ArgumentList.Add(url);
-            using var process = Process.Start(start);
-            return process != null;
+            var process = Process.Start(start);
+            if (process == null)
+            {
+                Failed(url);
+                return false;
+            }
+
+            WatchOpener(process, url, World.Current);
+            return true;
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {
             Log.Warning($"Could not open '{url}': the link opener '{Opener}' could not be started ({e.Message}).");
+            Failed(url);
             return false;
         }
     }
+
+    // The opener answers after a moment; a failure comes back to the main thread as a notice.
+    private static void WatchOpener(Process process, string url, World? world)
+    {
+        Task.Run(() =>
+        {
+            using (process)
+            {
+                if (!process.WaitForExit(15000) || process.ExitCode == 0)
+                {
+                    return;
+                }
+
+                Log.Warning($"Could not open '{url}': the link opener '{process.StartInfo.FileName}' ended with status {process.ExitCode}.");
+                world?.Post(() => LinkFailed?.Invoke(url));
+            }
+        });
+    }
+
+    private static void Failed(string url) => LinkFailed?.Invoke(url);
 
     /// <summary>Asks the game to end; the window observes the event, a headless run only records it.</summary>
     public static void Quit()
@@ -72,6 +115,9 @@ public static class AppInfo
         QuitRequested = true;
         Quitting?.Invoke();
     }
+
+    private static string Printable(string text) =>
+        string.Concat(text.Select(c => char.IsControl(c) ? $"\\u{(int)c:x4}" : c.ToString()));
 
     private static string ReadVersion()
     {
