@@ -21,6 +21,9 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPhas
     public const int FirstHandedOutGroup = 1 << 20;
     private const float MaxAccumulated = 0.25f;
 
+    // Steps between two looks at a walker's limb that is out of all contacts.
+    private const int StaleSampleSteps = 4;
+
     private readonly Jitter2.World _jitter;
     private readonly List<RigidBody> _bodies = new();
     private readonly List<RigidBody> _dirtyBodies = new();
@@ -609,24 +612,22 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPhas
         var t = body.Transform;
         if (body.IsKinematic)
         {
-            var position = t.Position;
             if (!body.DetectCollisions && body.MoveTarget == null && body.RotateTarget == null)
             {
                 // Out of every contact, trigger and ray: Jitter need not follow (moving a body there costs a
-                // bounding-box and tree update) until it takes part again; only its speed is kept for a let-go.
-                if (t.Version != body.SyncedVersion)
+                // bounding-box and tree update) until it takes part again. Its speed, kept for a let-go, is measured
+                // over a few steps at a time, which is plenty for a walker and a quarter of the work.
+                body.PoseStale = true;
+                if (++body.StillSteps < StaleSampleSteps)
                 {
-                    body.KinematicVelocity = (position - body.LastKinematicPosition) / (dt * (body.StillSteps + 1));
-                    body.SyncedVersion = t.Version;
-                    body.LastKinematicPosition = position;
-                    body.PoseStale = true;
-                    body.StillSteps = 0;
+                    return;
                 }
-                else if (++body.StillSteps > 2)
-                {
-                    // Frames longer than a step leave steps without a move: only a body still for longer has stopped.
-                    body.KinematicVelocity = Vector3.Zero;
-                }
+
+                var now = t.Position;
+                body.KinematicVelocity = (now - body.LastKinematicPosition) / (dt * body.StillSteps);
+                body.LastKinematicPosition = now;
+                body.SyncedVersion = t.Version;
+                body.StillSteps = 0;
 
                 // Jitter puts a kinematic body it never sees move to sleep, and one that went to sleep kinematic
                 // cannot be woken once made dynamic: keep it awake (it costs Jitter next to nothing).
@@ -634,6 +635,7 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPhas
                 return;
             }
 
+            var position = t.Position;
             if (t.Version != body.SyncedVersion)
             {
                 // Moved by code: follow at once, and remember how fast it went for a later switch to dynamic.
