@@ -217,16 +217,14 @@ public class Mainmenu : Behaviour
     {
         Mark(sTEERING_button, true);
         Mark(Touchscreen_Button, false);
-        PrefStore.SetInt(PrefKeys.MobileControl, 0);
-        VehicleSettings.Shared.MobileController = MobileControllerMode.SteeringWheel;
+        DrivingControls.Choose(MobileControllerMode.SteeringWheel);
     }
 
     public void Arrowcontrols()
     {
         Mark(Touchscreen_Button, true);
         Mark(sTEERING_button, false);
-        PrefStore.SetInt(PrefKeys.MobileControl, 1);
-        VehicleSettings.Shared.MobileController = MobileControllerMode.TouchButtons;
+        DrivingControls.Choose(MobileControllerMode.TouchButtons);
     }
 
     // ---- external links ----

@@ -11,10 +11,6 @@ namespace BusGame.Menus;
 /// <summary>The garage's bus browser: shows one bus with its stats and price, and buys or unlocks it. It owns the selected bus for the whole process.</summary>
 public class PlayerSelection : Behaviour
 {
-    public const int BusCount = 5;
-
-    private static readonly int[] RewardCoins = { 0, 1500, 3000, 4500, 6000 };
-
     public CarStats?[] _CarStats = Array.Empty<CarStats?>();
     public SceneObject?[] players = Array.Empty<SceneObject?>();
     public TweenPlayer?[] Fillbar = Array.Empty<TweenPlayer?>();
@@ -194,7 +190,7 @@ public class PlayerSelection : Behaviour
         if (currentPlayer is >= 1 and <= 4)
         {
             AnalyticsLog.logEvent($"rewardadd_unlockplayer_{currentPlayer.ToString(CultureInfo.InvariantCulture)}");
-            PrefStore.SetInt(PrefKeys.TotalCash, PrefStore.GetInt(PrefKeys.TotalCash) + RewardCoins[currentPlayer]);
+            PrefStore.SetInt(PrefKeys.TotalCash, PrefStore.GetInt(PrefKeys.TotalCash) + BusCatalogue.All[currentPlayer].Price);
         }
 
         StartSequence(bus_unlock_reward());

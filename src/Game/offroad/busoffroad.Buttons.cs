@@ -20,17 +20,9 @@ public partial class busoffroad
 {
     private void controls()
     {
-        switch (PrefStore.GetInt(PrefKeys.MobileControl))
-        {
-            case 0:
-                On(steering_ctrl_btn);
-                Off(arrow_ctrl_btn);
-                break;
-            case 1:
-                Off(steering_ctrl_btn);
-                On(arrow_ctrl_btn);
-                break;
-        }
+        bool arrows = DrivingControls.Stored == MobileControllerMode.TouchButtons;
+        steering_ctrl_btn?.SetActive(!arrows);
+        arrow_ctrl_btn?.SetActive(arrows);
     }
 
 
@@ -175,16 +167,14 @@ public partial class busoffroad
 
     public void SteeringControls()
     {
-        PrefStore.SetInt(PrefKeys.MobileControl, 0);
-        VehicleSettings.Shared.MobileController = MobileControllerMode.SteeringWheel;
+        DrivingControls.Choose(MobileControllerMode.SteeringWheel);
         On(steering_ctrl_btn);
         Off(arrow_ctrl_btn);
     }
 
     public void Arrowcontrols()
     {
-        PrefStore.SetInt(PrefKeys.MobileControl, 1);
-        VehicleSettings.Shared.MobileController = MobileControllerMode.TouchButtons;
+        DrivingControls.Choose(MobileControllerMode.TouchButtons);
         Off(steering_ctrl_btn);
         On(arrow_ctrl_btn);
     }

@@ -7,6 +7,7 @@ using BusGame.Engine.Physics;
 using BusGame.Engine.Rendering;
 using BusGame.Engine.Vehicles;
 using BusGame.Offroad;
+using BusGame.State;
 
 namespace BusGame.Scenes;
 
@@ -16,7 +17,7 @@ namespace BusGame.Scenes;
 /// </summary>
 public static class OffroadBusBuilder
 {
-    public const int BusCount = 5;
+    public static int BusCount => BusCatalogue.Count;
     public const float RideHeight = VehicleFactory.BusRideHeight;
     private const float Suspension = 0.5f;
 
