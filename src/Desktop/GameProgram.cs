@@ -76,7 +76,7 @@ public static class GameProgram
                 o.Scene = GameLaunch.StartScene(noAds, level, o.Scene);
                 if (PrefStore.StoreWarning is { } warning)
                 {
-                    GameServices.ShowStoreWarning(warning);
+                    StoreWarning.Show(warning);
                 }
             });
             if (autodrive)

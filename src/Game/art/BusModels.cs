@@ -2,6 +2,7 @@ using System.Numerics;
 using BusGame.Engine.Animation;
 using BusGame.Engine.Core;
 using BusGame.Engine.Rendering;
+using BusGame.Offroad;
 
 namespace BusGame.Art;
 
@@ -29,9 +30,6 @@ public static class BusModels
     private static readonly Color Hub = new(200, 204, 210);
     private static readonly Color Dark = new(26, 28, 34);
     private static readonly Color SeatColor = new(70, 80, 120);
-
-    /// <summary>Name of the pool of light the headlamps throw on the road; switched on for night levels.</summary>
-    public const string BeamsName = "headlight_beams";
 
     /// <summary>Builds bus <paramref name="index"/> (0..4) as a child "model" of <paramref name="parent"/>.</summary>
     public static BusModel Build(int index, SceneObject parent)
@@ -204,8 +202,8 @@ public static class BusModels
             b.AddTriangle(i0, i2, i3);
         }
 
-        var beams = new SceneObject(BeamsName, root);
-        beams.AddComponent(new MeshRenderer { Mesh = b.Build(BeamsName), Material = new Material(Color.White) { Unlit = true, Transparent = true }, CastShadows = false });
+        var beams = new SceneObject(OffroadAtmosphere.BeamsName, root);
+        beams.AddComponent(new MeshRenderer { Mesh = b.Build(OffroadAtmosphere.BeamsName), Material = new Material(Color.White) { Unlit = true, Transparent = true }, CastShadows = false });
         beams.SetActive(false);
     }
 }

@@ -1,7 +1,6 @@
 using BusGame.Engine.Core;
 using BusGame.Engine.Timing;
 using BusGame.Platform;
-using BusGame.State;
 
 namespace BusGame.Services;
 

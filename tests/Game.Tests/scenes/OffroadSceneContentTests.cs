@@ -74,7 +74,7 @@ public class OffroadSceneContentTests
     {
         using var drive = OffroadDrive.Load(levelNo, bus, autodrive: false);
         drive.Host.StepSeconds(1);
-        var beams = drive.C.cars[bus]!.FindChild("model")!.FindChild(BusGame.Art.BusModels.BeamsName)!;
+        var beams = drive.C.cars[bus]!.FindChild("model")!.FindChild(OffroadAtmosphere.BeamsName)!;
         Assert.Equal(night, beams.IsActiveInWorld);
     }
 

@@ -2,10 +2,10 @@ using BusGame.Engine.Core;
 using BusGame.Engine.Interface;
 using BusGame.Engine.Rendering;
 using BusGame.Platform;
-using BusGame.Scenes;
+using BusGame.Services;
 using BusGame.State;
 
-namespace BusGame.Services;
+namespace BusGame.Scenes;
 
 /// <summary>Creates the services that live from the first scene until the game ends.</summary>
 public static class GameServices
@@ -26,7 +26,7 @@ public static class GameServices
         }
     }
 
-    /// <summary>A strip over every scene that tells the player their progress will not be kept.</summary>
+    /// <summary>A strip over every scene that tells the player their progress will not be kept (how <see cref="StoreWarning"/> is drawn).</summary>
     public static void ShowStoreWarning(string text)
     {
         var canvas = Ui.Canvas("store_warning", 20000);
