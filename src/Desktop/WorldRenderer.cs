@@ -7,6 +7,7 @@ using EngineCamera = BusGame.Engine.Rendering.Camera;
 using EngineColor = BusGame.Engine.Rendering.Color;
 using EngineMaterial = BusGame.Engine.Rendering.Material;
 using RlColor = Raylib_cs.Color;
+using BusGame.Desktop.Demo;
 
 namespace BusGame.Desktop;
 
@@ -252,7 +253,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 continue;
             }
 
-            if (r.Mesh.TriangleCount >= TerrainLod.MinTriangles && !r.Material.IsTransparent && Terrain(r.Mesh) is { } terrain)
+            if (TerrainLod.Enabled && r.Mesh.TriangleCount >= TerrainLod.MinTriangles && !r.Material.IsTransparent && Terrain(r.Mesh) is { } terrain)
             {
                 AddTerrain(r, terrain, world, scale, eye, pixelsPerUnit);
                 continue;
