@@ -4,7 +4,8 @@ namespace BusGame.Engine.Core;
 
 /// <summary>
 /// Runs a world without a window: tests and benchmarks load scenes, step frames of a chosen length and read
-/// what happened. Creating a host resets every process-wide value to launch state.
+/// what happened. Creating a host gives its flow a world of its own, every class-wide value at launch state; hosts on
+/// different threads run side by side.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
@@ -13,8 +14,8 @@ public sealed class HeadlessHost : IDisposable
     public HeadlessHost(SceneRegistry? scenes = null, int seed = GameRandom.DefaultSeed)
     {
         LogSink = new MemoryLogSink();
-        Log.AddSink(LogSink);
         World = new World(scenes);
+        Log.AddWorldSink(LogSink);
         GameRandom.Seed(seed);
     }
 
@@ -72,5 +73,8 @@ public sealed class HeadlessHost : IDisposable
         return true;
     }
 
-    public void Dispose() => Log.RemoveSink(LogSink);
+    public void Dispose()
+    {
+        // The sink belongs to the world and goes with it.
+    }
 }

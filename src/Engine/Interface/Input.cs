@@ -1,133 +1,143 @@
 using System.Numerics;
 using System.Text;
+using BusGame.Engine.Core;
 
 namespace BusGame.Engine.Interface;
 
 /// <summary>
 /// The input snapshot of the frame. The window (or a test) writes the raw state of keys, pointer, axes and
 /// typed text; at step 2 of the frame it becomes this frame's snapshot, with presses and releases since the last one.
+/// Each world has its own.
 /// </summary>
 public static class Input
 {
     private static readonly int KeyCount = Enum.GetValues<Key>().Length;
-    private static bool[] _raw = new bool[KeyCount];
-    private static bool[] _now = new bool[KeyCount];
-    private static bool[] _previous = new bool[KeyCount];
-    private static readonly Dictionary<string, float> RawAxes = new();
-    private static readonly Dictionary<string, float> Axes = new();
-    private static readonly StringBuilder RawTyped = new();
-    private static Vector2 _rawPointer;
-    private static bool _rawPointerHeld;
-    private static Vector2 _lastPointer;
-    private static bool _pointerWasHeld;
-    private static bool _hasPointerSample;
+    private static readonly WorldLocal<State> Own = new(static () => new State());
 
     /// <summary>Pointer position in window pixels, origin top left.</summary>
-    public static Vector2 PointerPosition { get; private set; }
+    public static Vector2 PointerPosition => Own.Value.PointerPosition;
 
     /// <summary>Pointer movement since the last frame, in window pixels.</summary>
-    public static Vector2 PointerDelta { get; private set; }
+    public static Vector2 PointerDelta => Own.Value.PointerDelta;
 
-    public static bool PointerHeld { get; private set; }
+    public static bool PointerHeld => Own.Value.PointerHeld;
 
-    public static bool PointerDown { get; private set; }
+    public static bool PointerDown => Own.Value.PointerDown;
 
-    public static bool PointerUp { get; private set; }
+    public static bool PointerUp => Own.Value.PointerUp;
 
     /// <summary>
     /// True while something covers the game (a full-screen advertisement): driving controls read as released,
     /// while the interface above still gets the pointer and keys.
     /// </summary>
-    public static bool GameInputSuspended { get; set; }
+    public static bool GameInputSuspended
+    {
+        get => Own.Value.GameInputSuspended;
+        set => Own.Value.GameInputSuspended = value;
+    }
 
     /// <summary>Characters typed since the last frame.</summary>
-    public static string TypedText { get; private set; } = string.Empty;
+    public static string TypedText => Own.Value.TypedText;
 
-    public static bool GetKey(Key key) => _now[(int)key];
+    public static bool GetKey(Key key) => Own.Value.Now[(int)key];
 
-    public static bool GetKeyDown(Key key) => _now[(int)key] && !_previous[(int)key];
+    public static bool GetKeyDown(Key key)
+    {
+        var s = Own.Value;
+        return s.Now[(int)key] && !s.Previous[(int)key];
+    }
 
-    public static bool GetKeyUp(Key key) => !_now[(int)key] && _previous[(int)key];
+    public static bool GetKeyUp(Key key)
+    {
+        var s = Own.Value;
+        return !s.Now[(int)key] && s.Previous[(int)key];
+    }
 
     /// <summary>
     /// A named axis: "Mouse X" and "Mouse Y" are the pointer's movement this frame (0.1 per pixel, Y up),
     /// and any axis the window sets (gamepad sticks and triggers: "Gamepad LX", "Gamepad LY", "Gamepad RT", "Gamepad LT").
     /// </summary>
-    public static float GetAxis(string name) => Axes.TryGetValue(name, out var v) ? v : 0f;
+    public static float GetAxis(string name) => Own.Value.Axes.TryGetValue(name, out var v) ? v : 0f;
 
-    public static void SetKey(Key key, bool held) => _raw[(int)key] = held;
+    public static void SetKey(Key key, bool held) => Own.Value.Raw[(int)key] = held;
 
     public static void SetPointer(Vector2 position, bool held)
     {
-        _rawPointer = position;
-        _rawPointerHeld = held;
+        var s = Own.Value;
+        s.RawPointer = position;
+        s.RawPointerHeld = held;
     }
 
-    public static void SetAxis(string name, float value) => RawAxes[name] = value;
+    public static void SetAxis(string name, float value) => Own.Value.RawAxes[name] = value;
 
-    public static void Type(string text) => RawTyped.Append(text);
+    public static void Type(string text) => Own.Value.RawTyped.Append(text);
 
     /// <summary>Releases every key and the pointer (focus lost, tests).</summary>
     public static void ReleaseAll()
     {
-        Array.Clear(_raw);
-        _rawPointerHeld = false;
-        RawAxes.Clear();
+        var s = Own.Value;
+        Array.Clear(s.Raw);
+        s.RawPointerHeld = false;
+        s.RawAxes.Clear();
     }
 
     internal static void Snapshot()
     {
-        (_previous, _now) = (_now, _previous);
-        Array.Copy(_raw, _now, KeyCount);
+        var s = Own.Value;
+        (s.Previous, s.Now) = (s.Now, s.Previous);
+        Array.Copy(s.Raw, s.Now, KeyCount);
 
         // A press that begins has not moved yet: a touch lands wherever the finger comes down, and a drag must not
         // take that jump for motion.
-        bool pressed = _rawPointerHeld && !_pointerWasHeld;
-        PointerDelta = _hasPointerSample && !pressed ? _rawPointer - _lastPointer : Vector2.Zero;
-        _lastPointer = _rawPointer;
-        _hasPointerSample = true;
-        PointerPosition = _rawPointer;
-        PointerHeld = _rawPointerHeld;
-        PointerDown = pressed;
-        PointerUp = !_rawPointerHeld && _pointerWasHeld;
-        _pointerWasHeld = _rawPointerHeld;
+        bool pressed = s.RawPointerHeld && !s.PointerWasHeld;
+        s.PointerDelta = s.HasPointerSample && !pressed ? s.RawPointer - s.LastPointer : Vector2.Zero;
+        s.LastPointer = s.RawPointer;
+        s.HasPointerSample = true;
+        s.PointerPosition = s.RawPointer;
+        s.PointerHeld = s.RawPointerHeld;
+        s.PointerDown = pressed;
+        s.PointerUp = !s.RawPointerHeld && s.PointerWasHeld;
+        s.PointerWasHeld = s.RawPointerHeld;
 
-        Axes.Clear();
-        foreach (var (k, v) in RawAxes)
+        s.Axes.Clear();
+        foreach (var (k, v) in s.RawAxes)
         {
-            Axes[k] = v;
+            s.Axes[k] = v;
         }
 
-        if (!RawAxes.ContainsKey("Mouse X"))
+        if (!s.RawAxes.ContainsKey("Mouse X"))
         {
-            Axes["Mouse X"] = PointerDelta.X * 0.1f;
+            s.Axes["Mouse X"] = s.PointerDelta.X * 0.1f;
         }
 
-        if (!RawAxes.ContainsKey("Mouse Y"))
+        if (!s.RawAxes.ContainsKey("Mouse Y"))
         {
-            Axes["Mouse Y"] = -PointerDelta.Y * 0.1f;
+            s.Axes["Mouse Y"] = -s.PointerDelta.Y * 0.1f;
         }
 
-        TypedText = RawTyped.Length == 0 ? string.Empty : RawTyped.ToString();
-        RawTyped.Clear();
+        s.TypedText = s.RawTyped.Length == 0 ? string.Empty : s.RawTyped.ToString();
+        s.RawTyped.Clear();
     }
 
-    internal static void Reset()
+    private sealed class State
     {
-        _raw = new bool[KeyCount];
-        _now = new bool[KeyCount];
-        _previous = new bool[KeyCount];
-        RawAxes.Clear();
-        Axes.Clear();
-        RawTyped.Clear();
-        _rawPointer = Vector2.Zero;
-        _rawPointerHeld = false;
-        _pointerWasHeld = false;
-        _hasPointerSample = false;
-        PointerPosition = Vector2.Zero;
-        PointerDelta = Vector2.Zero;
-        PointerHeld = PointerDown = PointerUp = false;
-        TypedText = string.Empty;
-        GameInputSuspended = false;
+        public readonly bool[] Raw = new bool[KeyCount];
+        public readonly Dictionary<string, float> RawAxes = new();
+        public readonly Dictionary<string, float> Axes = new();
+        public readonly StringBuilder RawTyped = new();
+        public bool[] Now = new bool[KeyCount];
+        public bool[] Previous = new bool[KeyCount];
+        public Vector2 RawPointer;
+        public bool RawPointerHeld;
+        public Vector2 LastPointer;
+        public bool PointerWasHeld;
+        public bool HasPointerSample;
+        public Vector2 PointerPosition;
+        public Vector2 PointerDelta;
+        public bool PointerHeld;
+        public bool PointerDown;
+        public bool PointerUp;
+        public bool GameInputSuspended;
+        public string TypedText = string.Empty;
     }
 }

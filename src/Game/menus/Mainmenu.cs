@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Globalization;
 using BusGame.Engine.Core;
 using BusGame.Engine.Interface;
@@ -39,11 +40,10 @@ public class Mainmenu : Behaviour
     public string privacyUrl = GameSettings.Current.PrivacyUrl;
     public string moreGamesUrl = GameSettings.Current.MoreGamesUrl + "?hl=en&gl=US";
 
-    private static Mainmenu? _instance;
 
-    static Mainmenu() => ProcessWide.OnReset(static () => _instance = null);
+    private static readonly WorldLocal<StrongBox<Mainmenu?>> OwnInstance = new(static () => new());
 
-    public static Mainmenu? Instance => SingleInstance.Lazy(ref _instance);
+    public static Mainmenu? Instance => SingleInstance.Lazy(ref OwnInstance.Value.Value);
 
     protected override void OnFirstFrame()
     {

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Globalization;
 using BusGame.Engine.Animation;
 using BusGame.Engine.Core;
@@ -24,12 +25,11 @@ public class PlayerSelection : Behaviour
     public SceneObject? NextButon;
     public SceneObject? PreviousButton;
     public SceneObject? buspos;
-    private static PlayerSelection? _instance;
 
-    static PlayerSelection() => ProcessWide.OnReset(static () => _instance = null);
+    private static readonly WorldLocal<StrongBox<PlayerSelection?>> OwnInstance = new(static () => new());
 
     /// <summary>The live garage browser, found on first use in each scene.</summary>
-    public static PlayerSelection? Instance => SingleInstance.Lazy(ref _instance);
+    public static PlayerSelection? Instance => SingleInstance.Lazy(ref OwnInstance.Value.Value);
 
     /// <summary>Index of the selected bus, 0..4; 0 at every launch.</summary>
     public static int currentPlayer

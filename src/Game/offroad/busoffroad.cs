@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Globalization;
 using System.Numerics;
 using BusGame.Engine.Animation;
@@ -103,7 +104,6 @@ public partial class busoffroad : Behaviour
     public bool door = true;
     private bool isSkipped;
     private Sequence? cutsceneSequence;
-    private static busoffroad? _instance;
     public SceneObject? enginesound;
     public Transform? cameraTransform;
     public float shakeAmount = 0.1f;
@@ -111,10 +111,10 @@ public partial class busoffroad : Behaviour
     private Vector3 originalPosition;
     private float shakeTime;
 
-    static busoffroad() => ProcessWide.OnReset(static () => _instance = null);
+    private static readonly WorldLocal<StrongBox<busoffroad?>> OwnInstance = new(static () => new());
 
     /// <summary>The live controller of the scene, found on first use.</summary>
-    public static busoffroad? Instance => SingleInstance.Lazy(ref _instance);
+    public static busoffroad? Instance => SingleInstance.Lazy(ref OwnInstance.Value.Value);
 
     /// <summary>The selected level index.</summary>
     public static int LevelNo => LevelsController2.LevelNo;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
@@ -22,13 +23,14 @@ public sealed class GameSettings
         Converters = { new JsonStringEnumConverter(JsonNamingPolicy.CamelCase) },
     };
 
-    static GameSettings()
-    {
-        ProcessWide.OnReset(static () => Current = new GameSettings());
-    }
+    private static readonly WorldLocal<StrongBox<GameSettings>> Own = new(static () => new(new GameSettings()));
 
-    /// <summary>The settings of this run (defaults until the game loads the file).</summary>
-    public static GameSettings Current { get; set; } = new();
+    /// <summary>The settings of this run (defaults until the game loads the file); each world has its own.</summary>
+    public static GameSettings Current
+    {
+        get => Own.Value.Value!;
+        set => Own.Value.Value = value;
+    }
 
     public AdFillMode AdFill { get; set; } = AdFillMode.Always;
 

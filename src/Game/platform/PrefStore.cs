@@ -7,7 +7,8 @@ namespace BusGame.Platform;
 /// The player's progress: integer and string keys. Reads come from an in-memory copy (so the coin display can
 /// read "TotalCash" every frame for free); every write goes to the SQLite file at once, in its own committed
 /// transaction, so a killed process loses nothing it had written. A key holds one type: reading it as the
-/// other type gives the default. A new world starts on an empty in-memory store; the game then opens the file.
+/// other type gives the default. Each world has its own store: a new world starts on an empty in-memory one, and the
+/// game then opens the file.
 /// </summary>
 public static class PrefStore
 {
@@ -16,27 +17,51 @@ public static class PrefStore
     /// <summary>What the screen says when progress cannot be kept.</summary>
     public const string NotKeptWarning = "Progress will not be kept: the data folder cannot be written.";
 
-    private static readonly Dictionary<string, StoredValue> Values = new(StringComparer.Ordinal);
-    private static SqliteConnection? _db;
-    private static SqliteCommand? _upsert;
-    private static SqliteCommand? _delete;
+    private static readonly WorldLocal<Store> Own = new(static () => new Store());
 
-    static PrefStore()
+    private static Dictionary<string, StoredValue> Values => Own.Value.Values;
+
+    private static SqliteConnection? _db
     {
-        ProcessWide.OnReset(UseMemory);
+        get => Own.Value.Db;
+        set => Own.Value.Db = value;
+    }
+
+    private static SqliteCommand? _upsert
+    {
+        get => Own.Value.Upsert;
+        set => Own.Value.Upsert = value;
+    }
+
+    private static SqliteCommand? _delete
+    {
+        get => Own.Value.Delete;
+        set => Own.Value.Delete = value;
     }
 
     /// <summary>True while writes go to a file in the data folder.</summary>
     public static bool IsPersistent => _db != null;
 
     /// <summary>A line for the screen when progress is not being kept; null when all is well.</summary>
-    public static string? StoreWarning { get; private set; }
+    public static string? StoreWarning
+    {
+        get => Own.Value.Warning;
+        private set => Own.Value.Warning = value;
+    }
 
     /// <summary>Where an unreadable database was kept at the last open, or null.</summary>
-    public static string? KeptAsidePath { get; private set; }
+    public static string? KeptAsidePath
+    {
+        get => Own.Value.KeptAside;
+        private set => Own.Value.KeptAside = value;
+    }
 
     /// <summary>The database file in use, or null for the in-memory store.</summary>
-    public static string? FilePath { get; private set; }
+    public static string? FilePath
+    {
+        get => Own.Value.Path;
+        private set => Own.Value.Path = value;
+    }
 
     public static int Count => Values.Count;
 
@@ -273,4 +298,25 @@ public static class PrefStore
     }
 
     private readonly record struct StoredValue(bool IsText, int Int, string? Text);
+
+    // One world's store; its file closes when the world is replaced.
+    private sealed class Store : IDisposable
+    {
+        public readonly Dictionary<string, StoredValue> Values = new(StringComparer.Ordinal);
+        public SqliteConnection? Db;
+        public SqliteCommand? Upsert;
+        public SqliteCommand? Delete;
+        public string? Warning;
+        public string? KeptAside;
+        public string? Path;
+
+        public void Dispose()
+        {
+            Upsert?.Dispose();
+            Delete?.Dispose();
+            Db?.Dispose();
+            Upsert = Delete = null;
+            Db = null;
+        }
+    }
 }

@@ -108,6 +108,16 @@ public class PrefStoreTests
 
         child.Kill(); // SIGKILL: no exit handlers, no flush
         child.WaitForExit();
+
+        // Under load the child runs ahead of our reading: what it reported before the kill is still in the pipe.
+        while (child.StandardOutput.ReadLine() is { } line)
+        {
+            if (line.StartsWith("cash ", StringComparison.Ordinal))
+            {
+                lastReportedCash = int.Parse(line[5..]);
+            }
+        }
+
         Assert.True(choicesWritten, "the child never wrote its choices");
         Assert.True(File.Exists(folder.File(PrefStore.FileName + "-wal")), "the writes should still sit in the journal");
 

@@ -1,0 +1,96 @@
+namespace BusGame.Engine.Core;
+
+/// <summary>
+/// The values a world owns that code reaches class-wide: its clock, input, screen, random source, class-wide instances
+/// and switches, its stores. The world a flow of work uses is the one it created or stepped last (a flow follows its
+/// thread and its awaits), so worlds run side by side, as test classes do, never see each other's values. Work that has
+/// no world yet gets a scope of its own, which the first world it creates replaces.
+/// </summary>
+internal sealed class WorldScope
+{
+    private static readonly AsyncLocal<WorldScope?> Flow = new();
+    private static int _slotCount;
+    private object?[] _slots = new object?[32];
+
+    private WorldScope(World? world) => World = world;
+
+    /// <summary>The world this scope belongs to; null for work that has not created one.</summary>
+    public World? World { get; }
+
+    /// <summary>The scope of the running flow, made on first use when it has none.</summary>
+    internal static WorldScope Current
+    {
+        get
+        {
+            var scope = Flow.Value;
+            if (scope == null)
+            {
+                scope = new WorldScope(null);
+                Flow.Value = scope;
+            }
+
+            return scope;
+        }
+    }
+
+    /// <summary>The running flow's world, without making a scope.</summary>
+    internal static World? CurrentWorld => Flow.Value?.World;
+
+    /// <summary>A new world's scope, which becomes its flow's; the scope it replaces lets go of what it holds.</summary>
+    internal static WorldScope Begin(World world)
+    {
+        var previous = Flow.Value;
+        var scope = new WorldScope(world);
+        Flow.Value = scope;
+        previous?.End();
+        return scope;
+    }
+
+    /// <summary>Makes this scope the flow's (a world being stepped from another flow than the one that made it).</summary>
+    internal void Enter()
+    {
+        if (!ReferenceEquals(Flow.Value, this))
+        {
+            Flow.Value = this;
+        }
+    }
+
+    internal static int NewSlot() => Interlocked.Increment(ref _slotCount) - 1;
+
+    internal T Get<T>(int slot, Func<T> create) where T : class
+    {
+        var slots = _slots;
+        if (slot < slots.Length && slots[slot] is T value)
+        {
+            return value;
+        }
+
+        if (slot >= slots.Length)
+        {
+            Array.Resize(ref _slots, Math.Max(slot + 1, slots.Length * 2));
+        }
+
+        value = create();
+        _slots[slot] = value;
+        return value;
+    }
+
+    // Stores close their files when their world is replaced, as a new launch would find them.
+    private void End()
+    {
+        foreach (var value in _slots)
+        {
+            if (value is IDisposable disposable)
+            {
+                try
+                {
+                    disposable.Dispose();
+                }
+                catch (Exception e)
+                {
+                    Log.Warning($"Letting go of the last world's {value.GetType().Name} failed: {e.Message}");
+                }
+            }
+        }
+    }
+}
