@@ -1,10 +1,4 @@
-using System.Globalization;
-using System.Numerics;
-using BusGame.Engine.Animation;
-using BusGame.Engine.Audio;
 using BusGame.Engine.Core;
-using BusGame.Engine.Interface;
-using BusGame.Engine.Physics;
 using BusGame.Engine.Rendering;
 using BusGame.Engine.Timing;
 using BusGame.Engine.Vehicles;
@@ -25,13 +19,11 @@ public partial class busoffroad
         arrow_ctrl_btn?.SetActive(arrows);
     }
 
-
     private IEnumerator<Wait> TopBannerAfter(double seconds)
     {
         yield return Wait.Seconds(seconds);
         CallAds.instance?.ShowTopBanner();
     }
-
 
     // ---- pause, restart, home, next and the loading breaks ----
 
@@ -109,8 +101,6 @@ public partial class busoffroad
         }
     }
 
-    /// <summary>Called when the passengers have left at the final stop: opens the slot, then shows the complete panel and pays.</summary>
-
     public void load_interstetial()
     {
         Off(fuel_panel);
@@ -161,7 +151,6 @@ public partial class busoffroad
                 break;
         }
     }
-
 
     // ---- drive modes, engine, instructions, sky ----
 

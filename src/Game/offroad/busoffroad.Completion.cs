@@ -1,16 +1,4 @@
-using System.Globalization;
-using System.Numerics;
-using BusGame.Engine.Animation;
-using BusGame.Engine.Audio;
-using BusGame.Engine.Core;
-using BusGame.Engine.Interface;
-using BusGame.Engine.Physics;
-using BusGame.Engine.Rendering;
-using BusGame.Engine.Timing;
-using BusGame.Engine.Vehicles;
-using BusGame.Menus;
 using BusGame.Platform;
-using BusGame.Services;
 using BusGame.State;
 
 namespace BusGame.Offroad;
@@ -18,6 +6,7 @@ namespace BusGame.Offroad;
 // The level's end: the slot that opens, the complete panel and its coins.
 public partial class busoffroad
 {
+    /// <summary>Called when the passengers have left at the final stop: opens the slot, then shows the complete panel and pays.</summary>
     public void Complete()
     {
         if (LevelNo > 8)

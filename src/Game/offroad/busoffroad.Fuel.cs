@@ -1,16 +1,5 @@
-using System.Globalization;
-using System.Numerics;
-using BusGame.Engine.Animation;
-using BusGame.Engine.Audio;
-using BusGame.Engine.Core;
-using BusGame.Engine.Interface;
-using BusGame.Engine.Physics;
-using BusGame.Engine.Rendering;
 using BusGame.Engine.Timing;
-using BusGame.Engine.Vehicles;
-using BusGame.Menus;
 using BusGame.Platform;
-using BusGame.Services;
 using BusGame.State;
 
 namespace BusGame.Offroad;
