@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using BusGame.Desktop.Demo;
 using BusGame.Engine.Core;
 using BusGame.Engine.Rendering;
 using Raylib_cs;
@@ -7,7 +8,6 @@ using EngineCamera = BusGame.Engine.Rendering.Camera;
 using EngineColor = BusGame.Engine.Rendering.Color;
 using EngineMaterial = BusGame.Engine.Rendering.Material;
 using RlColor = Raylib_cs.Color;
-using BusGame.Desktop.Demo;
 
 namespace BusGame.Desktop;
 

@@ -1,10 +1,10 @@
-using System.Runtime.CompilerServices;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using BusGame.Engine.Core;
-using BusGame.Platform;
 using BusGame.Engine.Interface;
 using BusGame.Engine.Timing;
 using BusGame.Engine.Vehicles;
+using BusGame.Platform;
 
 namespace BusGame.Offroad;
 

@@ -1,6 +1,6 @@
-using System.Runtime.CompilerServices;
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using BusGame.Engine.Animation;
 using BusGame.Engine.Audio;
 using BusGame.Engine.Core;

@@ -1,7 +1,7 @@
-using System.Runtime.CompilerServices;
 using System.Globalization;
-using System.Text.Json;
+using System.Runtime.CompilerServices;
 using System.Text.Json.Serialization;
+using System.Text.Json;
 using BusGame.Engine.Core;
 
 namespace BusGame.Platform;

@@ -1,5 +1,5 @@
-using System.Runtime.CompilerServices;
 using System.Net.NetworkInformation;
+using System.Runtime.CompilerServices;
 using BusGame.Engine.Core;
 
 namespace BusGame.Platform;
