@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace BusGame.Engine.Core;
 
 /// <summary>
@@ -13,5 +15,9 @@ public sealed class WorldLocal<T> where T : class
     public WorldLocal(Func<T> create) => _create = create;
 
     /// <summary>The running world's value.</summary>
-    public T Value => WorldScope.Current.Get(_slot, _create);
+    public T Value
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => WorldScope.Current.Get(_slot, _create);
+    }
 }

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace BusGame.Engine.Core;
 
 /// <summary>
@@ -8,7 +10,13 @@ namespace BusGame.Engine.Core;
 /// </summary>
 internal sealed class WorldScope
 {
-    private static readonly AsyncLocal<WorldScope?> Flow = new();
+    // The flow's scope, mirrored into the thread it runs on whenever it changes (set, or the thread switches flows),
+    // so the clock and input read it at the cost of a thread-static field.
+    private static readonly AsyncLocal<WorldScope?> Flow = new(static change => _onThread = change.CurrentValue);
+
+    [ThreadStatic]
+    private static WorldScope? _onThread;
+
     private static int _slotCount;
     private object?[] _slots = new object?[32];
 
@@ -20,9 +28,10 @@ internal sealed class WorldScope
     /// <summary>The scope of the running flow, made on first use when it has none.</summary>
     internal static WorldScope Current
     {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         get
         {
-            var scope = Flow.Value;
+            var scope = _onThread;
             if (scope == null)
             {
                 scope = new WorldScope(null);
@@ -34,7 +43,7 @@ internal sealed class WorldScope
     }
 
     /// <summary>The running flow's world, without making a scope.</summary>
-    internal static World? CurrentWorld => Flow.Value?.World;
+    internal static World? CurrentWorld => _onThread?.World;
 
     /// <summary>A new world's scope, which becomes its flow's; the scope it replaces lets go of what it holds.</summary>
     internal static WorldScope Begin(World world)
@@ -49,7 +58,7 @@ internal sealed class WorldScope
     /// <summary>Makes this scope the flow's (a world being stepped from another flow than the one that made it).</summary>
     internal void Enter()
     {
-        if (!ReferenceEquals(Flow.Value, this))
+        if (!ReferenceEquals(_onThread, this))
         {
             Flow.Value = this;
         }
@@ -57,20 +66,27 @@ internal sealed class WorldScope
 
     internal static int NewSlot() => Interlocked.Increment(ref _slotCount) - 1;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal T Get<T>(int slot, Func<T> create) where T : class
     {
         var slots = _slots;
-        if (slot < slots.Length && slots[slot] is T value)
+        if ((uint)slot < (uint)slots.Length && slots[slot] is { } value)
         {
-            return value;
+            // A slot only ever holds what its own WorldLocal made.
+            return Unsafe.As<T>(value);
         }
 
-        if (slot >= slots.Length)
+        return Make(slot, create);
+    }
+
+    private T Make<T>(int slot, Func<T> create) where T : class
+    {
+        if (slot >= _slots.Length)
         {
-            Array.Resize(ref _slots, Math.Max(slot + 1, slots.Length * 2));
+            Array.Resize(ref _slots, Math.Max(slot + 1, _slots.Length * 2));
         }
 
-        value = create();
+        var value = create();
         _slots[slot] = value;
         return value;
     }
