@@ -11,9 +11,12 @@ public sealed class HeadlessHost : IDisposable
 {
     public const double DefaultFrame = 1.0 / 60.0;
 
+    private readonly WorldScope? _found;
+
     public HeadlessHost(SceneRegistry? scenes = null, int seed = GameRandom.DefaultSeed)
     {
         LogSink = new MemoryLogSink();
+        _found = WorldScope.Peek;
         World = new World(scenes);
         Log.AddWorldSink(LogSink);
         GameRandom.Seed(seed);
@@ -73,8 +76,16 @@ public sealed class HeadlessHost : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// Closes what the world holds (its stores' files) and hands the flow back to the world it had before this host
+    /// (whose files closed when this one began).
+    /// </summary>
     public void Dispose()
     {
-        // The sink belongs to the world and goes with it.
+        World.Scope.End();
+        if (ReferenceEquals(WorldScope.Peek, World.Scope))
+        {
+            WorldScope.Restore(_found?.World != null ? _found : null);
+        }
     }
 }

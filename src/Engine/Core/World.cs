@@ -36,6 +36,8 @@ public sealed class World
         GetSystem<Interface.InterfaceSystem>();
     }
 
+    internal WorldScope Scope => _scope;
+
     /// <summary>The world the running flow created or stepped last; scene objects created without a world join it.</summary>
     public static World? Current => WorldScope.CurrentWorld;
 

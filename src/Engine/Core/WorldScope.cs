@@ -42,6 +42,9 @@ internal sealed class WorldScope
         }
     }
 
+    /// <summary>The running flow's scope, without making one.</summary>
+    internal static WorldScope? Peek => Flow.Value;
+
     /// <summary>The running flow's world, without making a scope.</summary>
     internal static World? CurrentWorld => _onThread?.World;
 
@@ -63,6 +66,9 @@ internal sealed class WorldScope
             Flow.Value = this;
         }
     }
+
+    /// <summary>Gives the flow back the scope it had before (a host that is done hands the flow back to the world it found).</summary>
+    internal static void Restore(WorldScope? scope) => Flow.Value = scope;
 
     internal static int NewSlot() => Interlocked.Increment(ref _slotCount) - 1;
 
@@ -91,8 +97,8 @@ internal sealed class WorldScope
         return value;
     }
 
-    // Stores close their files when their world is replaced, as a new launch would find them.
-    private void End()
+    // Stores close their files when their world is replaced or done, as a new launch would find them.
+    internal void End()
     {
         foreach (var value in _slots)
         {

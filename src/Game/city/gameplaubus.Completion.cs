@@ -22,7 +22,7 @@ public partial class gameplaubus
         }
 
         firwork?.Stop();
-        PrefStore.SetInt(PrefKeys.TotalCash, PrefStore.GetInt(PrefKeys.TotalCash) + CityLevels.CompletionCoins);
+        CoinBalance.Add(CityLevels.CompletionCoins);
 
         // Silent on the completion panel until next, home or restart turns the sound back on.
         PlatformSettings.MasterVolume = 0;

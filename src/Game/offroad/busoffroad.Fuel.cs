@@ -32,7 +32,7 @@ public partial class busoffroad
 
     public void refill_cash_btn()
     {
-        int coins = PrefStore.GetInt(PrefKeys.TotalCash);
+        int coins = CoinBalance.Current;
         if (coins < RefillPrice || is_fueling)
         {
             On(coin_notenoughmoney_panel);
@@ -40,7 +40,7 @@ public partial class busoffroad
             return;
         }
 
-        PrefStore.SetInt(PrefKeys.TotalCash, coins - RefillPrice);
+        CoinBalance.Spend(RefillPrice);
         Fuel = 1;
         On(coin_awsome_panel);
         SetEngine(true);

@@ -202,7 +202,7 @@ public partial class busoffroad : Behaviour
         var coins = At(coin_text, 0);
         if (coins != null)
         {
-            coins.Text = PrefStore.GetInt(PrefKeys.TotalCash).ToString(CultureInfo.InvariantCulture);
+            coins.Text = CoinBalance.Current.ToString(CultureInfo.InvariantCulture);
         }
 
         fuel_fn();
@@ -278,7 +278,7 @@ public partial class busoffroad : Behaviour
         }
     }
 
-    private void AddCoins(int amount) => PrefStore.SetInt(PrefKeys.TotalCash, PrefStore.GetInt(PrefKeys.TotalCash) + amount);
+    private void AddCoins(int amount) => CoinBalance.Add(amount);
 
     internal static T? At<T>(T?[] array, int index) where T : class => index >= 0 && index < array.Length ? array[index] : null;
 

@@ -1,5 +1,4 @@
 using BusGame.Engine.Core;
-using BusGame.Services;
 using BusGame.State;
 
 namespace BusGame.Scenes;
@@ -7,16 +6,12 @@ namespace BusGame.Scenes;
 /// <summary>The build list of the game: every scene by name and position.</summary>
 public static class GameScenes
 {
-    public static SceneRegistry CreateRegistry()
-    {
-        StoreWarning.Presenter = GameServices.ShowStoreWarning;
-        return new SceneRegistry()
-            .Add(GameSceneNames.Boot, GameSceneNames.BootIndex, BootSceneBuilder.Build)
-            .Add(GameSceneNames.Logo, GameSceneNames.LogoIndex, LogoSceneBuilder.Build)
-            .Add(GameSceneNames.Splash, GameSceneNames.SplashIndex, SplashSceneBuilder.Build)
-            .Add(GameSceneNames.MainMenu, GameSceneNames.MainMenuIndex, MainMenuSceneBuilder.Build)
-            .Add(GameSceneNames.Offroad, GameSceneNames.OffroadIndex, OffroadSceneBuilder.Build)
-            .Add(GameSceneNames.City, GameSceneNames.CityIndex, s => GameplayPreviewBuilder.Build(s, GameMode.City))
-            .Add(GameSceneNames.FreeDrive, GameSceneNames.FreeDriveIndex, FreeDriveSceneBuilder.Build);
-    }
+    public static SceneRegistry CreateRegistry() => new SceneRegistry()
+        .Add(GameSceneNames.Boot, GameSceneNames.BootIndex, BootSceneBuilder.Build)
+        .Add(GameSceneNames.Logo, GameSceneNames.LogoIndex, LogoSceneBuilder.Build)
+        .Add(GameSceneNames.Splash, GameSceneNames.SplashIndex, SplashSceneBuilder.Build)
+        .Add(GameSceneNames.MainMenu, GameSceneNames.MainMenuIndex, MainMenuSceneBuilder.Build)
+        .Add(GameSceneNames.Offroad, GameSceneNames.OffroadIndex, OffroadSceneBuilder.Build)
+        .Add(GameSceneNames.City, GameSceneNames.CityIndex, s => GameplayPreviewBuilder.Build(s, GameMode.City))
+        .Add(GameSceneNames.FreeDrive, GameSceneNames.FreeDriveIndex, FreeDriveSceneBuilder.Build);
 }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using BusGame.Engine.Core;
 using BusGame.Engine.Interface;
 using BusGame.Engine.Rendering;
@@ -10,6 +11,14 @@ namespace BusGame.Scenes;
 /// <summary>Creates the services that live from the first scene until the game ends.</summary>
 public static class GameServices
 {
+    private static readonly WorldLocal<StrongBox<SceneObject?>> StoreWarningStrip = new(static () => new());
+
+    private static SceneObject? _storeWarning
+    {
+        get => StoreWarningStrip.Value.Value;
+        set => StoreWarningStrip.Value.Value = value;
+    }
+
     /// <summary>Creates the advertisement facade with its loading overlay, and the advertisement service, unless they exist.</summary>
     public static void Install()
     {
@@ -26,14 +35,27 @@ public static class GameServices
         }
     }
 
-    /// <summary>A strip over every scene that tells the player their progress will not be kept (how <see cref="StoreWarning"/> is drawn).</summary>
-    public static void ShowStoreWarning(string text)
+    /// <summary>A strip over every scene that tells the player their progress is not being kept; a new text replaces it, null takes it away.</summary>
+    public static void ShowStoreWarning(string? text)
     {
+        if (SceneObject.Exists(_storeWarning))
+        {
+            _storeWarning!.SetActive(false);
+            _storeWarning.Destroy();
+        }
+
+        _storeWarning = null;
+        if (text == null)
+        {
+            return;
+        }
+
         var canvas = Ui.Canvas("store_warning", 20000);
         canvas.SurviveSceneLoads();
         var strip = Ui.Panel(canvas, "strip", new Color(150, 30, 30, 230), 12).At(Ui.Bottom, 0, -76, 900, 40);
         strip.BlocksPointer = false;
         Ui.Label(strip.Owner, "text", text, 22, Color.White);
+        _storeWarning = canvas;
     }
 
     private static SceneObject BuildLoadingOverlay(SceneObject parent)
