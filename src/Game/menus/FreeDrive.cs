@@ -46,5 +46,10 @@ public class FreeDrive : Behaviour
         }
     }
 
-    public void home() => World.LoadScene(GameSceneNames.MainMenu);
+    /// <summary>The practice ground is gameplay: coming home from it opens the menu on its main panel, as a level's home does.</summary>
+    public void home()
+    {
+        PrefStore.SetInt(PrefKeys.mainmenucheck, 1);
+        World.LoadScene(GameSceneNames.MainMenu);
+    }
 }

@@ -360,7 +360,8 @@ public sealed class AdService : Behaviour
         _interstitialTitle = Label(card, "Title", "Advertisement", new Vector2(0, 0), new Vector2(24, 18), new Vector2(400, 30), 20, Muted, TextAlign.TopLeft);
         _interstitialHeadline = Label(card, "Headline", string.Empty, new Vector2(0.5f, 0.5f), new Vector2(0, -30), new Vector2(700, 70), 46, Color.White, TextAlign.Center);
         Label(card, "Pitch", "Free to play · tap to learn more", new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(700, 40), 24, Accent, TextAlign.Center);
-        _interstitialCountdown = Label(_interstitial, "Countdown", string.Empty, new Vector2(1, 0), new Vector2(-24, 24), new Vector2(200, 36), 22, Muted, TextAlign.TopRight);
+        // Below the banner slots, where the close button comes when the countdown ends.
+        _interstitialCountdown = Label(_interstitial, "Countdown", string.Empty, new Vector2(1, 0), new Vector2(-24, 74), new Vector2(200, 36), 22, Muted, TextAlign.TopRight);
         InterstitialCloseButton = CloseButton(_interstitial, CloseInterstitial);
         _interstitial.SetActive(false);
 
@@ -445,8 +446,13 @@ public sealed class AdService : Behaviour
         var button = obj.AddComponent(new Button());
         button.Place(new Vector2(1, 0), new Vector2(-24, 70), new Vector2(44, 44));
         button.AddListener(onPress);
+
+        // Escape closes it too, as it closes any panel; the hint sits under the cross.
+        button.Shortcuts = new[] { Key.Escape };
         var label = new SceneObject("X", obj).AddComponent(new TextLabel { Text = "×", FontSize = 30, Color = new Color(30, 30, 30) });
         label.Stretch();
+        var hint = new SceneObject("key", obj).AddComponent(new TextLabel { Text = "Esc", FontSize = 16, Color = Muted, Align = TextAlign.Center });
+        hint.Place(new Vector2(0.5f, 1), new Vector2(0, 4), new Vector2(60, 22), new Vector2(0.5f, 0));
         return button;
     }
 }

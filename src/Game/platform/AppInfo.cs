@@ -38,6 +38,16 @@ public static class AppInfo
         set => Own.Value.Opener = value;
     }
 
+    /// <summary>
+    /// Called on the main thread with the address when a link could not be opened (no opener, or it gave up, as
+    /// xdg-open does with no browser installed), so the player can be told where it leads.
+    /// </summary>
+    public static Action<string>? LinkFailed
+    {
+        get => Own.Value.LinkFailed;
+        set => Own.Value.LinkFailed = value;
+    }
+
     /// <summary>Links handed to the opener since the world started, in order.</summary>
     public static IReadOnlyList<string> OpenedUrls => Opened;
 
@@ -68,15 +78,43 @@ public static class AppInfo
         {
             var start = new ProcessStartInfo(Opener) { UseShellExecute = false };
             start.ArgumentList.Add(url);
-            using var process = Process.Start(start);
-            return process != null;
+            var process = Process.Start(start);
+            if (process == null)
+            {
+                Failed(url);
+                return false;
+            }
+
+            WatchOpener(process, url, World.Current);
+            return true;
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {
             Log.Warning($"Could not open '{url}': the link opener '{Opener}' could not be started ({e.Message}).");
+            Failed(url);
             return false;
         }
     }
+
+    // The opener answers after a moment; a failure comes back to the main thread as a notice.
+    private static void WatchOpener(Process process, string url, World? world)
+    {
+        Task.Run(() =>
+        {
+            using (process)
+            {
+                if (!process.WaitForExit(15000) || process.ExitCode == 0)
+                {
+                    return;
+                }
+
+                Log.Warning($"Could not open '{url}': the link opener '{process.StartInfo.FileName}' ended with status {process.ExitCode}.");
+                world?.Post(() => LinkFailed?.Invoke(url));
+            }
+        });
+    }
+
+    private static void Failed(string url) => LinkFailed?.Invoke(url);
 
     /// <summary>Asks the game to end; the window observes the event, a headless run only records it.</summary>
     public static void Quit()
@@ -106,6 +144,7 @@ public static class AppInfo
     {
         public readonly List<string> Opened = new();
         public Action? Quitting;
+        public Action<string>? LinkFailed;
         public bool QuitRequested;
         public string Opener = DefaultOpener;
     }

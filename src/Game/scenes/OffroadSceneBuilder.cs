@@ -41,6 +41,7 @@ public static class OffroadSceneBuilder
         c.Solvane_camera = Overlook(sites[4]);
 
         OffroadBusBuilder.Build(c, world);
+        SafetyNetPlacer.Place(c.cars, sites.Select(DrivingArea), sites.Min(s => s.Origin.Y) - 150f, p => OnRoad(sites, p));
         Cameras(c, sites);
         ParkingPoint(c);
         LightsAndSky(c);
@@ -98,6 +99,39 @@ public static class OffroadSceneBuilder
         {
             new SceneObject("autodriver").AddComponent<AutoDriver>();
         }
+    }
+
+    /// <summary>The level's ground square, a few metres in from its edge: beyond it the bus is put back on the road.</summary>
+    private static (Vector2 Min, Vector2 Max) DrivingArea(OffroadLevelSite site)
+    {
+        const float inset = 6f;
+        var min = new Vector2(site.Origin.X + site.Ground.Origin.X + inset, site.Origin.Z + site.Ground.Origin.Y + inset);
+        return (min, min + new Vector2(site.Ground.Size - (2 * inset)));
+    }
+
+    /// <summary>Whether a point lies on the road of the level shown: within the road's half width of its centre line.</summary>
+    private static bool OnRoad(OffroadLevelSite[] sites, Vector3 p)
+    {
+        const float reach = TerrainRoad.HalfWidth * TerrainRoad.HalfWidth;
+        foreach (var site in sites)
+        {
+            if (!site.Root.ActiveSelf)
+            {
+                continue;
+            }
+
+            float x = p.X - site.Origin.X, z = p.Z - site.Origin.Z;
+            foreach (var c in site.Plan.Points)
+            {
+                float dx = c.X - x, dz = c.Z - z;
+                if ((dx * dx) + (dz * dz) <= reach)
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
     }
 
     private static void Markers(busoffroad c, OffroadLevelSite[] sites)

@@ -33,6 +33,9 @@ public static class PrefKeys
     /// <summary>Driving controls: 0 steering wheel, 1 touch arrows.</summary>
     public const string MobileControl = "MobileControl";
 
+    /// <summary>The desktop window: 1 fills the screen (F11 toggles it), 0 or missing a window.</summary>
+    public const string Fullscreen = "Fullscreen";
+
     public const string username = "username";
 
     public const string profilepic = "profilepic";

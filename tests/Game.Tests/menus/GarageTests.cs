@@ -26,6 +26,32 @@ public class GarageTests
         return menu;
     }
 
+    [Fact]
+    public void After_the_coin_video_pays_enough_the_not_enough_coins_panel_goes_and_the_bus_can_be_bought()
+    {
+        using var menu = OpenGarage(storedBus: 1, coins: 1200);
+        menu.Press("BuyButton");
+        Assert.True(menu.Shown("NotEnoughMoneyPanel"));
+        menu.Press("btn_poor_video");
+        menu.WatchRewarded();
+        Assert.Equal(2200, PrefStore.GetInt(PrefKeys.TotalCash));
+        Assert.False(menu.Shown("NotEnoughMoneyPanel"));
+        menu.Press("BuyButton");
+        Assert.True(menu.Garage.IsOwned(1));
+        Assert.Equal(700, PrefStore.GetInt(PrefKeys.TotalCash));
+    }
+
+    [Fact]
+    public void While_the_coins_are_still_short_the_panel_stays_with_the_new_amount()
+    {
+        using var menu = OpenGarage(storedBus: 4, coins: 100);
+        menu.Press("BuyButton");
+        menu.Press("btn_poor_video");
+        menu.WatchRewarded();
+        Assert.True(menu.Shown("NotEnoughMoneyPanel"));
+        Assert.Equal("1100", menu.Find("NotEnoughMoneyPanel/card/have/amount").GetComponent<Engine.Interface.TextLabel>()!.Text);
+    }
+
     [Theory]
     [InlineData(3)]
     [InlineData(0)]
