@@ -6,6 +6,7 @@ using BusGame.Engine.Physics;
 using BusGame.Engine.Rendering;
 using BusGame.Engine.Vehicles;
 using BusGame.Menus;
+using BusGame.State;
 
 namespace BusGame.Scenes;
 
@@ -69,7 +70,7 @@ public static class FreeDriveSceneBuilder
 
         Barriers();
         var controller = new SceneObject("FreeDrive").AddComponent<FreeDrive>();
-        var buses = new SceneObject?[BusModels.Looks.Length];
+        var buses = new SceneObject?[BusCatalogue.Count];
         for (int i = 0; i < buses.Length; i++)
         {
             var bus = VehicleFactory.CreateBus(world, $"bus_{i}", new Vector3(0, 0, 20), Quaternion.Identity);
