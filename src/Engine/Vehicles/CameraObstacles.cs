@@ -9,13 +9,14 @@ namespace BusGame.Engine.Vehicles;
 /// </summary>
 public sealed class CameraObstacles : Component
 {
-    private static readonly List<CameraObstacles> ActiveSets = new();
-
-    static CameraObstacles() => ProcessWide.OnReset(static () => ActiveSets.Clear());
+    private static readonly WorldLocal<List<CameraObstacles>> OwnSets = new(static () => new List<CameraObstacles>());
 
     public List<(Vector3 Centre, float Radius)> Spheres { get; set; } = new();
 
     internal static IReadOnlyList<CameraObstacles> Active => ActiveSets;
+
+    // The running world's sets.
+    private static List<CameraObstacles> ActiveSets => OwnSets.Value;
 
     /// <summary>How far along the segment from <paramref name="from"/> (unit <paramref name="direction"/>, <paramref name="length"/> long) the first sphere begins, if one is crossed.</summary>
     internal static float? FirstHit(Vector3 from, Vector3 direction, float length)

@@ -32,7 +32,7 @@ public class FreeDrive : Behaviour
         }
 
         Bus = index < buses.Length ? buses[index] : null;
-        VehicleSettings.Shared.MobileController = PrefStore.GetInt(PrefKeys.MobileControl) == 1 ? MobileControllerMode.TouchButtons : MobileControllerMode.SteeringWheel;
+        DrivingControls.ApplyStored();
         if (Bus?.GetComponent<VehicleController>() is { } vehicle)
         {
             VehicleManager.SetActivePlayerVehicle(vehicle);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using BusGame.Engine.Core;
 using BusGame.Engine.Interface;
 using BusGame.Engine.Rendering;
@@ -47,13 +48,14 @@ public sealed class AdService : Behaviour
     private bool _showingAppOpen;
     private int _creative;
 
-    static AdService()
-    {
-        ProcessWide.OnReset(static () => Instance = null);
-    }
+    private static readonly WorldLocal<StrongBox<AdService?>> Own = new(static () => new());
 
     /// <summary>The one live service, or null before it is created (callers then skip their call).</summary>
-    public static AdService? Instance { get; private set; }
+    public static AdService? Instance
+    {
+        get => Own.Value.Value;
+        private set => Own.Value.Value = value;
+    }
 
     public GameSettings Settings { get; set; } = GameSettings.Current;
 

@@ -6,6 +6,7 @@ using BusGame.Engine.Physics;
 using BusGame.Engine.Rendering;
 using BusGame.Engine.Vehicles;
 using BusGame.Menus;
+using BusGame.State;
 
 namespace BusGame.Scenes;
 
@@ -69,7 +70,7 @@ public static class FreeDriveSceneBuilder
 
         Barriers();
         var controller = new SceneObject("FreeDrive").AddComponent<FreeDrive>();
-        var buses = new SceneObject?[BusModels.Looks.Length];
+        var buses = new SceneObject?[BusCatalogue.Count];
         for (int i = 0; i < buses.Length; i++)
         {
             var bus = VehicleFactory.CreateBus(world, $"bus_{i}", new Vector3(0, 0, 20), Quaternion.Identity);
@@ -84,6 +85,7 @@ public static class FreeDriveSceneBuilder
         controller.buses = buses;
         float edge = (GroundSize / 2) - 4;
         SafetyNetPlacer.Place(buses, new[] { (new Vector2(-edge, -edge), new Vector2(edge, edge)) }, -20f);
+        PedestrianDemoBuilder.Build(buses);
         var cameraObj = new SceneObject("camera");
         cameraObj.AddComponent(new Camera { Far = 500 });
         controller.chaseCamera = cameraObj.AddComponent<ChaseCamera>();

@@ -17,20 +17,6 @@ namespace BusGame.Scenes;
 /// </summary>
 public static class MainMenuSceneBuilder
 {
-    public static readonly string[] BusNames = BusModels.Looks.Select(l => l.Name).ToArray();
-    public static readonly int[] Prices = { 0, 1500, 3000, 4500, 6000 };
-    public static readonly string[] OwnershipKeys = { "bus_owned_0", "bus_owned_1", "bus_owned_2", "bus_owned_3", "bus_owned_4" };
-    public static readonly string[] StatNames = { "Top speed", "Acceleration", "Handling", "Brakes" };
-
-    private static readonly float[][] StatValues =
-    {
-        new[] { 0.45f, 0.5f, 0.6f, 0.55f },
-        new[] { 0.6f, 0.55f, 0.65f, 0.6f },
-        new[] { 0.55f, 0.75f, 0.7f, 0.7f },
-        new[] { 0.8f, 0.7f, 0.65f, 0.8f },
-        new[] { 0.95f, 0.85f, 0.8f, 0.9f },
-    };
-
     private static readonly Color Card = new(18, 24, 40, 225);
     private static readonly Color Soft = new(255, 255, 255, 28);
     private static readonly Color Blue = new(52, 120, 230);
@@ -131,7 +117,7 @@ public static class MainMenuSceneBuilder
 
         var spot = new SceneObject("buspos");
         spot.Transform.Rotation = Transform.FromEuler(0, 30, 0);
-        var buses = new SceneObject[BusModels.Looks.Length];
+        var buses = new SceneObject[BusCatalogue.Count];
         for (int i = 0; i < buses.Length; i++)
         {
             buses[i] = new SceneObject($"bus_{i}");
@@ -265,8 +251,8 @@ public static class MainMenuSceneBuilder
         {
             players = stage.Buses,
             buspos = stage.BusSpot,
-            CarPrice = (int[])Prices.Clone(),
-            CarPrefName = (string[])OwnershipKeys.Clone(),
+            CarPrice = BusCatalogue.All.Select(b => b.Price).ToArray(),
+            CarPrefName = BusCatalogue.All.Select(b => b.OwnershipKey).ToArray(),
         });
 
         TopBar(panel, "GARAGE", menu.garageback, "btn_garage_back");
@@ -279,12 +265,12 @@ public static class MainMenuSceneBuilder
         var count = Ui.Label(card.Owner, "bus_count", string.Empty, 20, Ui.Muted, TextAlign.Right).At(Ui.TopRight, -24, 28, 100, 28);
         var owned = Ui.Panel(card.Owner, "owned_tag", Ui.Positive, 12).At(Ui.TopLeft, 24, 66, 120, 30);
         Ui.Label(owned.Owner, "text", "OWNED ✓", 18, Color.White);
-        var fills = new Image[StatNames.Length];
-        var tweens = new TweenPlayer[StatNames.Length];
-        for (int i = 0; i < StatNames.Length; i++)
+        var fills = new Image[BusCatalogue.StatNames.Length];
+        var tweens = new TweenPlayer[BusCatalogue.StatNames.Length];
+        for (int i = 0; i < BusCatalogue.StatNames.Length; i++)
         {
             float y = 114 + (i * 60);
-            Ui.Label(card.Owner, $"stat_{i}", StatNames[i], 22, Ui.Muted, TextAlign.Left).At(Ui.TopLeft, 24, y, 300, 28);
+            Ui.Label(card.Owner, $"stat_{i}", BusCatalogue.StatNames[i], 22, Ui.Muted, TextAlign.Left).At(Ui.TopLeft, 24, y, 300, 28);
             var track = Ui.Panel(card.Owner, $"stat_track_{i}", Soft, 8).At(Ui.TopLeft, 24, y + 30, 312, 16);
             var fill = Ui.Panel(track.Owner, "fill", Ui.Accent, 8);
             fill.FillMethod = FillMethod.Horizontal;
@@ -297,11 +283,11 @@ public static class MainMenuSceneBuilder
             });
         }
 
-        garage._CarStats = Enumerable.Range(0, BusNames.Length).Select(b => (CarStats?)new CarStats
+        garage._CarStats = BusCatalogue.All.Select(b => (CarStats?)new CarStats
         {
-            CarName = BusNames[b],
+            CarName = b.Name,
             CarStatsFillImg = fills,
-            Stats = StatValues[b],
+            Stats = b.Stats.Bars,
         }).ToArray();
         garage.Fillbar = tweens;
         panel.AddComponent(new GarageBusName { garage = garage, nameLabel = name, countLabel = count, ownedTag = owned.Owner });
@@ -313,7 +299,7 @@ public static class MainMenuSceneBuilder
         garage.NextButon.GetComponent<Button>()!.Keys("→", Key.Right);
         int bus = PrefStore.GetInt(PrefKeys.CurrentPlayer);
         garage.PreviousButton.SetActive(bus > 0);
-        garage.NextButon.SetActive(bus < BusNames.Length - 1);
+        garage.NextButon.SetActive(bus < BusCatalogue.Count - 1);
         IconButton(panel, "btn_view_prev", "View", IconArt.ArrowLeft, new Color(255, 255, 255, 40), stage.Camera.MoveToPreviousPosition, Ui.Bottom, -150, -36, 130, 56, 22);
         IconButton(panel, "btn_view_next", "View", IconArt.ArrowRight, new Color(255, 255, 255, 40), stage.Camera.MoveToNextPosition, Ui.Bottom, -10, -36, 130, 56, 22);
 

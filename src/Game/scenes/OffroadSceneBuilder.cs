@@ -16,9 +16,6 @@ namespace BusGame.Scenes;
 /// </summary>
 public static class OffroadSceneBuilder
 {
-    // Cutscene element k belongs to level index LevelOfCutscene[k]; level 7 (index 6) has none.
-    private static readonly int[] LevelOfCutscene = { 0, 1, 2, 3, 4, 5, 7, 8, 9 };
-
     public static void Build(Scene scene)
     {
         var controller = new SceneObject("busoffroad");
@@ -32,6 +29,7 @@ public static class OffroadSceneBuilder
             sites[i].Root.SetActive(false);
         }
 
+        c.levelRules = OffroadLevels.All.Select(l => l.Rules).ToArray();
         c.level = sites.Select(s => (SceneObject?)s.Root).ToArray();
         c.bus_positions = sites.Select(s => (SceneObject?)s.StartPose).ToArray();
         c.parking_point_positions = sites.Select(s => (SceneObject?)s.ParkingSpot).ToArray();
@@ -52,10 +50,15 @@ public static class OffroadSceneBuilder
         var caption = OffroadHudBuilder.Build(c);
         var cutsceneCamera = c.cutscene_object!.FindChild("cutscene_camera")!;
         var cam = cutsceneCamera.GetComponent<Camera>()!;
-        c.cutscene = new CutscenePlayer?[9];
-        for (int k = 0; k < 9; k++)
+        // Each level's row names its cutscene element, so element k is built for the level whose row names k.
+        c.cutscene = new CutscenePlayer?[c.levelRules.Max(r => r.Cutscene ?? -1) + 1];
+        for (int level = 0; level < c.levelRules.Length; level++)
         {
-            int level = LevelOfCutscene[k];
+            if (c.levelRules[level].Cutscene is not { } k)
+            {
+                continue;
+            }
+
             var player = OffroadCutsceneBuilder.Build(c.cutscene_object, $"cutscene_{k}", sites[level], level, cutsceneCamera);
             player.SetFieldOfView = fov => cam.FieldOfView = fov;
             player.ShowCaption = text =>

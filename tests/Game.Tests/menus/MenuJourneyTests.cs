@@ -75,7 +75,7 @@ public class MenuJourneyTests
         {
             PrefStore.SetInt(PrefKeys.mainmenucheck, 1);
             PrefStore.SetInt(PrefKeys.CurrentPlayer, 2);
-            PrefStore.SetInt(MainMenuSceneBuilder.OwnershipKeys[2], 1);
+            PrefStore.SetInt(BusCatalogue.All[2].OwnershipKey, 1);
             PrefStore.SetInt(PrefKeys.MobileControl, 1);
         });
         menu.Press("btn_play");

@@ -1,21 +1,23 @@
+using System.Runtime.CompilerServices;
 using BusGame.Engine.Core;
 using BusGame.Engine.Interface;
 using BusGame.Engine.Rendering;
 using BusGame.Menus;
 using BusGame.Platform;
-using BusGame.Scenes;
+using BusGame.Services;
 using BusGame.State;
 
-namespace BusGame.Services;
+namespace BusGame.Scenes;
 
 /// <summary>Creates the services that live from the first scene until the game ends.</summary>
 public static class GameServices
 {
-    private static SceneObject? _storeWarning;
+    private static readonly WorldLocal<StrongBox<SceneObject?>> StoreWarningStrip = new(static () => new());
 
-    static GameServices()
+    private static SceneObject? _storeWarning
     {
-        ProcessWide.OnReset(static () => _storeWarning = null);
+        get => StoreWarningStrip.Value.Value;
+        set => StoreWarningStrip.Value.Value = value;
     }
 
     /// <summary>Creates the advertisement facade with its loading overlay, and the advertisement service, unless they exist.</summary>
