@@ -22,9 +22,6 @@ public class SoundBtn : Behaviour
 
     private RawImage? img;
 
-    /// <summary>The stored switch as the master volume; the launch applies it too, so a muted game starts silent.</summary>
-    public static void ApplyStoredVolume() => PlatformSettings.MasterVolume = PrefStore.GetInt(PrefKeys.global_ckg_sound, 1) != 0 ? 1 : 0;
-
     protected override void OnFirstFrame()
     {
         img = Owner.GetComponentInChildren<RawImage>(includeInactive: true);
@@ -51,7 +48,8 @@ public class SoundBtn : Behaviour
         }
     }
 
-    public void TurnAllSoundsMusic_on_off() => ApplyStoredVolume();
+    /// <summary>The master volume follows the stored switch (the launch applies it too, so a muted game starts silent).</summary>
+    public void TurnAllSoundsMusic_on_off() => SoundSetting.Apply();
 
     public void TurnMusic_on_off()
     {

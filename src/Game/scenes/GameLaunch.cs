@@ -1,5 +1,4 @@
 using BusGame.Engine.Core;
-using BusGame.Menus;
 using BusGame.Platform;
 using BusGame.Services;
 using BusGame.State;
@@ -19,7 +18,7 @@ public static class GameLaunch
         PrefStore.OpenFile(dataFolder);
 
         // A player who switched the sound off expects the next launch to start silent too.
-        SoundBtn.ApplyStoredVolume();
+        SoundSetting.Apply();
         AnalyticsLog.OpenFile(dataFolder);
         AnalyticsLog.Attach(world);
     }

@@ -5,6 +5,7 @@ using BusGame.Engine.Interface;
 using BusGame.Game.Tests.Platform;
 using BusGame.Menus;
 using BusGame.Platform;
+using BusGame.Scenes;
 using BusGame.State;
 
 namespace BusGame.Game.Tests.Menus;
