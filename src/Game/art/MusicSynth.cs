@@ -21,6 +21,19 @@ public static class MusicSynth
         new(() => Render("Turbo 128 · Dance", 128, 8, Dance)),
     };
 
+    /// <summary>
+    /// Composes every clip on a worker thread, so no scene load waits for it (about half a second of work); a scene
+    /// that asks for a clip before it is ready waits for that clip alone.
+    /// </summary>
+    public static void WarmUp() => Task.Run(static () =>
+    {
+        _ = MenuClip.Value;
+        foreach (var station in StationClips)
+        {
+            _ = station.Value;
+        }
+    });
+
     /// <summary>The menu's loop.</summary>
     public static AudioClip MenuMusic => MenuClip.Value;
 

@@ -1,3 +1,4 @@
+using BusGame.Art;
 using BusGame.Engine.Core;
 using BusGame.Platform;
 using BusGame.Services;
@@ -19,6 +20,7 @@ public static class GameLaunch
 
         // A player who switched the sound off expects the next launch to start silent too.
         SoundSetting.Apply();
+        MusicSynth.WarmUp();
         AnalyticsLog.OpenFile(dataFolder);
         AnalyticsLog.Attach(world);
     }
