@@ -31,6 +31,8 @@ public static class GameServices
         {
             AdService.Create();
         }
+
+        OnlineServicesBuilder.Install();
     }
 
     /// <summary>A strip over every scene that tells the player their progress is not being kept; a new text replaces it, null takes it away.</summary>

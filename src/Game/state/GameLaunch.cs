@@ -13,6 +13,7 @@ public static class GameLaunch
     /// <summary>Opens the store, the analytics log and the settings in <paramref name="dataFolder"/>.</summary>
     public static void OpenData(World world, string dataFolder)
     {
+        CrashLog.Enable(dataFolder);
         GameSettings.Current = GameSettings.Load(dataFolder);
         PrefStore.OpenFile(dataFolder);
         AnalyticsLog.OpenFile(dataFolder);
