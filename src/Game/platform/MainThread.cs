@@ -23,4 +23,17 @@ public static class MainThread
 
     public static void Then<T>(this Task<T> task, Action<Task<T>> continuation) =>
         ((Task)task).Then(_ => continuation(task));
+
+    /// <summary>Runs work of another thread (a log line) on the main thread of <paramref name="world"/>, or at once without one.</summary>
+    public static void Post(World? world, Action action)
+    {
+        if (world != null)
+        {
+            world.Post(action);
+        }
+        else
+        {
+            action();
+        }
+    }
 }

@@ -124,6 +124,7 @@ public sealed class RemoteConfigService
         }
 
         string url = Url() ?? string.Empty;
+        var world = World.Current;
         var usable = await CheckDependencies().ConfigureAwait(false);
         if (usable != RemoteDependencyStatus.Available)
         {
@@ -154,7 +155,7 @@ public sealed class RemoteConfigService
             }
 
             string why = e is OperationCanceledException ? $"no answer within {FetchTimeout.TotalSeconds:0} s" : e.Message;
-            Log.Warning($"Remote config: fetching '{url}' failed ({why}); the values in force are kept.");
+            MainThread.Post(world, () => Log.Warning($"Remote config: fetching '{url}' failed ({why}); the values in force are kept."));
             throw new RemoteConfigFetchException(why, e);
         }
     }

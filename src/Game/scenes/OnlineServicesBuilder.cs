@@ -9,7 +9,7 @@ namespace BusGame.Scenes;
 /// <summary>
 /// The online services that live from the first scene to the end: the remote configuration with its update panel,
 /// the registry of remote keys the advertisement service uses, and, when the settings ask for it, the
-/// connectivity watchdog with its no-internet panel.
+/// connectivity watchdog with its no-internet panel; and the reminders while the player is away.
 /// </summary>
 public static class OnlineServicesBuilder
 {
@@ -33,6 +33,9 @@ public static class OnlineServicesBuilder
         var handler = root.AddComponent<RemoteConfigHandler>();
         var manager = root.AddComponent(new RemoteConfigManager());
         manager.Update_Panel = UpdatePanel(canvas, manager);
+
+        var notifications = root.AddComponent<DesktopNotifications>();
+        root.AddComponent(new NotificationController { desktopNotifications = notifications });
 
         // Off unless the player asks for it: the game plays offline.
         if (GameSettings.Current.InternetWatchdog)

@@ -14,6 +14,7 @@ public static class GameLaunch
     public static void OpenData(World world, string dataFolder)
     {
         CrashLog.Enable(dataFolder);
+        DesktopNotificationService.SystemReminders = true;
         GameSettings.Current = GameSettings.Load(dataFolder);
         PrefStore.OpenFile(dataFolder);
         AnalyticsLog.OpenFile(dataFolder);
