@@ -1,5 +1,6 @@
 using System.ComponentModel;
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 using BusGame.Engine.Core;
 
 namespace BusGame.Platform;
@@ -15,27 +16,23 @@ public sealed class DesktopNotificationService : NotificationService
 {
     public const string UnitPrefix = "busgame-reminder-";
 
-    private static DesktopNotificationService? _default;
+    private static readonly WorldLocal<DesktopNotificationService> Shared = new(static () => new DesktopNotificationService());
+    private static readonly WorldLocal<StrongBox<bool>> SystemWide = new(static () => new());
     private readonly Dictionary<string, NotificationChannel> _channels = new(StringComparer.Ordinal);
     private bool? _available;
-
-    static DesktopNotificationService()
-    {
-        ProcessWide.OnReset(static () =>
-        {
-            _default = null;
-            SystemReminders = false;
-        });
-    }
 
     /// <summary>
     /// Set by the game's launch: only then does the shared service schedule on the player's desktop, so headless
     /// tests and benchmarks leave no timers behind.
     /// </summary>
-    public static bool SystemReminders { get; set; }
+    public static bool SystemReminders
+    {
+        get => SystemWide.Value.Value;
+        set => SystemWide.Value.Value = value;
+    }
 
     /// <summary>The service the game uses.</summary>
-    public static DesktopNotificationService Default => _default ??= new DesktopNotificationService();
+    public static DesktopNotificationService Default => Shared.Value;
 
     public string SystemdRun { get; init; } = "systemd-run";
 
@@ -60,7 +57,7 @@ public sealed class DesktopNotificationService : NotificationService
                 return known;
             }
 
-            string? missing = ReferenceEquals(this, _default) && !SystemReminders ? "a launched game (this run is headless)"
+            string? missing = ReferenceEquals(this, Default) && !SystemReminders ? "a launched game (this run is headless)"
                 : FindProgram(SystemdRun) == null ? SystemdRun
                 : FindProgram(NotifySend) == null ? NotifySend
                 : !HasUserManager() ? "a user service manager" : null;

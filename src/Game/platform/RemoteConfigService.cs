@@ -28,17 +28,13 @@ public sealed class RemoteConfigService
     private Dictionary<string, object>? _fetched;
     private RemoteConfigInfo _info = new(RemoteFetchStatus.Pending, RemoteFetchFailureReason.Invalid, DateTime.MinValue, DateTime.MinValue);
 
-    static RemoteConfigService()
-    {
-        ProcessWide.OnReset(static () => _default = null);
-    }
-
-    private static RemoteConfigService? _default;
+    // Each world has its own, reading its URL from that world's settings.
+    private static readonly WorldLocal<RemoteConfigService> Shared = new(static () => new RemoteConfigService(static () => GameSettings.Current.RemoteConfigUrl));
 
     public RemoteConfigService(Func<string> url) => Url = url;
 
     /// <summary>The instance both remote-configuration classes share, reading its URL from the settings of the run.</summary>
-    public static RemoteConfigService DefaultInstance => _default ??= new RemoteConfigService(static () => GameSettings.Current.RemoteConfigUrl);
+    public static RemoteConfigService DefaultInstance => Shared.Value;
 
     public Func<string> Url { get; }
 

@@ -16,9 +16,6 @@ namespace BusGame.Scenes;
 /// </summary>
 public static class OffroadSceneBuilder
 {
-    // Cutscene element k belongs to level index LevelOfCutscene[k]; level 7 (index 6) has none.
-    private static readonly int[] LevelOfCutscene = { 0, 1, 2, 3, 4, 5, 7, 8, 9 };
-
     public static void Build(Scene scene)
     {
         var controller = new SceneObject("busoffroad");
@@ -32,6 +29,7 @@ public static class OffroadSceneBuilder
             sites[i].Root.SetActive(false);
         }
 
+        c.levelRules = OffroadLevels.All.Select(l => l.Rules).ToArray();
         c.level = sites.Select(s => (SceneObject?)s.Root).ToArray();
         c.bus_positions = sites.Select(s => (SceneObject?)s.StartPose).ToArray();
         c.parking_point_positions = sites.Select(s => (SceneObject?)s.ParkingSpot).ToArray();
@@ -43,6 +41,7 @@ public static class OffroadSceneBuilder
         c.Solvane_camera = Overlook(sites[4]);
 
         OffroadBusBuilder.Build(c, world);
+        SafetyNetPlacer.Place(c.cars, sites.Select(DrivingArea), sites.Min(s => s.Origin.Y) - 150f, p => OnRoad(sites, p));
         Cameras(c, sites);
         ParkingPoint(c);
         LightsAndSky(c);
@@ -51,10 +50,15 @@ public static class OffroadSceneBuilder
         var caption = OffroadHudBuilder.Build(c);
         var cutsceneCamera = c.cutscene_object!.FindChild("cutscene_camera")!;
         var cam = cutsceneCamera.GetComponent<Camera>()!;
-        c.cutscene = new CutscenePlayer?[9];
-        for (int k = 0; k < 9; k++)
+        // Each level's row names its cutscene element, so element k is built for the level whose row names k.
+        c.cutscene = new CutscenePlayer?[c.levelRules.Max(r => r.Cutscene ?? -1) + 1];
+        for (int level = 0; level < c.levelRules.Length; level++)
         {
-            int level = LevelOfCutscene[k];
+            if (c.levelRules[level].Cutscene is not { } k)
+            {
+                continue;
+            }
+
             var player = OffroadCutsceneBuilder.Build(c.cutscene_object, $"cutscene_{k}", sites[level], level, cutsceneCamera);
             player.SetFieldOfView = fov => cam.FieldOfView = fov;
             player.ShowCaption = text =>
@@ -95,6 +99,39 @@ public static class OffroadSceneBuilder
         {
             new SceneObject("autodriver").AddComponent<AutoDriver>();
         }
+    }
+
+    /// <summary>The level's ground square, a few metres in from its edge: beyond it the bus is put back on the road.</summary>
+    private static (Vector2 Min, Vector2 Max) DrivingArea(OffroadLevelSite site)
+    {
+        const float inset = 6f;
+        var min = new Vector2(site.Origin.X + site.Ground.Origin.X + inset, site.Origin.Z + site.Ground.Origin.Y + inset);
+        return (min, min + new Vector2(site.Ground.Size - (2 * inset)));
+    }
+
+    /// <summary>Whether a point lies on the road of the level shown: within the road's half width of its centre line.</summary>
+    private static bool OnRoad(OffroadLevelSite[] sites, Vector3 p)
+    {
+        const float reach = TerrainRoad.HalfWidth * TerrainRoad.HalfWidth;
+        foreach (var site in sites)
+        {
+            if (!site.Root.ActiveSelf)
+            {
+                continue;
+            }
+
+            float x = p.X - site.Origin.X, z = p.Z - site.Origin.Z;
+            foreach (var c in site.Plan.Points)
+            {
+                float dx = c.X - x, dz = c.Z - z;
+                if ((dx * dx) + (dz * dz) <= reach)
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
     }
 
     private static void Markers(busoffroad c, OffroadLevelSite[] sites)

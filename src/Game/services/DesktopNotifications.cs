@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using BusGame.Engine.Core;
 using BusGame.Platform;
 
@@ -11,9 +12,14 @@ public class DesktopNotifications : Behaviour
     public const string DefaultChannel = "default_channel";
     public const string DailyRewardChannel = "daily_reward_channel";
 
-    public static DesktopNotifications? instance;
+    private static readonly WorldLocal<StrongBox<DesktopNotifications?>> Own = new(static () => new());
 
-    static DesktopNotifications() => ProcessWide.OnReset(static () => instance = null);
+    public static DesktopNotifications? instance
+    {
+        get => Own.Value.Value;
+        set => Own.Value.Value = value;
+    }
+
 
     public NotificationService Service { get; set; } = DesktopNotificationService.Default;
 

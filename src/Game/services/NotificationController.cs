@@ -1,6 +1,6 @@
+using System.Runtime.CompilerServices;
 using BusGame.Engine.Core;
 using BusGame.Platform;
-using BusGame.State;
 
 namespace BusGame.Services;
 
@@ -13,7 +13,20 @@ public class NotificationController : Behaviour
 {
     public const int ReminderHours = 6;
 
-    public static NotificationController? instance;
+    // The reminder's keys of the progress store, listed with every other key in PrefKeys (whose folder this one
+    // cannot see: the scene flow already uses the services).
+    public const string HasLaunchedBeforeKey = "HasLaunchedBefore";
+    public const string LastReminderIDKey = "LastReminderID";
+    public const string AvtarNameKey = "AvtarName";
+    public const string AvtarNameDefault = "Player";
+
+    private static readonly WorldLocal<StrongBox<NotificationController?>> Own = new(static () => new());
+
+    public static NotificationController? instance
+    {
+        get => Own.Value.Value;
+        set => Own.Value.Value = value;
+    }
 
     /// <summary>Set in the scene; used from the first frame on.</summary>
     public DesktopNotifications desktopNotifications = null!;
@@ -25,25 +38,24 @@ public class NotificationController : Behaviour
         "🎯🏆 Your missions are pending! Complete them to earn rewards!",
     };
 
-    static NotificationController() => ProcessWide.OnReset(static () => instance = null);
 
     public void ScheduleRandomReminder()
     {
         CancelScheduledReminder();
         string text = randomMessages[GameRandom.Range(0, randomMessages.Length)];
-        string title = "🚌 Hi!Bus Driver " + PrefStore.GetString(PrefKeys.AvtarName, PrefKeys.AvtarNameDefault) + "!";
+        string title = "🚌 Hi!Bus Driver " + PrefStore.GetString(AvtarNameKey, AvtarNameDefault) + "!";
         int id = desktopNotifications.SendDefaultNotification(title, text, ReminderHours, ReminderHours);
         Log.Info($"Scheduled Reminder ID: {id}, Fire in {ReminderHours} hours");
-        PrefStore.SetInt(PrefKeys.LastReminderID, id);
+        PrefStore.SetInt(LastReminderIDKey, id);
         PrefStore.Save();
     }
 
     public void CancelScheduledReminder()
     {
-        if (PrefStore.HasKey(PrefKeys.LastReminderID))
+        if (PrefStore.HasKey(LastReminderIDKey))
         {
-            desktopNotifications.Service.Cancel(PrefStore.GetInt(PrefKeys.LastReminderID));
-            PrefStore.DeleteKey(PrefKeys.LastReminderID);
+            desktopNotifications.Service.Cancel(PrefStore.GetInt(LastReminderIDKey));
+            PrefStore.DeleteKey(LastReminderIDKey);
         }
     }
 
@@ -61,12 +73,12 @@ public class NotificationController : Behaviour
     {
         desktopNotifications.RequestAuthorization();
         desktopNotifications.RegisterNotificationChannels();
-        if (PrefStore.HasKey(PrefKeys.HasLaunchedBefore))
+        if (PrefStore.HasKey(HasLaunchedBeforeKey))
         {
             return;
         }
 
-        PrefStore.SetInt(PrefKeys.HasLaunchedBefore, 1);
+        PrefStore.SetInt(HasLaunchedBeforeKey, 1);
         PrefStore.Save();
         desktopNotifications.Service.CancelAll();
         ScheduleRandomReminder();

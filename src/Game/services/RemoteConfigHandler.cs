@@ -11,7 +11,7 @@ namespace BusGame.Services;
 /// </summary>
 public class RemoteConfigHandler : Behaviour
 {
-    private static RemoteConfigHandler? _instance;
+    private static readonly WorldLocal<Shared> Own = new(static () => new Shared());
 
     /// <summary>Keys registered when remote data arrive; set in the scene.</summary>
     public remoteData[] RemoteData = Array.Empty<remoteData>();
@@ -21,24 +21,22 @@ public class RemoteConfigHandler : Behaviour
 
     public bool initialized;
 
-    static RemoteConfigHandler()
+    /// <summary>Raised when fetched data have been activated.</summary>
+    public static event Action? RemoteConfigUpdated
     {
-        ProcessWide.OnReset(static () =>
-        {
-            _instance = null;
-            RemoteConfigUpdated = null;
-            RemoteConfigureFailed = null;
-        });
+        add => Own.Value.Updated += value;
+        remove => Own.Value.Updated -= value;
     }
 
-    /// <summary>Raised when fetched data have been activated.</summary>
-    public static event Action? RemoteConfigUpdated;
-
     /// <summary>Raised when a fetch ended in failure.</summary>
-    public static event Action? RemoteConfigureFailed;
+    public static event Action? RemoteConfigureFailed
+    {
+        add => Own.Value.Failed += value;
+        remove => Own.Value.Failed -= value;
+    }
 
     /// <summary>The first handler created.</summary>
-    public static RemoteConfigHandler? Instance => _instance;
+    public static RemoteConfigHandler? Instance => Own.Value.Instance;
 
     public RemoteConfigService Service { get; set; } = RemoteConfigService.DefaultInstance;
 
@@ -204,7 +202,7 @@ public class RemoteConfigHandler : Behaviour
                     PrintStatus($"Remote data loaded and ready (last fetch time {info.FetchTime}).");
                     try
                     {
-                        RemoteConfigUpdated?.Invoke();
+                        Own.Value.Updated?.Invoke();
                         activated.SetResult();
                     }
                     catch (Exception e)
@@ -217,7 +215,7 @@ public class RemoteConfigHandler : Behaviour
                 PrintStatus("Latest Fetch call still pending");
                 break;
             default:
-                RemoteConfigureFailed?.Invoke();
+                Own.Value.Failed?.Invoke();
                 if (info.LastFetchFailureReason == RemoteFetchFailureReason.Throttled)
                 {
                     PrintStatus("*****Fetch throttled until ****" + info.ThrottledEndTime);
@@ -274,12 +272,13 @@ public class RemoteConfigHandler : Behaviour
 
     protected override void OnCreated()
     {
-        if (_instance is { IsAlive: true } && _instance != this)
+        var shared = Own.Value;
+        if (shared.Instance is { IsAlive: true } && shared.Instance != this)
         {
             return; // the second object stays, but is not the instance
         }
 
-        _instance = this;
+        shared.Instance = this;
         if (Owner.Parent == null)
         {
             Owner.SurviveSceneLoads();
@@ -315,5 +314,12 @@ public class RemoteConfigHandler : Behaviour
         {
             CrashLog.Write(e, fatal: false);
         }
+    }
+
+    private sealed class Shared
+    {
+        public RemoteConfigHandler? Instance;
+        public Action? Updated;
+        public Action? Failed;
     }
 }

@@ -46,7 +46,7 @@ public sealed class InternetCheckerTests : IDisposable
         var canvas = new SceneObject("canvas");
         canvas.AddComponent(new Canvas());
         var obj = new SceneObject("watchdog", canvas);
-        var checker = new InternetChecker { checkInterval = 0.5f, timeoutSeconds = 1, consecutiveFailuresRequired = required, Enabled = loop };
+        var checker = new InternetChecker { checkInterval = 0.5f, timeoutSeconds = 3, consecutiveFailuresRequired = required, Enabled = loop };
         obj.AddComponent(checker);
         if (withPanel)
         {
