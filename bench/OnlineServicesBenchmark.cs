@@ -45,5 +45,11 @@ public static class OnlineServicesBenchmark
         Console.WriteLine($"{frames.Count} frames over 20 s with every request hanging ({timeouts} probe time-outs logged): " +
             $"median {frames[frames.Count / 2]:F3} ms, 99th percentile {frames[(int)(frames.Count * 0.99)]:F3} ms, longest {frames[^1]:F3} ms; the first 10 frames (JIT, first requests) at most {warm:F3} ms");
         listener.Stop();
+
+        // Scheduling a reminder starts a program on the main thread (at focus loss, pause and quit): its cost, with
+        // /bin/true standing in for systemd-run.
+        var reminders = new DesktopNotificationService { SystemdRun = "/bin/true", Systemctl = "/bin/true", NotifySend = "/bin/true", HasUserManager = static () => true };
+        var reminder = new Notification("title", "text", "icon", "logo", DateTime.Now.AddHours(6), TimeSpan.FromHours(6));
+        Measure.Report("scheduling one reminder (a program started, not waited for)", 5, 100, () => reminders.Send(reminder, "default_channel"));
     }
 }
