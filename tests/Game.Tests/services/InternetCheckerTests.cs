@@ -76,6 +76,8 @@ public sealed class InternetCheckerTests : IDisposable
         { "open network", true, "✅ Successfully connected via {other}/generate_204, response code: 204", true },
         { "captive portal by its text", false, "🔒 Captive portal detected (WiFi login required)", false },
         { "captive portal by a redirect", false, "⚠️ Redirect detected (HTTP 302) - Captive portal likely", false },
+        { "captive portal by a permanent redirect of the second probe", false, "⚠️ Redirect detected (HTTP 301) - Captive portal likely", false },
+        { "only the home page answers, with a huge page", true, "✅ Successfully connected via {base}/home/, response code: 200", true },
         { "both captive probes fail, the trace answers", true, "✅ Successfully connected via {base}/cdn-cgi/trace, response code: 200", true },
         { "only the no-content check passes the portal test", true, "✅ No captive portal detected (no-content check passed)", true },
         { "the first probe hangs, the second answers 204", true, "❌ Failed to reach {other}/generate_204: ConnectionError - Response code: 0", true },
@@ -98,6 +100,12 @@ public sealed class InternetCheckerTests : IDisposable
                 break;
             case "captive portal by a redirect":
                 _server.Answer(Page, 302, location: "http://portal.invalid/login");
+                break;
+            case "captive portal by a permanent redirect of the second probe":
+                _server.Answer(NoContent, 301, location: "http://portal.invalid/");
+                break;
+            case "only the home page answers, with a huge page":
+                _server.Answer(Home, 200, new string('w', 3 * 1024 * 1024), "text/html");
                 break;
             case "both captive probes fail, the trace answers":
                 _server.Answer(Trace, 200, "fl=1\nh=local\n");
