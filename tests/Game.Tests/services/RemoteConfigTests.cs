@@ -232,6 +232,18 @@ public sealed class RemoteConfigTests : IDisposable
     }
 
     [Fact]
+    public void An_exception_nobody_catches_ends_the_game_with_its_stack_in_the_crash_log()
+    {
+        using var folder = new BusGame.Game.Tests.Platform.TempFolder();
+        using var child = BusGame.Game.Tests.Platform.StoreChild.Start(folder.Path, "crash");
+        Assert.True(child.Process.WaitForExit(30_000));
+        Assert.NotEqual(0, child.Process.ExitCode);
+        string text = File.ReadAllText(Path.Combine(folder.Path, CrashLog.FileName));
+        Assert.Contains("fatal System.InvalidOperationException: crash test: nobody caught this", text);
+        Assert.Contains("BusGame.StoreChild.Program", text); // the stack
+    }
+
+    [Fact]
     public void A_crash_is_written_with_its_stack_to_the_crash_log_and_the_log()
     {
         using var host = new HeadlessHost();
