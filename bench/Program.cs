@@ -8,6 +8,7 @@ public static class Program
         ["services"] = ("progress store reads and writes on SQLite, analytics frame", ServicesBenchmark.Run),
         ["online"] = ("remote configuration and connectivity watchdog against a server that never answers: longest frame", OnlineServicesBenchmark.Run),
         ["physics"] = ("bus, 128x128 terrain, 200 boxes, 30 kinematic walkers, 100 triggers: fixed step cost and allocation", PhysicsBenchmark.Run),
+        ["pedestrians"] = ("population manager on 2,000 waypoints; 10 walking people and 3 falling ragdolls in a physics step", PedestrianBenchmark.Run),
     };
 
     public static int Main(string[] args)
