@@ -61,7 +61,7 @@ public static class OnlineServicesBuilder
         var card = Ui.Panel(panel, "card", Ui.PanelDark, 24).At(Ui.Center, 0, 0, 720, 380);
         Ui.Label(card.Owner, "title", "No internet connection", 46, Color.White).At(Ui.Top, 0, 34, 640, 64);
         Ui.Label(card.Owner, "text", "The game is paused until the internet answers.\nCheck your connection or sign in to the network, then retry.", 26, Ui.Muted).At(Ui.Center, 0, -16, 660, 110);
-        Ui.Button(card.Owner, "retry", "Retry", Ui.Accent, watchdog.OnRetryButtonPressed).At(Ui.Bottom, 0, -40, 300, 76);
+        Ui.Button(card.Owner, "retry", "Retry", Ui.Accent, watchdog.OnRetryButtonPressed).At(Ui.Bottom, 0, -40, 300, 76).Keys("Enter", Key.Enter);
         panel.SetActive(false);
         return panel;
     }
@@ -75,12 +75,12 @@ public static class OnlineServicesBuilder
         var card = Ui.Panel(panel, "card", Ui.PanelDark, 24).At(Ui.Center, 0, 0, 720, 380);
         Ui.Label(card.Owner, "title", "Update available", 48, Color.White).At(Ui.Top, 0, 34, 640, 64);
         Ui.Label(card.Owner, "text", "A new version of the game is ready.\nUpdate now for the latest buses and routes.", 28, Ui.Muted).At(Ui.Center, 0, -16, 640, 110);
-        Ui.Button(card.Owner, "update", "Update", Ui.Positive, manager.Rate_Us_UPdate).At(Ui.Bottom, -150, -40, 260, 76);
+        Ui.Button(card.Owner, "update", "Update", Ui.Positive, manager.Rate_Us_UPdate).At(Ui.Bottom, -150, -40, 260, 76).Keys("Enter", Key.Enter);
         Ui.Button(card.Owner, "later", "Later", new Color(84, 96, 120), () =>
         {
             manager.time_sclae_1();
             panel.SetActive(false);
-        }).At(Ui.Bottom, 150, -40, 260, 76);
+        }).At(Ui.Bottom, 150, -40, 260, 76).Keys("Esc", Key.Escape);
         panel.SetActive(false);
         return panel;
     }
