@@ -79,15 +79,22 @@ public sealed partial class FrameStats
     }
 
     /// <summary>Peak resident memory in megabytes (VmHWM), or 0 where /proc is missing.</summary>
-    public static double PeakRssMegabytes()
+    public static double PeakRssMegabytes() => ProcessStatusMegabytes("VmHWM:");
+
+    /// <summary>Resident memory now in megabytes (VmRSS), or 0 where /proc is missing.</summary>
+    public static double RssMegabytes() => ProcessStatusMegabytes("VmRSS:");
+
+    public static double SecondsSinceProcessStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+
+    private static double ProcessStatusMegabytes(string field)
     {
         try
         {
             foreach (var line in File.ReadLines("/proc/self/status"))
             {
-                if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+                if (line.StartsWith(field, StringComparison.Ordinal))
                 {
-                    var kb = line["VmHWM:".Length..].Trim().Split(' ')[0];
+                    var kb = line[field.Length..].Trim().Split(' ')[0];
                     return long.Parse(kb, System.Globalization.CultureInfo.InvariantCulture) / 1024.0;
                 }
             }

@@ -6,7 +6,8 @@ namespace BusGame.Desktop;
 
 /// <summary>
 /// What --bench --headless reports: the last loaded scene's frames from the one after its load, how much faster than
-/// real time they ran, where the frame's time went, and where the physics steps' time went.
+/// real time they ran, where the frame's time went, the scene's first frame and the slowest one after it with their
+/// phases, where the physics steps' time went, and the process's memory.
 /// </summary>
 internal sealed class HeadlessBench
 {
@@ -21,6 +22,8 @@ internal sealed class HeadlessBench
     private long _frameStart;
     private double _cpuStart;
     private double _cpu;
+    private string _firstFrame = "none";
+    private double _startupSeconds;
 
     public HeadlessBench(World world, PhysicsSystem physics)
     {
@@ -48,8 +51,18 @@ internal sealed class HeadlessBench
         {
             double seconds = Stopwatch.GetElapsedTime(_frameStart).TotalSeconds;
             _seconds += seconds;
-            _slowest = Math.Max(_slowest, seconds);
             _cpu += FrameStats.ThreadCpuMilliseconds() - _cpuStart;
+            if (_frames == 1)
+            {
+                // The scene's first frame wakes everything it holds; the frames after it are the steady ones.
+                _firstFrame = _world.PhaseTimings?.SlowestSummary() ?? "none";
+                _startupSeconds = FrameStats.SecondsSinceProcessStart();
+                _world.PhaseTimings = new FramePhaseTimings();
+            }
+            else
+            {
+                _slowest = Math.Max(_slowest, seconds);
+            }
         }
     }
 
@@ -62,17 +75,21 @@ internal sealed class HeadlessBench
 
         double simulated = _frames / 60.0;
         Console.WriteLine($"bench: scene '{_scene}' after its load: {_frames} frames ({simulated:0.0} s of game) in {_seconds:0.000} s, " +
-                          $"{_seconds * 1000 / _frames:0.000} ms per frame (slowest {_slowest * 1000:0.0} ms), {simulated / Math.Max(_seconds, 1e-9):0}x real time");
+                          $"{_seconds * 1000 / _frames:0.000} ms per frame (slowest after the first {_slowest * 1000:0.0} ms), {simulated / Math.Max(_seconds, 1e-9):0}x real time");
+        Console.WriteLine($"bench: first frame done {_startupSeconds:0.000} s after the process started; its {_firstFrame}");
         // Processor time leaves out what other programs and the host take from this thread, so it moves less between runs.
         Console.WriteLine($"bench: processor time {_cpu / 1000:0.000} s, {simulated / Math.Max(_cpu / 1000, 1e-9):0}x real time by processor time");
-        Console.WriteLine($"bench: frame phases {_world.PhaseTimings?.Summary()}");
+        Console.WriteLine($"bench: frame phases after the first {_world.PhaseTimings?.Summary()}");
+        Console.WriteLine($"bench: slowest frame after the first: {_world.PhaseTimings?.SlowestSummary()}");
         Console.WriteLine($"bench: allocated {(GC.GetAllocatedBytesForCurrentThread() - _allocated) / (double)_frames:0} bytes per frame, {GC.CollectionCount(0) - _collections} collections");
         Console.WriteLine($"bench: physics {_physics.Timings?.Summary()}");
+        Console.WriteLine($"bench: RSS at the end {FrameStats.RssMegabytes():0} MB, peak {FrameStats.PeakRssMegabytes():0} MB, managed heap {GC.GetTotalMemory(false) / 1048576.0:0.0} MB");
     }
 
     private void Restart()
     {
         _frames = 0;
+        _firstFrame = "none";
         _seconds = 0;
         _cpu = 0;
         _slowest = 0;

@@ -11,8 +11,15 @@ public sealed class FramePhaseTimings
     private static readonly string[] Names = { "input", "first-frame hooks", "physics", "every-frame hooks", "sequences", "after-every-frame hooks", "end of frame" };
     private readonly double[] _ms = new double[Names.Length];
     private readonly long[] _stamps = new long[Names.Length + 1];
+    private readonly double[] _slowest = new double[Names.Length];
+    private double _slowestTotal = -1;
 
     public long Frames { get; private set; }
+
+    /// <summary>The slowest frame so far: its number (from 0 since attached), its length in milliseconds.</summary>
+    public long SlowestFrame { get; private set; } = -1;
+
+    public double SlowestMilliseconds => Math.Max(0, _slowestTotal);
 
     internal void Mark(int phase) => _stamps[phase] = Stopwatch.GetTimestamp();
 
@@ -24,7 +31,29 @@ public sealed class FramePhaseTimings
             _ms[i] += Stopwatch.GetElapsedTime(_stamps[i], _stamps[i + 1]).TotalMilliseconds;
         }
 
+        double total = Stopwatch.GetElapsedTime(_stamps[0], _stamps[Names.Length]).TotalMilliseconds;
+        if (total > _slowestTotal)
+        {
+            _slowestTotal = total;
+            SlowestFrame = Frames;
+            for (int i = 0; i < Names.Length; i++)
+            {
+                _slowest[i] = Stopwatch.GetElapsedTime(_stamps[i], _stamps[i + 1]).TotalMilliseconds;
+            }
+        }
+
         Frames++;
+    }
+
+    /// <summary>Where the slowest frame's time went, phase by phase.</summary>
+    public string SlowestSummary()
+    {
+        if (SlowestFrame < 0)
+        {
+            return "no frames";
+        }
+
+        return $"frame {SlowestFrame}, {_slowestTotal:0.00} ms: " + string.Join(", ", Names.Select((n, i) => (n, ms: _slowest[i])).Where(p => p.ms >= 0.01).Select(p => $"{p.n} {p.ms:0.00}")) + " ms";
     }
 
     public string Summary()

@@ -60,10 +60,15 @@ public class OffroadSceneContentTests
         }
 
         Assert.All(new object?[] { c.firework_sound, c.dooropen, c.clap_sound, c.brake_sound, c.checkpoint_sound, c.doorclose, c.day_sky_material, c.night_sky_material, c.cameraTransform }, Assert.NotNull);
+        // Only the played level is built with the scene; another is built when something switches it on.
         for (int k = 0; k < 9; k++)
         {
             int level = k < 6 ? k : k + 1;
+            Assert.Equal(level == 0, c.level[level]!.FindChild("terrain") != null);
+            c.level[level]!.SetActive(true);
+            Assert.NotNull(c.level[level]!.FindChild("terrain"));
             Assert.True(c.cutscene[k]!.Duration >= OffroadCutsceneBuilder.EndDelay[level], $"cutscene {k} is shorter than its end delay");
+            c.level[level]!.SetActive(level == 0);
         }
     }
 
