@@ -17,11 +17,12 @@ public static class GameProgram
     private static readonly Option<string?> RewardedSeconds = new("--rewarded-seconds") { Description = "Length of a simulated rewarded advertisement, in seconds." };
     private static readonly Option<bool> Autodrive = new("--autodrive") { Description = "With --level offroad:N, the bus drives the level by itself." };
     private static readonly Option<string?> CloseDelay = new("--interstitial-close-delay") { Description = "Seconds before an interstitial can be closed." };
+    private static readonly Option<int> BenchLoads = new("--bench-loads") { Description = "With --bench --level offroad:N, load the level this many times in a row (restart, next, ...) and print the memory after each load." };
 
     public static int Run(string[] args)
     {
         var commandLine = new DesktopCommandLine("Bus Trail: drive the offroad and city routes.")
-            .Add(NoAds).Add(Level).Add(PrintAnalytics).Add(AdFill).Add(RewardedSeconds).Add(CloseDelay).Add(Autodrive);
+            .Add(NoAds).Add(Level).Add(PrintAnalytics).Add(AdFill).Add(RewardedSeconds).Add(CloseDelay).Add(Autodrive).Add(BenchLoads);
         return commandLine.Run(args, (options, parsed) =>
         {
             if (parsed.GetValue(PrintAnalytics))
@@ -58,6 +59,12 @@ public static class GameProgram
 
             bool noAds = parsed.GetValue(NoAds);
             bool autodrive = parsed.GetValue(Autodrive);
+            int loads = parsed.GetValue(BenchLoads);
+            if (loads < 0 || (loads > 0 && (!options.Bench || level == null)))
+            {
+                Console.Error.WriteLine("--bench-loads N needs --bench, --level and N of at least 1.");
+                return 2;
+            }
 
             // The window's own demo scene stays reachable with --scene demo, for checking the renderer apart from the game.
             var scenes = GameScenes.CreateRegistry().Add(DemoScene.Name, 100, DemoScene.Build);
@@ -77,6 +84,11 @@ public static class GameProgram
                 if (PrefStore.StoreWarning is { } warning)
                 {
                     GameServices.ShowStoreWarning(warning);
+                }
+
+                if (loads > 0)
+                {
+                    LoadCycleBench.Attach(world, loads);
                 }
             });
             if (autodrive)

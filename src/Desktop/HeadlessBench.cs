@@ -81,7 +81,8 @@ internal sealed class HeadlessBench
         Console.WriteLine($"bench: processor time {_cpu / 1000:0.000} s, {simulated / Math.Max(_cpu / 1000, 1e-9):0}x real time by processor time");
         Console.WriteLine($"bench: frame phases after the first {_world.PhaseTimings?.Summary()}");
         Console.WriteLine($"bench: slowest frame after the first: {_world.PhaseTimings?.SlowestSummary()}");
-        Console.WriteLine($"bench: allocated {(GC.GetAllocatedBytesForCurrentThread() - _allocated) / (double)_frames:0} bytes per frame, {GC.CollectionCount(0) - _collections} collections");
+        Console.WriteLine($"bench: allocated {(GC.GetAllocatedBytesForCurrentThread() - _allocated) / (double)_frames:0} bytes per frame, {GC.CollectionCount(0) - _collections} collections; " +
+                          $"after the first frame by phase: {_world.PhaseTimings?.AllocationSummary()}");
         Console.WriteLine($"bench: physics {_physics.Timings?.Summary()}");
         Console.WriteLine($"bench: RSS at the end {FrameStats.RssMegabytes():0} MB, peak {FrameStats.PeakRssMegabytes():0} MB, managed heap {GC.GetTotalMemory(false) / 1048576.0:0.0} MB");
     }

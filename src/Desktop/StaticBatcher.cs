@@ -172,7 +172,8 @@ internal sealed class StaticBatcher : IDisposable
         }
     }
 
-    public void Dispose()
+    /// <summary>Drops every batch and every renderer seen (a new scene was loaded): the next frame batches afresh.</summary>
+    public void Clear()
     {
         foreach (var batch in _batches)
         {
@@ -185,7 +186,10 @@ internal sealed class StaticBatcher : IDisposable
         _batches.Clear();
         _byKey.Clear();
         _states.Clear();
+        _batched = 0;
     }
+
+    public void Dispose() => Clear();
 
     private void Join(MeshRenderer r, State s, EngineMesh mesh, Material material)
     {

@@ -32,6 +32,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly List<TerrainEntry> _terrainList = new();
     private Vector2 _fog;
     private bool _blending = true;
+    private Scene? _scene;
 
     public WorldRenderer(TextureCache textures)
     {
@@ -56,6 +57,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     public void Draw(World world, int width, int height)
     {
+        if (!ReferenceEquals(world.ActiveScene, _scene))
+        {
+            _scene = world.ActiveScene;
+            ReleaseUnused();
+        }
+
         var rendering = world.GetSystem<RenderingSystem>();
         var camera = EngineCamera.Active(world);
         DrawCalls = 0;
@@ -123,6 +130,28 @@ internal sealed unsafe class WorldRenderer : IDisposable
     }
 
     public int Batches => _batcher.Batches.Count;
+
+    /// <summary>
+    /// A new scene has replaced the old one: forget what was drawn, collect the old scene's meshes and pictures, and
+    /// free their GPU copies. A load is a pause anyway; a collection here keeps one out of the frames that follow.
+    /// </summary>
+    private void ReleaseUnused()
+    {
+        _opaque.Clear();
+        _transparent.Clear();
+        _batcher.Clear();
+        GC.Collect();
+        _meshes.ReleaseCollected();
+        _textures.ReleaseCollected();
+        for (int i = _terrainList.Count - 1; i >= 0; i--)
+        {
+            if (!_terrainList[i].Mesh.TryGetTarget(out _))
+            {
+                _terrainList[i].Lod?.Dispose();
+                _terrainList.RemoveAt(i);
+            }
+        }
+    }
 
     public void Dispose()
     {
@@ -335,7 +364,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             _terrains.Remove(mesh);
         }
 
-        entry = new TerrainEntry(mesh.Version, TerrainLod.TryBuild(mesh));
+        entry = new TerrainEntry(mesh.Version, TerrainLod.TryBuild(mesh), new WeakReference<BusGame.Engine.Rendering.Mesh>(mesh));
         _terrains.Add(mesh, entry);
         _terrainList.Add(entry);
         return entry.Lod;
@@ -525,7 +554,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private static Vector3 ToVec3(EngineColor c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
 
-    private sealed record TerrainEntry(int Version, TerrainLod? Lod);
+    private sealed record TerrainEntry(int Version, TerrainLod? Lod, WeakReference<BusGame.Engine.Rendering.Mesh> Mesh);
 
     private readonly record struct DrawItem(BusGame.Engine.Rendering.Mesh Mesh, EngineMaterial Material, Matrix4x4 World, float Scale, float Distance, GpuPart[]? Parts);
 }

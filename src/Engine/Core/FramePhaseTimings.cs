@@ -11,6 +11,8 @@ public sealed class FramePhaseTimings
     private static readonly string[] Names = { "input", "first-frame hooks", "physics", "every-frame hooks", "sequences", "after-every-frame hooks", "end of frame" };
     private readonly double[] _ms = new double[Names.Length];
     private readonly long[] _stamps = new long[Names.Length + 1];
+    private readonly long[] _allocStamps = new long[Names.Length + 1];
+    private readonly long[] _allocated = new long[Names.Length];
     private readonly double[] _slowest = new double[Names.Length];
     private double _slowestTotal = -1;
 
@@ -21,14 +23,20 @@ public sealed class FramePhaseTimings
 
     public double SlowestMilliseconds => Math.Max(0, _slowestTotal);
 
-    internal void Mark(int phase) => _stamps[phase] = Stopwatch.GetTimestamp();
+    internal void Mark(int phase)
+    {
+        _stamps[phase] = Stopwatch.GetTimestamp();
+        _allocStamps[phase] = GC.GetAllocatedBytesForCurrentThread();
+    }
 
     internal void EndFrame()
     {
         _stamps[Names.Length] = Stopwatch.GetTimestamp();
+        _allocStamps[Names.Length] = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < Names.Length; i++)
         {
             _ms[i] += Stopwatch.GetElapsedTime(_stamps[i], _stamps[i + 1]).TotalMilliseconds;
+            _allocated[i] += _allocStamps[i + 1] - _allocStamps[i];
         }
 
         double total = Stopwatch.GetElapsedTime(_stamps[0], _stamps[Names.Length]).TotalMilliseconds;
@@ -64,5 +72,17 @@ public sealed class FramePhaseTimings
         }
 
         return string.Join(", ", Names.Select((n, i) => $"{n} {_ms[i] / Frames:0.000}")) + " ms per frame";
+    }
+
+    /// <summary>Managed bytes allocated per frame, by phase (the phases that allocate nothing are left out).</summary>
+    public string AllocationSummary()
+    {
+        if (Frames == 0)
+        {
+            return "no frames";
+        }
+
+        var phases = Names.Select((n, i) => (n, bytes: _allocated[i] / (double)Frames)).Where(p => p.bytes >= 0.5).Select(p => $"{p.n} {p.bytes:0}").ToList();
+        return phases.Count == 0 ? "none" : string.Join(", ", phases) + " bytes per frame";
     }
 }

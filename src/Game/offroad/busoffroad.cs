@@ -204,7 +204,7 @@ public class busoffroad : Behaviour
         var coins = At(coin_text, 0);
         if (coins != null)
         {
-            coins.Text = PrefStore.GetInt(PrefKeys.TotalCash).ToString(CultureInfo.InvariantCulture);
+            coins.SetNumber(PrefStore.GetInt(PrefKeys.TotalCash));
         }
 
         fuel_fn();
