@@ -25,7 +25,41 @@ public sealed partial class FrameStats
 
     public int Count => _frames.Count;
 
-    public void Add(double milliseconds) => _frames.Add(milliseconds);
+    /// <summary>When set, the engine's phases of the slowest frame are kept too.</summary>
+    public BusGame.Engine.Core.FramePhaseTimings? Phases { get; set; }
+
+    private readonly double[] _slowestPhases = new double[BusGame.Engine.Core.FramePhaseTimings.PhaseNames.Count];
+    private double _lastSimulate, _lastWorld, _lastInterface;
+    private double _slowestMs = -1, _slowestSimulate, _slowestWorld, _slowestInterface;
+    private int _slowestIndex;
+
+    public void Add(double milliseconds)
+    {
+        if (milliseconds > _slowestMs)
+        {
+            _slowestMs = milliseconds;
+            _slowestIndex = _frames.Count;
+            (_slowestSimulate, _slowestWorld, _slowestInterface) = (_lastSimulate, _lastWorld, _lastInterface);
+            Phases?.CopyLastFrame(_slowestPhases);
+        }
+
+        _frames.Add(milliseconds);
+    }
+
+    /// <summary>The slowest measured frame and where the loop thread's time went in it.</summary>
+    public string SlowestSummary
+    {
+        get
+        {
+            if (_slowestMs < 0)
+            {
+                return "no frames";
+            }
+
+            var phases = Phases == null ? string.Empty : " (" + string.Join(", ", BusGame.Engine.Core.FramePhaseTimings.PhaseNames.Select((n, i) => (n, ms: _slowestPhases[i])).Where(p => p.ms >= 0.01).Select(p => $"{p.n} {p.ms:0.00}")) + ")";
+            return $"frame {_slowestIndex + 1} after the first, {_slowestMs:0.00} ms: engine frame {_slowestSimulate:0.00} ms{phases}, world submission {_slowestWorld:0.00} ms, interface {_slowestInterface:0.00} ms, the rest (drawing, presenting) {_slowestMs - _slowestSimulate - _slowestWorld - _slowestInterface:0.00} ms";
+        }
+    }
 
     private double _simulate, _world, _interface;
     private long _draws;
@@ -35,6 +69,7 @@ public sealed partial class FrameStats
     /// <summary>Where the loop thread's time went in one frame: the engine's frame, the world's submission, the interface; and the draw calls.</summary>
     public void AddSplit(double simulateMs, double worldMs, double interfaceMs, int drawCalls, int vertices)
     {
+        (_lastSimulate, _lastWorld, _lastInterface) = (simulateMs, worldMs, interfaceMs);
         _vertices += vertices;
         _simulate += simulateMs;
         _world += worldMs;

@@ -140,7 +140,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _opaque.Clear();
         _transparent.Clear();
         _batcher.Clear();
-        GC.Collect();
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
         _meshes.ReleaseCollected();
         _textures.ReleaseCollected();
         for (int i = _terrainList.Count - 1; i >= 0; i--)
@@ -151,7 +151,16 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 _terrainList.RemoveAt(i);
             }
         }
+
+        // The software renderer's freed buffers go back to the system, not only to the C heap's free lists.
+        if (OperatingSystem.IsLinux())
+        {
+            MallocTrim(0);
+        }
     }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "malloc_trim")]
+    private static extern int MallocTrim(nuint pad);
 
     public void Dispose()
     {

@@ -14,6 +14,7 @@ public sealed class FramePhaseTimings
     private readonly long[] _allocStamps = new long[Names.Length + 1];
     private readonly long[] _allocated = new long[Names.Length];
     private readonly double[] _slowest = new double[Names.Length];
+    private readonly double[] _last = new double[Names.Length];
     private double _slowestTotal = -1;
 
     public long Frames { get; private set; }
@@ -37,6 +38,7 @@ public sealed class FramePhaseTimings
         {
             _ms[i] += Stopwatch.GetElapsedTime(_stamps[i], _stamps[i + 1]).TotalMilliseconds;
             _allocated[i] += _allocStamps[i + 1] - _allocStamps[i];
+            _last[i] = Stopwatch.GetElapsedTime(_stamps[i], _stamps[i + 1]).TotalMilliseconds;
         }
 
         double total = Stopwatch.GetElapsedTime(_stamps[0], _stamps[Names.Length]).TotalMilliseconds;
@@ -52,6 +54,11 @@ public sealed class FramePhaseTimings
 
         Frames++;
     }
+
+    public static IReadOnlyList<string> PhaseNames => Names;
+
+    /// <summary>Copies the last frame's milliseconds by phase (allocates nothing, so a measured loop can call it).</summary>
+    public void CopyLastFrame(double[] into) => Array.Copy(_last, into, Math.Min(into.Length, _last.Length));
 
     /// <summary>Where the slowest frame's time went, phase by phase.</summary>
     public string SlowestSummary()
