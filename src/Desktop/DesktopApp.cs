@@ -71,6 +71,7 @@ public static class DesktopApp
             Console.WriteLine($"bench: frame time median {stats.Median:0.00} ms, p99 {stats.Percentile(99):0.00} ms, max {stats.Percentile(100):0.00} ms");
             Console.WriteLine($"bench: processor time per frame {stats.CpuMillisecondsPerFrame:0.00} ms (loop thread {stats.MainThreadMillisecondsPerFrame:0.00} ms), allocated {stats.BytesAllocatedPerFrame:0} bytes per frame");
             Console.WriteLine($"bench: loop thread per frame: {stats.SplitSummary}");
+            Console.WriteLine($"bench: allocation by frame: {stats.AllocationSpread}");
             Console.WriteLine($"bench: slowest {stats.SlowestSummary}");
             Console.WriteLine($"bench: start-up to first frame {window.StartupSeconds:0.000} s");
             Console.WriteLine($"bench: RSS at the end {FrameStats.RssMegabytes():0} MB, peak RSS {FrameStats.PeakRssMegabytes():0} MB");

@@ -9,7 +9,8 @@ namespace BusGame.Desktop;
 /// </summary>
 public sealed partial class FrameStats
 {
-    private readonly List<double> _frames = new();
+    // Room for a long run up front, so recording a frame allocates nothing in the frames it measures.
+    private readonly List<double> _frames = new(20000);
     private TimeSpan _cpuStart, _cpuEnd;
     private double _mainStart, _mainEnd;
     private long _allocStart, _allocEnd;
@@ -33,8 +34,35 @@ public sealed partial class FrameStats
     private double _slowestMs = -1, _slowestSimulate, _slowestWorld, _slowestInterface;
     private int _slowestIndex;
 
+    private readonly List<long> _frameBytes = new(20000);
+    private long _lastAllocated = -1;
+
+    /// <summary>Frames that allocated nothing, of the measured ones: steady driving should allocate nothing at all.</summary>
+    public string AllocationSpread
+    {
+        get
+        {
+            if (_frameBytes.Count == 0)
+            {
+                return "no frames";
+            }
+
+            var sorted = _frameBytes.ToArray();
+            Array.Sort(sorted);
+            int zero = Array.FindLastIndex(sorted, b => b == 0) + 1;
+            return $"{zero} of {sorted.Length} frames allocated nothing; median {sorted[sorted.Length / 2]} bytes, 99th percentile {sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * 0.99))]} bytes";
+        }
+    }
+
     public void Add(double milliseconds)
     {
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        if (_lastAllocated >= 0)
+        {
+            _frameBytes.Add(allocated - _lastAllocated);
+        }
+
+        _lastAllocated = allocated;
         if (milliseconds > _slowestMs)
         {
             _slowestMs = milliseconds;

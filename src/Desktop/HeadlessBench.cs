@@ -17,6 +17,8 @@ internal sealed class HeadlessBench
     private int _frames;
     private double _seconds;
     private double _slowest;
+    private double _slowestCpu;
+    private double _cpuOfSlowest;
     private long _allocated;
     private int _collections;
     private long _frameStart;
@@ -51,7 +53,8 @@ internal sealed class HeadlessBench
         {
             double seconds = Stopwatch.GetElapsedTime(_frameStart).TotalSeconds;
             _seconds += seconds;
-            _cpu += FrameStats.ThreadCpuMilliseconds() - _cpuStart;
+            double cpu = FrameStats.ThreadCpuMilliseconds() - _cpuStart;
+            _cpu += cpu;
             if (_frames == 1)
             {
                 // The scene's first frame wakes everything it holds; the frames after it are the steady ones.
@@ -61,7 +64,13 @@ internal sealed class HeadlessBench
             }
             else
             {
-                _slowest = Math.Max(_slowest, seconds);
+                if (seconds > _slowest)
+                {
+                    _slowest = seconds;
+                    _cpuOfSlowest = cpu;
+                }
+
+                _slowestCpu = Math.Max(_slowestCpu, cpu);
             }
         }
     }
@@ -79,6 +88,8 @@ internal sealed class HeadlessBench
         Console.WriteLine($"bench: first frame done {_startupSeconds:0.000} s after the process started; its {_firstFrame}");
         // Processor time leaves out what other programs and the host take from this thread, so it moves less between runs.
         Console.WriteLine($"bench: processor time {_cpu / 1000:0.000} s, {simulated / Math.Max(_cpu / 1000, 1e-9):0}x real time by processor time");
+        // A slow frame that took little processor time was the machine's doing (another program had the core), not the game's.
+        Console.WriteLine($"bench: the slowest frame after the first took {_cpuOfSlowest:0.0} ms of processor time; the most processor time any frame after the first took was {_slowestCpu:0.0} ms");
         Console.WriteLine($"bench: frame phases after the first {_world.PhaseTimings?.Summary()}");
         Console.WriteLine($"bench: slowest frame after the first: {_world.PhaseTimings?.SlowestSummary()}");
         Console.WriteLine($"bench: allocated {(GC.GetAllocatedBytesForCurrentThread() - _allocated) / (double)_frames:0} bytes per frame, {GC.CollectionCount(0) - _collections} collections; " +
@@ -94,6 +105,8 @@ internal sealed class HeadlessBench
         _seconds = 0;
         _cpu = 0;
         _slowest = 0;
+        _slowestCpu = 0;
+        _cpuOfSlowest = 0;
         _allocated = GC.GetAllocatedBytesForCurrentThread();
         _collections = GC.CollectionCount(0);
         _physics.Timings = new PhysicsStepTimings();

@@ -321,8 +321,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
 
         _batcher.EndFrame();
-        foreach (var batch in _batcher.Batches)
+        var batches = _batcher.Batches;
+        for (int i = 0; i < batches.Count; i++)
         {
+            var batch = batches[i];
             var mesh = batch.Mesh!;
             if (!Visible(planes, mesh.BoundsCenter, mesh.BoundsRadius))
             {
@@ -388,8 +390,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
         float minScale = MathF.Min(new Vector3(world.M11, world.M12, world.M13).Length(), MathF.Min(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
         float heightScale = new Vector3(world.M21, world.M22, world.M23).Length();
         float perUnit = pixelsPerUnit * heightScale / MathF.Max(minScale, 1e-6f);
-        foreach (var chunk in terrain.Chunks)
+        var chunks = terrain.Chunks;
+        for (int i = 0; i < chunks.Count; i++)
         {
+            var chunk = chunks[i];
             var centre = Vector3.Transform(chunk.Center, world);
             if (!Visible(_planes, centre, chunk.Radius * scale))
             {
@@ -444,8 +448,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
 
         Rlgl.DisableDepthMask();
-        foreach (var effect in effects)
+        for (int e = 0; e < effects.Count; e++)
         {
+            var effect = effects[e];
             if (effect.ParticleCount == 0)
             {
                 continue;
