@@ -32,7 +32,10 @@ public sealed class NearbySolids : Behaviour
         Owner.GetComponents(_solids);
         foreach (var c in _solids)
         {
-            c.Enabled = false;
+            // All start in the physics world and the first pass takes out those far away: what it costs to bring a
+            // solid in the first time (Jitter's mesh, the growth of its tables) is paid while the level loads, not
+            // in the middle of a drive.
+            c.Enabled = true;
             _places.Add(Place(c));
         }
 
