@@ -21,6 +21,8 @@ internal sealed class HeadlessBench
     private double _cpuOfSlowest;
     private long _allocated;
     private int _collections;
+    private long _frameAllocStart;
+    private int _quietFrames;
     private long _frameStart;
     private double _cpuStart;
     private double _cpu;
@@ -43,6 +45,7 @@ internal sealed class HeadlessBench
 
     public void BeginFrame()
     {
+        _frameAllocStart = GC.GetAllocatedBytesForCurrentThread();
         _frameStart = Stopwatch.GetTimestamp();
         _cpuStart = FrameStats.ThreadCpuMilliseconds();
     }
@@ -61,9 +64,12 @@ internal sealed class HeadlessBench
                 _firstFrame = _world.PhaseTimings?.SlowestSummary() ?? "none";
                 _startupSeconds = FrameStats.SecondsSinceProcessStart();
                 _world.PhaseTimings = new FramePhaseTimings();
+                _allocated = GC.GetAllocatedBytesForCurrentThread();
+                _collections = GC.CollectionCount(0);
             }
             else
             {
+                _quietFrames += GC.GetAllocatedBytesForCurrentThread() == _frameAllocStart ? 1 : 0;
                 if (seconds > _slowest)
                 {
                     _slowest = seconds;
@@ -92,8 +98,8 @@ internal sealed class HeadlessBench
         Console.WriteLine($"bench: the slowest frame after the first took {_cpuOfSlowest:0.0} ms of processor time; the most processor time any frame after the first took was {_slowestCpu:0.0} ms");
         Console.WriteLine($"bench: frame phases after the first {_world.PhaseTimings?.Summary()}");
         Console.WriteLine($"bench: slowest frame after the first: {_world.PhaseTimings?.SlowestSummary()}");
-        Console.WriteLine($"bench: allocated {(GC.GetAllocatedBytesForCurrentThread() - _allocated) / (double)_frames:0} bytes per frame, {GC.CollectionCount(0) - _collections} collections; " +
-                          $"after the first frame by phase: {_world.PhaseTimings?.AllocationSummary()}");
+        Console.WriteLine($"bench: after the first frame allocated {(GC.GetAllocatedBytesForCurrentThread() - _allocated) / (double)Math.Max(1, _frames - 1):0} bytes per frame " +
+                          $"({_quietFrames} of {_frames - 1} frames nothing), {GC.CollectionCount(0) - _collections} collections; by phase: {_world.PhaseTimings?.AllocationSummary()}");
         Console.WriteLine($"bench: physics {_physics.Timings?.Summary()}");
         Console.WriteLine($"bench: RSS at the end {FrameStats.RssMegabytes():0} MB, peak {FrameStats.PeakRssMegabytes():0} MB, managed heap {GC.GetTotalMemory(false) / 1048576.0:0.0} MB");
     }
@@ -101,6 +107,7 @@ internal sealed class HeadlessBench
     private void Restart()
     {
         _frames = 0;
+        _quietFrames = 0;
         _firstFrame = "none";
         _seconds = 0;
         _cpu = 0;
