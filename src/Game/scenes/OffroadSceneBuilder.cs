@@ -126,7 +126,7 @@ public static class OffroadSceneBuilder
             }
             else
             {
-                shell.Root.AddComponent(new OffroadLevelContent { Build = () => Content(shell) });
+                shell.Root.AddComponent(new DeferredContent { Build = () => Content(shell) });
             }
         }
 

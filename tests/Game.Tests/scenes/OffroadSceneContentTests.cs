@@ -34,6 +34,15 @@ public class OffroadSceneContentTests
         All(nameof(c.dummycharacter), c.dummycharacter, 3);
         All(nameof(c.coin_text), c.coin_text, 1);
         All(nameof(c.cutscene), c.cutscene, 9);
+
+        // Only the driven bus is built with the scene; another is built when something switches it on.
+        for (int b = 1; b < buses; b++)
+        {
+            Assert.Null(c.doors[b]);
+            c.cars[b]!.SetActive(true);
+            c.cars[b]!.SetActive(false);
+        }
+
         foreach (var (name, array) in new (string, Array)[]
         {
             (nameof(c.cars), c.cars), (nameof(c.door_camera), c.door_camera), (nameof(c.trigercube), c.trigercube), (nameof(c.passengers), c.passengers),

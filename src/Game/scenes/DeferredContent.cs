@@ -3,10 +3,10 @@ using BusGame.Engine.Core;
 namespace BusGame.Scenes;
 
 /// <summary>
-/// Builds a level's heavy content the first time its root is switched on, for a level that was not the one played
-/// when the scene was built. Its objects are wired before their own hooks run.
+/// Builds an object's heavy content the first time it is switched on: a level or a bus that was not the one played
+/// when the scene was built. The content is wired before its own hooks run.
 /// </summary>
-public sealed class OffroadLevelContent : Behaviour
+public sealed class DeferredContent : Behaviour
 {
     public Action? Build;
 
