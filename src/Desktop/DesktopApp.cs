@@ -34,8 +34,16 @@ public static class DesktopApp
                 return 2;
             }
 
-            world.LoadSceneNow(start);
-            return options.Headless ? RunHeadless(options, world, plan.Finished, started) : RunWindow(options, world);
+            if (options.Headless)
+            {
+                world.LoadSceneNow(start);
+                return RunHeadless(options, world, plan.Finished, started);
+            }
+
+            // The window opens while the first scene is built: each takes a good part of a second and neither needs
+            // the other (the build touches no graphics, the window no scene objects); the loop waits for both.
+            var build = Task.Run(() => world.LoadSceneNow(start));
+            return RunWindow(options, world, () => build.GetAwaiter().GetResult());
         }
         finally
         {
@@ -49,7 +57,7 @@ public static class DesktopApp
         }
     }
 
-    private static int RunWindow(DesktopOptions options, World world)
+    private static int RunWindow(DesktopOptions options, World world, Action worldReady)
     {
         if (options.Bench && options.Frames == 0)
         {
@@ -63,8 +71,9 @@ public static class DesktopApp
             stats.Phases = world.PhaseTimings;
         }
 
-        var window = new GameWindow(options, world, stats);
+        var window = new GameWindow(options, world, stats) { WorldReady = worldReady };
         int code = window.Run();
+        worldReady(); // also when the window never opened: the build must not outlive the log it writes to
         if (stats != null && code == 0)
         {
             Console.WriteLine($"bench: {window.FramesDrawn} frames at {options.Width}x{options.Height}");
