@@ -29,14 +29,5 @@ public sealed class DesktopOptions
     /// <summary>Every window frame advances the game by exactly 1/60 s, so frame N always shows the same moment (screenshots, demos).</summary>
     public bool FixedStep { get; set; }
 
-    public static string DefaultDataDir()
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (string.IsNullOrWhiteSpace(xdg))
-        {
-            xdg = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        }
-
-        return Path.Combine(xdg, "busgame");
-    }
+    public static string DefaultDataDir() => BusGame.Platform.DataFolder.DefaultPath();
 }

@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.Runtime.InteropServices;
 using BusGame.Engine.Core;
 using BusGame.Platform;
 using BusGame.Scenes;
@@ -19,7 +20,39 @@ public static class GameProgram
     private static readonly Option<string?> CloseDelay = new("--interstitial-close-delay") { Description = "Seconds before an interstitial can be closed." };
     private static readonly Option<int> BenchLoads = new("--bench-loads") { Description = "With --bench --level offroad:N, load the level this many times in a row (restart, next, ...) and print the memory after each load." };
 
-    public static int Run(string[] args)
+    /// <summary>The exit status when another copy of the game already uses the data folder.</summary>
+    public const int DataFolderInUse = 4;
+
+    static GameProgram()
+    {
+        // Bad values are refused while parsing, before anything starts; they are applied once the settings file is read.
+        foreach (var (name, option) in SettingOptions())
+        {
+            option.Validators.Add(r =>
+            {
+                if (r.GetValueOrDefault<string?>() is { } value && !new GameSettings().TryApply(name, value, out string problem))
+                {
+                    r.AddError(problem + ".");
+                }
+            });
+        }
+
+        Level.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is { } text && !LevelArgument.TryParse(text, out _, out string error))
+            {
+                r.AddError(error);
+            }
+        });
+    }
+
+    // Kept for the process's life: dropping the registration would restore the default handling.
+    private static PosixSignalRegistration? _terminate;
+
+    public static int Run(string[] args) => Run(args, Console.Error);
+
+    /// <summary>Runs the game; command-line mistakes go to <paramref name="error"/> as one line, with status 2.</summary>
+    public static int Run(string[] args, TextWriter error)
     {
         var commandLine = new DesktopCommandLine("Bus Trail: drive the offroad and city routes.")
             .Add(NoAds).Add(Level).Add(PrintAnalytics).Add(AdFill).Add(RewardedSeconds).Add(CloseDelay).Add(Autodrive).Add(BenchLoads);
@@ -32,19 +65,13 @@ public static class GameProgram
             }
 
             LevelArgument? level = null;
-            if (parsed.GetValue(Level) is { } levelText)
+            if (parsed.GetValue(Level) is { } levelText && LevelArgument.TryParse(levelText, out var parsedLevel, out _))
             {
-                if (!LevelArgument.TryParse(levelText, out var parsedLevel, out var error))
-                {
-                    Console.Error.WriteLine(error);
-                    return 2;
-                }
-
                 level = parsedLevel;
             }
 
             var overrides = new List<(string Name, string Value)>();
-            foreach (var (name, option) in new[] { ("ad-fill", AdFill), ("rewarded-seconds", RewardedSeconds), ("interstitial-close-delay", CloseDelay) })
+            foreach (var (name, option) in SettingOptions())
             {
                 if (parsed.GetValue(option) is { } value)
                 {
@@ -57,12 +84,20 @@ public static class GameProgram
                 return DesktopApp.Run(options, BenchScene.Plan());
             }
 
+            // Two copies on one folder would overwrite each other's coins: the second is refused, and nothing is touched.
+            using var folderLock = DataFolderLock.TryAcquire(options.DataDir, out string refusal);
+            if (folderLock == null)
+            {
+                error.WriteLine(refusal);
+                return DataFolderInUse;
+            }
+
             bool noAds = parsed.GetValue(NoAds);
             bool autodrive = parsed.GetValue(Autodrive);
             int loads = parsed.GetValue(BenchLoads);
             if (loads < 0 || (loads > 0 && (!options.Bench || level == null)))
             {
-                Console.Error.WriteLine("--bench-loads N needs --bench, --level and N of at least 1.");
+                error.WriteLine("--bench-loads N needs --bench, --level and N of at least 1.");
                 return 2;
             }
 
@@ -70,21 +105,17 @@ public static class GameProgram
             var scenes = GameScenes.CreateRegistry().Add(DemoScene.Name, 100, DemoScene.Build);
             var plan = new LaunchPlan(scenes, GameSceneNames.Boot, (world, o) =>
             {
+                QuitOnTerminate(world); // before the files open, so no terminate can find them open and unwatched
                 GameLaunch.OpenData(world, o.DataDir);
                 BusGame.Offroad.AutoDriver.Requested = autodrive;
                 foreach (var (name, value) in overrides)
                 {
-                    if (!GameSettings.Current.TryApply(name, value, out var problem))
-                    {
-                        Log.Warning(problem);
-                    }
+                    GameSettings.Current.TryApply(name, value, out _); // checked while parsing
                 }
 
                 o.Scene = GameLaunch.StartScene(noAds, level, o.Scene);
-                if (PrefStore.StoreWarning is { } warning)
-                {
-                    GameServices.ShowStoreWarning(warning);
-                }
+                // The strip shows whenever the store cannot keep progress, at launch or the moment a write fails, and goes when it can again.
+                PrefStore.ShowWarningsWith(GameServices.ShowStoreWarning);
 
                 if (loads > 0)
                 {
@@ -97,8 +128,31 @@ public static class GameProgram
             }
 
             return DesktopApp.Run(options, plan);
+        }, error);
+    }
+
+    /// <summary>
+    /// A session that ends (logout, shutdown, a plain kill) sends SIGTERM. The game then quits as a normal exit does,
+    /// on the main thread at the start of the next frame, so the quitting hooks run and the journals are folded into
+    /// their database files; only then does the process end.
+    /// </summary>
+    private static void QuitOnTerminate(World world)
+    {
+        _terminate?.Dispose();
+        _terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context =>
+        {
+            context.Cancel = true;
+            world.Post(() =>
+            {
+                world.RaiseQuitting();
+                // Nothing of the frame may run after the quitting hooks (physics is gone by then): end here.
+                Environment.Exit(0);
+            });
         });
     }
+
+    private static (string Name, Option<string?> Option)[] SettingOptions() =>
+        new[] { ("ad-fill", AdFill), ("rewarded-seconds", RewardedSeconds), ("interstitial-close-delay", CloseDelay) };
 
     // A headless autodrive ends when the driver has seen the completion panel.
     private static Func<World, bool> AutodriveFinished()

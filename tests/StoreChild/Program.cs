@@ -5,8 +5,9 @@ using BusGame.State;
 namespace BusGame.StoreChild;
 
 /// <summary>
-/// A stand-in for the game mid-play, for the test that kills it: opens the progress store in the given folder,
-/// writes a few choices, then keeps adding coins and reports each completed write until it is killed.
+/// A stand-in for the game mid-play, for the tests that kill it or start a second copy: takes the data folder's
+/// lock as the game does (exit 4 with the game's one line when another copy holds it), opens the progress store in
+/// the folder, writes a few choices, then keeps adding coins and reports each completed write until it is killed.
 /// </summary>
 public static class Program
 {
@@ -16,6 +17,13 @@ public static class Program
         {
             Console.Error.WriteLine("usage: BusGame.StoreChild DATA_FOLDER");
             return 2;
+        }
+
+        using var folderLock = DataFolderLock.TryAcquire(args[0], out string refusal);
+        if (folderLock == null)
+        {
+            Console.Error.WriteLine(refusal);
+            return 4;
         }
 
         _ = new World();
@@ -33,8 +41,8 @@ public static class Program
         Console.Out.Flush();
         for (int coins = 1; ; coins++)
         {
-            PrefStore.SetInt(PrefKeys.TotalCash, PrefStore.GetInt(PrefKeys.TotalCash) + 10);
-            Console.Out.WriteLine($"cash {PrefStore.GetInt(PrefKeys.TotalCash)}");
+            CoinBalance.Add(10);
+            Console.Out.WriteLine($"cash {CoinBalance.Current}");
             Console.Out.Flush();
             if (coins % 100 == 0)
             {

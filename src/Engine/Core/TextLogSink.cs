@@ -1,6 +1,9 @@
 namespace BusGame.Engine.Core;
 
-/// <summary>Writes log lines to a text writer (the console or a log file), warnings and errors marked.</summary>
+/// <summary>
+/// Writes log lines to a text writer (the console or a log file), warnings and errors marked. It never throws: a
+/// full disk or a closed console loses log lines, never the game (nor its exit status).
+/// </summary>
 public sealed class TextLogSink : ILogSink, IDisposable
 {
     private readonly TextWriter _writer;
@@ -28,15 +31,44 @@ public sealed class TextLogSink : ILogSink, IDisposable
         };
         lock (_writer)
         {
-            _writer.WriteLine(prefix + message);
+            try
+            {
+                _writer.WriteLine(prefix + message);
+            }
+            catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException)
+            {
+                // The line is lost; the next one tries again.
+            }
         }
     }
 
     public void Dispose()
     {
-        if (_ownsWriter)
+        if (!_ownsWriter)
         {
-            _writer.Dispose();
+            return;
+        }
+
+        lock (_writer)
+        {
+            try
+            {
+                _writer.Dispose();
+            }
+            catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException)
+            {
+                // What was buffered cannot be written (a full disk); the file keeps what it had.
+                if (_writer is StreamWriter { BaseStream: { } stream })
+                {
+                    try
+                    {
+                        stream.Dispose();
+                    }
+                    catch (IOException)
+                    {
+                    }
+                }
+            }
         }
     }
 }

@@ -52,8 +52,7 @@ public class DailyRewardPanel : Behaviour
         }
 
         DailyRewardClaims.Claim(date);
-        int coins = PrefStore.GetInt(PrefKeys.TotalCash) + Rewards[TodayIndex];
-        PrefStore.SetInt(PrefKeys.TotalCash, coins);
+        CoinBalance.Add(Rewards[TodayIndex]);
         PrefStore.Save();
         Mainmenu.Instance?.COINS();
         Refresh();

@@ -68,7 +68,7 @@ public class Mainmenu : Behaviour
         {
             if (TotalCash[i] is { } label)
             {
-                label.Text = PrefStore.GetInt(PrefKeys.TotalCash).ToString(CultureInfo.InvariantCulture);
+                label.Text = CoinBalance.Current.ToString(CultureInfo.InvariantCulture);
             }
         }
     }
@@ -204,7 +204,7 @@ public class Mainmenu : Behaviour
 
     public void coins_reward()
     {
-        PrefStore.SetInt(PrefKeys.TotalCash, PrefStore.GetInt(PrefKeys.TotalCash) + RewardedCoins);
+        CoinBalance.Add(RewardedCoins);
         PrefStore.Save();
         COINS();
     }

@@ -137,7 +137,7 @@ public class PlayerSelection : Behaviour
 
     public void PurchaseTruck()
     {
-        int coins = PrefStore.GetInt(PrefKeys.TotalCash);
+        int coins = CoinBalance.Current;
         int price = currentPlayer >= 0 && currentPlayer < CarPrice.Length ? CarPrice[currentPlayer] : int.MaxValue;
         if (coins < price)
         {
@@ -151,7 +151,7 @@ public class PlayerSelection : Behaviour
             AnalyticsLog.logEvent($"buy_player_{currentPlayer.ToString(CultureInfo.InvariantCulture)}");
         }
 
-        PrefStore.SetInt(PrefKeys.TotalCash, PrefStore.GetInt(PrefKeys.TotalCash) - price);
+        CoinBalance.Spend(price);
         if (currentPlayer < CarPrefName.Length)
         {
             PrefStore.SetInt(CarPrefName[currentPlayer], 1);
@@ -194,7 +194,7 @@ public class PlayerSelection : Behaviour
         if (currentPlayer is >= 1 and <= 4)
         {
             AnalyticsLog.logEvent($"rewardadd_unlockplayer_{currentPlayer.ToString(CultureInfo.InvariantCulture)}");
-            PrefStore.SetInt(PrefKeys.TotalCash, PrefStore.GetInt(PrefKeys.TotalCash) + RewardCoins[currentPlayer]);
+            CoinBalance.Add(RewardCoins[currentPlayer]);
         }
 
         StartSequence(bus_unlock_reward());

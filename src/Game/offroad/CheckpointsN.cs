@@ -28,7 +28,7 @@ public class CheckpointsN : Behaviour
         Sounds?.SetActive(true);
         Particals?.SetActive(true);
         Gift?.SetActive(false);
-        PrefStore.SetInt(PrefKeys.TotalCash, PrefStore.GetInt(PrefKeys.TotalCash) + GiftValue);
+        CoinBalance.Add(GiftValue);
         StartSequence(gifts());
     }
 

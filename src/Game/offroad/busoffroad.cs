@@ -204,7 +204,7 @@ public class busoffroad : Behaviour
         var coins = At(coin_text, 0);
         if (coins != null)
         {
-            coins.SetNumber(PrefStore.GetInt(PrefKeys.TotalCash));
+            coins.SetNumber(CoinBalance.Current);
         }
 
         fuel_fn();
@@ -857,7 +857,7 @@ public class busoffroad : Behaviour
 
     public void refill_cash_btn()
     {
-        int coins = PrefStore.GetInt(PrefKeys.TotalCash);
+        int coins = CoinBalance.Current;
         if (coins < RefillPrice || is_fueling)
         {
             On(coin_notenoughmoney_panel);
@@ -865,7 +865,7 @@ public class busoffroad : Behaviour
             return;
         }
 
-        PrefStore.SetInt(PrefKeys.TotalCash, coins - RefillPrice);
+        CoinBalance.Spend(RefillPrice);
         Fuel = 1;
         On(coin_awsome_panel);
         SetEngine(true);
@@ -986,7 +986,7 @@ public class busoffroad : Behaviour
         }
     }
 
-    private void AddCoins(int amount) => PrefStore.SetInt(PrefKeys.TotalCash, PrefStore.GetInt(PrefKeys.TotalCash) + amount);
+    private void AddCoins(int amount) => CoinBalance.Add(amount);
 
     internal static T? At<T>(T?[] array, int index) where T : class => index >= 0 && index < array.Length ? array[index] : null;
 

@@ -82,7 +82,7 @@ public class busplayer : Behaviour
             o.SetActive(false);
             busoffroad.On(busoffroad.At(c.collected_particle, bus));
             c.checkpoint_sound?.Play();
-            PrefStore.SetInt(PrefKeys.TotalCash, PrefStore.GetInt(PrefKeys.TotalCash) + CoinCheckpointValue);
+            CoinBalance.Add(CoinCheckpointValue);
             Schedule(particle_delay, 3);
         }
     }

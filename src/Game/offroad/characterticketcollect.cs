@@ -34,7 +34,7 @@ public class characterticketcollect : Behaviour
         vfx?.Play();
         coin?.Stop();
         coin?.Play();
-        PrefStore.SetInt(PrefKeys.TotalCash, PrefStore.GetInt(PrefKeys.TotalCash) + TicketValue);
+        CoinBalance.Add(TicketValue);
         ticket.Destroy();
         StartSequence(delayparticle());
     }

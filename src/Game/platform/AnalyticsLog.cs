@@ -62,19 +62,33 @@ public static class AnalyticsLog
             return false;
         }
 
-        if (TryOpen(path, out string error))
+        if (DatabaseFile.KeepForeignJournalAside(path) is { } journal)
+        {
+            Log.Warning($"The journal beside '{path}' belongs to another database; kept it as '{journal}'.");
+        }
+
+        if (TryOpen(path, out var failure))
         {
             return true;
+        }
+
+        if (!DatabaseFile.IsDamaged(failure))
+        {
+            // A full disk or a lock: the file may be fine, so it stays where it is.
+            Log.Warning($"Analytics are not stored this run: '{path}' could not be opened ({failure.Message}).");
+            return false;
         }
 
         string? kept = DatabaseFile.MoveAside(path);
-        Log.Warning($"The analytics file '{path}' could not be read ({error}); kept it as '{kept}' and started a new one.");
-        if (kept != null && TryOpen(path, out error))
+        Log.Warning(kept != null
+            ? $"The analytics file '{path}' could not be read ({failure.Message}); kept it as '{kept}' and started a new one."
+            : $"The analytics file '{path}' could not be read ({failure.Message}) nor moved aside.");
+        if (kept != null && TryOpen(path, out failure))
         {
             return true;
         }
 
-        Log.Warning($"Analytics are not stored this run: {error}");
+        Log.Warning($"Analytics are not stored this run: {failure.Message}");
         return false;
     }
 
@@ -134,33 +148,50 @@ public static class AnalyticsLog
 
         try
         {
-            var builder = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadWrite, Pooling = false };
+            // Read only: printing the log must never change it, nor replay or create a journal's index beside it.
+            var builder = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = false };
             using var db = new SqliteConnection(builder.ToString());
             db.Open();
-            var sessions = new List<(string Id, string Started, long Events)>();
+            var sessions = new List<(string Id, string Started, Dictionary<string, long> Counts)>();
+            var byId = new Dictionary<string, int>(StringComparer.Ordinal);
+            long skipped = 0;
             using (var command = db.CreateCommand())
             {
-                command.CommandText = "SELECT session, MIN(time), COUNT(*) FROM events GROUP BY session ORDER BY MIN(id) DESC;";
+                command.CommandText = "SELECT session, time, name, typeof(session) = 'text' AND typeof(time) = 'text' AND typeof(name) = 'text' FROM events ORDER BY id;";
                 using var reader = command.ExecuteReader();
                 while (reader.Read())
                 {
-                    sessions.Add((reader.GetString(0), reader.GetString(1), reader.GetInt64(2)));
+                    if (reader.GetInt64(3) == 0)
+                    {
+                        skipped++; // the game writes text in all three; anything else was put there by someone else
+                        continue;
+                    }
+
+                    string id = reader.GetString(0);
+                    if (!byId.TryGetValue(id, out int index))
+                    {
+                        index = sessions.Count;
+                        byId[id] = index;
+                        sessions.Add((id, reader.GetString(1), new Dictionary<string, long>(StringComparer.Ordinal)));
+                    }
+
+                    var counts = sessions[index].Counts;
+                    string name = reader.GetString(2);
+                    counts[name] = counts.GetValueOrDefault(name) + 1;
                 }
             }
 
-            output.WriteLine($"Analytics in '{path}': {sessions.Count} session(s), {sessions.Sum(s => s.Events)} event(s).");
-            using var counts = db.CreateCommand();
-            counts.CommandText = "SELECT name, COUNT(*) AS n FROM events WHERE session = $session GROUP BY name ORDER BY n DESC, name;";
-            var session = counts.Parameters.Add("$session", SqliteType.Text);
+            sessions.Reverse();
+            long total = sessions.Sum(s => s.Counts.Values.Sum());
+            output.WriteLine($"Analytics in '{path}': {sessions.Count} session(s), {total} event(s)." +
+                             (skipped > 0 ? $" Skipped {skipped} row(s) that are not the game's events." : string.Empty));
             foreach (var s in sessions)
             {
                 output.WriteLine();
-                output.WriteLine($"Session started {s.Started} ({s.Id}), {s.Events} event(s):");
-                session.Value = s.Id;
-                using var reader = counts.ExecuteReader();
-                while (reader.Read())
+                output.WriteLine($"Session started {s.Started} ({s.Id}), {s.Counts.Values.Sum()} event(s):");
+                foreach (var (name, n) in s.Counts.OrderByDescending(c => c.Value).ThenBy(c => c.Key, StringComparer.Ordinal))
                 {
-                    output.WriteLine($"  {reader.GetInt64(1),6}  {reader.GetString(0)}");
+                    output.WriteLine($"  {n,6}  {name}");
                 }
             }
         }
@@ -170,27 +201,51 @@ public static class AnalyticsLog
         }
     }
 
-    private static bool TryOpen(string path, out string error)
+    /// <summary>Moves the journal into the database file (at scene changes and exit), so the file alone holds the log.</summary>
+    public static void Save()
+    {
+        if (_db == null)
+        {
+            return;
+        }
+
+        try
+        {
+            DatabaseFile.Checkpoint(_db);
+        }
+        catch (Exception e) when (DatabaseFile.IsFileFailure(e))
+        {
+            Log.Warning($"The analytics journal could not be moved into its file ({e.Message}).");
+        }
+    }
+
+    private static bool TryOpen(string path, out Exception failure)
     {
         SqliteConnection? connection = null;
         try
         {
             connection = DatabaseFile.Open(path);
             DatabaseFile.Execute(connection, "CREATE TABLE IF NOT EXISTS events (id INTEGER PRIMARY KEY, session TEXT NOT NULL, time TEXT NOT NULL, name TEXT NOT NULL);");
+            if (!DatabaseFile.HasColumns(connection, "events", "id", "session", "time", "name"))
+            {
+                throw new InvalidDataException("its events table is not the game's");
+            }
+
+            DatabaseFile.EnsureIdentity(connection);
             _insert = connection.CreateCommand();
             _insert.CommandText = "INSERT INTO events (session, time, name) VALUES ($session, $time, $name);";
             _insert.Parameters.Add(new SqliteParameter("$session", SqliteType.Text));
             _insert.Parameters.Add(new SqliteParameter("$time", SqliteType.Text));
             _insert.Parameters.Add(new SqliteParameter("$name", SqliteType.Text));
             _db = connection;
-            error = string.Empty;
+            failure = null!;
             return true;
         }
-        catch (Exception e) when (e is SqliteException or InvalidDataException)
+        catch (Exception e) when (DatabaseFile.IsFileFailure(e))
         {
             CloseFile();
             connection?.Dispose();
-            error = e.Message;
+            failure = e;
             return false;
         }
     }

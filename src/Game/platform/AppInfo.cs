@@ -40,17 +40,25 @@ public static class AppInfo
     public static IReadOnlyList<string> OpenedUrls => Opened;
 
     /// <summary>
-    /// Opens an http or https link in the player's browser. Anything else is refused with a log line. The URL is
-    /// passed to the opener as one argument, never through a shell, so nothing in it can run as a command.
+    /// Opens an http or https link in the player's browser. Anything else is refused with a log line, and so is a
+    /// link with control characters in it. The opener gets the parsed link in its normalised, escaped form (never the
+    /// settings' text as it was), as one argument and never through a shell, so nothing in it can run as a command.
     /// </summary>
     public static bool OpenUrl(string url)
     {
+        if (url.Any(char.IsControl))
+        {
+            Log.Warning($"Refused to open a link with control characters in it: '{Printable(url)}'.");
+            return false;
+        }
+
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
             Log.Warning($"Refused to open '{url}': only http and https links are opened.");
             return false;
         }
 
+        url = uri.AbsoluteUri;
         Opened.Add(url);
         try
         {
@@ -72,6 +80,9 @@ public static class AppInfo
         QuitRequested = true;
         Quitting?.Invoke();
     }
+
+    private static string Printable(string text) =>
+        string.Concat(text.Select(c => char.IsControl(c) ? $"\\u{(int)c:x4}" : c.ToString()));
 
     private static string ReadVersion()
     {

@@ -5,7 +5,8 @@ namespace BusGame.Platform;
 
 /// <summary>
 /// The day the daily reward was last claimed, in "daily_reward.txt" beside the progress store. A missing or unreadable
-/// file means "not claimed"; with no file store (tests, an unwritable folder) the claim lasts the run.
+/// file means "not claimed"; with no data folder (tests) the claim lasts the run. The file is read even while the store
+/// cannot write (a full disk), so a claim already made is never offered again, and it is replaced whole or not at all.
 /// </summary>
 public static class DailyRewardClaims
 {
@@ -31,18 +32,29 @@ public static class DailyRewardClaims
         _loaded = true;
         if (FilePath is { } path)
         {
+            // Written beside and renamed over: a full disk leaves the last claim as it was, never an empty file.
+            string next = path + ".new";
             try
             {
-                File.WriteAllText(path, date.Date.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture));
+                File.WriteAllText(next, date.Date.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture));
+                File.Move(next, path, overwrite: true);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 Log.Warning($"The daily reward's claim could not be saved ({e.Message}); it lasts this run.");
+                try
+                {
+                    File.Delete(next);
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                {
+                    // Only a leftover; the claim file itself is untouched.
+                }
             }
         }
     }
 
-    private static string? FilePath => PrefStore.IsPersistent && PrefStore.FilePath is { } store ? Path.Combine(Path.GetDirectoryName(store)!, FileName) : null;
+    private static string? FilePath => PrefStore.Folder is { } folder ? Path.Combine(folder, FileName) : null;
 
     private static void Load()
     {

@@ -13,21 +13,7 @@ public static class DataFolder
     /// </summary>
     public static string Resolve(string? dataDir)
     {
-        string folder;
-        if (!string.IsNullOrWhiteSpace(dataDir))
-        {
-            folder = Path.GetFullPath(dataDir);
-        }
-        else
-        {
-            // The XDG base directory rules ignore relative values of XDG_DATA_HOME.
-            string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-            string root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
-                ? xdg
-                : Path.Combine(HomeFolder(), ".local", "share");
-            folder = Path.Combine(root, "busgame");
-        }
-
+        string folder = !string.IsNullOrWhiteSpace(dataDir) ? Path.GetFullPath(dataDir) : DefaultPath();
         try
         {
             Directory.CreateDirectory(folder);
@@ -38,6 +24,16 @@ public static class DataFolder
         }
 
         return folder;
+    }
+
+    /// <summary>$XDG_DATA_HOME/busgame when that is an absolute path (the XDG base directory rules ignore relative ones), else ~/.local/share/busgame.</summary>
+    public static string DefaultPath()
+    {
+        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        string root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
+            ? xdg
+            : Path.Combine(HomeFolder(), ".local", "share");
+        return Path.Combine(root, "busgame");
     }
 
     private static string HomeFolder()

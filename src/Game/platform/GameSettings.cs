@@ -13,13 +13,17 @@ public sealed class GameSettings
 {
     public const string FileName = "settings.json";
 
+    /// <summary>The most of the file that is read: the settings take a few hundred bytes, so anything larger is not ours.</summary>
+    public const int MaxFileBytes = 64 * 1024;
+
     private static readonly JsonSerializerOptions Json = new()
     {
         WriteIndented = true,
         PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
-        Converters = { new JsonStringEnumConverter(JsonNamingPolicy.CamelCase) },
+        // Names only: a number would be read as whichever mode happens to have that position.
+        Converters = { new JsonStringEnumConverter(JsonNamingPolicy.CamelCase, allowIntegerValues: false) },
     };
 
     static GameSettings()
@@ -53,16 +57,32 @@ public sealed class GameSettings
     public static GameSettings Load(string dataFolder)
     {
         string path = Path.Combine(dataFolder, FileName);
+        if (Directory.Exists(path))
+        {
+            Log.Warning($"'{path}' is a folder, not a settings file; using the default settings.");
+            return new GameSettings();
+        }
+
         if (!File.Exists(path))
         {
             var defaults = new GameSettings();
+            // Written beside and renamed: a full disk leaves no half-written file to complain about at every launch.
+            string next = path + ".new";
             try
             {
-                File.WriteAllText(path, JsonSerializer.Serialize(defaults, Json) + "\n");
+                File.WriteAllText(next, JsonSerializer.Serialize(defaults, Json) + "\n");
+                File.Move(next, path);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 // An unwritable data folder is reported once by the progress store.
+                try
+                {
+                    File.Delete(next);
+                }
+                catch (Exception leftover) when (leftover is IOException or UnauthorizedAccessException)
+                {
+                }
             }
 
             return defaults;
@@ -70,7 +90,7 @@ public sealed class GameSettings
 
         try
         {
-            var settings = JsonSerializer.Deserialize<GameSettings>(File.ReadAllText(path), Json)
+            var settings = JsonSerializer.Deserialize<GameSettings>(ReadCapped(path), Json)
                 ?? throw new JsonException("the file holds null");
             settings.Sanitise(path);
             return settings;
@@ -93,16 +113,19 @@ public sealed class GameSettings
         switch (option)
         {
             case "ad-fill":
-                if (Enum.TryParse<AdFillMode>(value, ignoreCase: true, out var mode) && mode != AdFillMode.Probability)
+                // A number is always a probability ("0" never fills, "1" always does); only the two words are modes.
+                if (double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out double p))
                 {
-                    AdFill = mode;
-                    return true;
+                    if (p is >= 0 and <= 1)
+                    {
+                        AdFill = AdFillMode.Probability;
+                        AdFillProbability = p;
+                        return true;
+                    }
                 }
-
-                if (TryProbability(value, out double p))
+                else if (value.Equals("always", StringComparison.OrdinalIgnoreCase) || value.Equals("never", StringComparison.OrdinalIgnoreCase))
                 {
-                    AdFill = AdFillMode.Probability;
-                    AdFillProbability = p;
+                    AdFill = value.Equals("always", StringComparison.OrdinalIgnoreCase) ? AdFillMode.Always : AdFillMode.Never;
                     return true;
                 }
 
@@ -129,8 +152,29 @@ public sealed class GameSettings
     /// <summary>Names of the options <see cref="TryApply"/> understands, for the command line's help.</summary>
     public static IReadOnlyList<string> OptionNames { get; } = new[] { "ad-fill", "rewarded-seconds", "interstitial-close-delay", "app-id" };
 
-    private static bool TryProbability(string value, out double p) =>
-        double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out p) && p is >= 0 and <= 1;
+    private static string ReadCapped(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        if (stream.Length > MaxFileBytes)
+        {
+            throw new IOException($"it is {stream.Length} bytes, more than the {MaxFileBytes} bytes a settings file can take");
+        }
+
+        var buffer = new byte[MaxFileBytes + 1];
+        int read = 0;
+        for (int n; read < buffer.Length && (n = stream.Read(buffer, read, buffer.Length - read)) > 0;)
+        {
+            read += n;
+        }
+
+        if (read > MaxFileBytes)
+        {
+            throw new IOException($"it holds more than the {MaxFileBytes} bytes a settings file can take");
+        }
+
+        int start = read >= 3 && buffer[0] == 0xEF && buffer[1] == 0xBB && buffer[2] == 0xBF ? 3 : 0; // a byte-order mark
+        return System.Text.Encoding.UTF8.GetString(buffer, start, read - start);
+    }
 
     private static bool TrySeconds(string value, string option, out string problem, Action<double> set)
     {

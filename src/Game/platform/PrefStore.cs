@@ -1,4 +1,5 @@
 using BusGame.Engine.Core;
+using BusGame.Engine.Timing;
 using Microsoft.Data.Sqlite;
 
 namespace BusGame.Platform;
@@ -6,25 +7,45 @@ namespace BusGame.Platform;
 /// <summary>
 /// The player's progress: integer and string keys. Reads come from an in-memory copy (so the coin display can
 /// read "TotalCash" every frame for free); every write goes to the SQLite file at once, in its own committed
-/// transaction, so a killed process loses nothing it had written. A key holds one type: reading it as the
-/// other type gives the default. A new world starts on an empty in-memory store; the game then opens the file.
+/// transaction, so a killed process loses nothing it had written. A write that fails stays pending: the screen
+/// says so at once and the store tries again every few seconds until it works. A key holds one type: reading it as
+/// the other type gives the default. A new world starts on an empty in-memory store; the game then opens the file.
 /// </summary>
 public static class PrefStore
 {
     public const string FileName = "prefs.db";
 
-    /// <summary>What the screen says when progress cannot be kept.</summary>
+    /// <summary>What the screen says when progress cannot be kept this run.</summary>
     public const string NotKeptWarning = "Progress will not be kept: the data folder cannot be written.";
 
+    /// <summary>What the screen says while writes fail and are retried.</summary>
+    public const string RetryingWarning = "Progress is not being saved (disk full or not writable); retrying.";
+
+    /// <summary>Real seconds between attempts to write changes that could not be written.</summary>
+    public const double RetrySeconds = 2;
+
     private static readonly Dictionary<string, StoredValue> Values = new(StringComparer.Ordinal);
+
+    // Keys changed in memory and not yet in the file; a key missing from Values is a pending delete.
+    private static readonly HashSet<string> Unsaved = new(StringComparer.Ordinal);
     private static SqliteConnection? _db;
     private static SqliteCommand? _upsert;
     private static SqliteCommand? _delete;
+    private static string? _reopenPath;
+    private static double _nextRetry;
+    private static bool _failing;
 
     static PrefStore()
     {
-        ProcessWide.OnReset(UseMemory);
+        ProcessWide.OnReset(static () =>
+        {
+            UseMemory();
+            StoreWarningChanged = null;
+        });
     }
+
+    /// <summary>Raised with the new text when <see cref="StoreWarning"/> appears, changes or clears (null).</summary>
+    public static event Action<string?>? StoreWarningChanged;
 
     /// <summary>True while writes go to a file in the data folder.</summary>
     public static bool IsPersistent => _db != null;
@@ -35,52 +56,100 @@ public static class PrefStore
     /// <summary>Where an unreadable database was kept at the last open, or null.</summary>
     public static string? KeptAsidePath { get; private set; }
 
+    /// <summary>Where a journal that belonged to another database was kept at the last open, or null.</summary>
+    public static string? ForeignJournalPath { get; private set; }
+
     /// <summary>The database file in use, or null for the in-memory store.</summary>
     public static string? FilePath { get; private set; }
 
+    /// <summary>The data folder the store was opened in, also while it cannot write there; null for a store that only lives in memory.</summary>
+    public static string? Folder { get; private set; }
+
     public static int Count => Values.Count;
+
+    /// <summary>Changes that are in memory only, waiting for the file to take them.</summary>
+    public static int UnsavedCount => Unsaved.Count;
 
     /// <summary>Drops any open file and starts an empty store that lives only in memory (tests, and a new world).</summary>
     public static void UseMemory()
     {
         CloseFile();
         Values.Clear();
-        StoreWarning = null;
+        Unsaved.Clear();
+        _reopenPath = null;
+        _failing = false;
         KeptAsidePath = null;
+        ForeignJournalPath = null;
+        Folder = null;
+        SetWarning(null);
     }
 
     /// <summary>
-    /// Opens (or creates) <see cref="FileName"/> in the data folder and loads it. An unreadable database is renamed
-    /// aside and the store starts empty; an unwritable folder leaves the store in memory with <see cref="StoreWarning"/> set.
+    /// Opens (or creates) <see cref="FileName"/> in the data folder and loads it. Only a file that is not a sound
+    /// database is renamed aside (and the store starts empty). A file that cannot be opened for writing for any
+    /// other reason (a full disk, an input/output error, permissions, a lock) stays where it is: the store runs on a
+    /// copy of what could be read, with <see cref="StoreWarning"/> set, and takes the file up again once it can.
     /// </summary>
     public static PrefStoreStatus OpenFile(string dataFolder)
     {
         UseMemory();
+        World.Current?.GetSystem<PrefStoreSystem>();
+        Folder = dataFolder;
+        string path = Path.Combine(dataFolder, FileName);
         if (!DatabaseFile.CanWriteIn(dataFolder, out string problem))
         {
-            return FallBackToMemory($"The data folder '{dataFolder}' cannot be written ({problem}); progress will not be kept this run.");
+            ReadWhatCanBeRead(path);
+            return FallBackToMemory($"The data folder '{dataFolder}' cannot be written ({problem}); progress will not be kept this run.", retry: false);
         }
 
-        string path = Path.Combine(dataFolder, FileName);
-        if (TryOpen(path, out string error))
+        if (DatabaseFile.KeepForeignJournalAside(path) is { } journal)
+        {
+            ForeignJournalPath = journal;
+            Log.Warning($"The journal beside '{path}' belongs to another database; kept it as '{journal}' and read the progress from '{path}' alone.");
+        }
+
+        if (TryOpen(path, load: true, out var failure))
         {
             return PrefStoreStatus.Opened;
         }
 
-        Log.Warning($"The progress file '{path}' could not be read ({error}).");
+        if (!DatabaseFile.IsDamaged(failure))
+        {
+            // Nothing is wrong with the file that we know of: keep it, play on what it holds, and write back later.
+            bool complete = ReadWhatCanBeRead(path);
+            Log.Error($"The progress file '{path}' could not be opened for writing ({failure.Message}); it is left as it is and " +
+                      (complete ? "changes will be written once it can be." : "progress will not be kept this run."));
+            _reopenPath = complete ? path : null;
+            return FallBackToMemory(null, retry: complete);
+        }
+
+        Log.Warning($"The progress file '{path}' is not a readable database ({failure.Message}).");
         KeptAsidePath = DatabaseFile.MoveAside(path);
         if (KeptAsidePath == null)
         {
-            return FallBackToMemory($"The unreadable progress file '{path}' could not be moved aside; progress will not be kept this run.");
+            return FallBackToMemory($"The unreadable progress file '{path}' could not be moved aside; progress will not be kept this run.", retry: false);
         }
 
         Log.Warning($"Kept the unreadable progress file as '{KeptAsidePath}'; starting with empty progress.");
-        if (TryOpen(path, out error))
+        if (TryOpen(path, load: true, out failure))
         {
             return PrefStoreStatus.StartedAfterUnreadableFile;
         }
 
-        return FallBackToMemory($"A new progress file '{path}' could not be created ({error}); progress will not be kept this run.");
+        return FallBackToMemory($"A new progress file '{path}' could not be created ({failure.Message}); progress will not be kept this run.", retry: false);
+    }
+
+    /// <summary>
+    /// Hands every change of <see cref="StoreWarning"/> to <paramref name="show"/> (which puts the text on screen, or
+    /// takes it away on null) from now on, starting with the current warning if there is one.
+    /// </summary>
+    public static void ShowWarningsWith(Action<string?> show)
+    {
+        StoreWarningChanged += show;
+        if (StoreWarning != null)
+        {
+            show(StoreWarning);
+        }
     }
 
     public static int GetInt(string key) => GetInt(key, 0);
@@ -98,86 +167,152 @@ public static class PrefStore
     public static void SetInt(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        var stored = new StoredValue(false, value, null);
+        Set(key, new StoredValue(false, value, null));
+    }
+
+    public static void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        Set(key, new StoredValue(true, 0, value ?? string.Empty));
+    }
+
+    public static void DeleteKey(string key)
+    {
+        if (Values.Remove(key))
+        {
+            Changed(key);
+        }
+    }
+
+    /// <summary>
+    /// Makes every write so far durable in the database file itself (a WAL checkpoint, which syncs the files and
+    /// empties the journal, so the file alone holds all the progress). Called on explicit flushes, scene changes and exit.
+    /// </summary>
+    public static void Save()
+    {
+        if (Unsaved.Count > 0)
+        {
+            WriteUnsaved();
+        }
+
+        if (_db == null || _failing)
+        {
+            return;
+        }
+
+        try
+        {
+            DatabaseFile.Checkpoint(_db);
+        }
+        catch (Exception e) when (DatabaseFile.IsFileFailure(e))
+        {
+            // The writes are committed in the journal already; only their copy into the main file waits.
+            Log.Warning($"Saving the progress file '{FilePath}' failed ({e.Message}); the changes stay in its journal.");
+        }
+    }
+
+    /// <summary>Tries the pending writes again when the retry time has come; the store's system calls it every frame.</summary>
+    public static void RetryIfDue()
+    {
+        if (_failing && Clock.RealTime >= _nextRetry)
+        {
+            WriteUnsaved();
+        }
+    }
+
+    private static void Set(string key, StoredValue stored)
+    {
         if (Values.TryGetValue(key, out var old) && old == stored)
         {
             return; // nothing changes on disk either
         }
 
         Values[key] = stored;
-        Write(key, value);
+        Changed(key);
     }
 
-    public static void SetString(string key, string value)
+    private static void Changed(string key)
     {
-        ArgumentNullException.ThrowIfNull(key);
-        value ??= string.Empty;
-        var stored = new StoredValue(true, 0, value);
-        if (Values.TryGetValue(key, out var old) && old == stored)
+        if (_db == null && _reopenPath == null)
         {
-            return;
+            return; // an in-memory store: there is nowhere to write to
         }
 
-        Values[key] = stored;
-        Write(key, value);
-    }
-
-    public static void DeleteKey(string key)
-    {
-        if (!Values.Remove(key) || _delete == null)
+        Unsaved.Add(key);
+        if (!_failing)
         {
-            return;
-        }
-
-        try
-        {
-            _delete.Parameters[0].Value = key;
-            _delete.ExecuteNonQuery();
-        }
-        catch (SqliteException e)
-        {
-            FallBackToMemory($"Deleting '{key}' from the progress file failed ({e.Message}); progress will not be kept from now on.");
+            WriteUnsaved();
         }
     }
 
-    /// <summary>Makes every write so far durable on disk (a WAL checkpoint, which syncs the files).</summary>
-    public static void Save()
+    // Writes every pending change in one transaction; on failure they all stay pending and the warning shows.
+    private static void WriteUnsaved()
     {
-        if (_db == null)
+        if (_db == null && (_reopenPath == null || !TryOpen(_reopenPath, load: false, out _)))
         {
+            if (_reopenPath != null)
+            {
+                _nextRetry = Clock.RealTime + RetrySeconds;
+            }
+
             return;
         }
 
         try
         {
-            DatabaseFile.Scalar(_db, "PRAGMA wal_checkpoint(TRUNCATE);");
+            DatabaseFile.ThrowInjected("write");
+            // One change (the usual case) commits on its own; several that waited go in together or not at all.
+            using var transaction = Unsaved.Count > 1 ? _db!.BeginTransaction() : null;
+            _upsert!.Transaction = transaction;
+            _delete!.Transaction = transaction;
+            foreach (string key in Unsaved)
+            {
+                if (Values.TryGetValue(key, out var v))
+                {
+                    _upsert.Parameters[0].Value = key;
+                    _upsert.Parameters[1].Value = v.IsText ? v.Text : v.Int;
+                    _upsert.ExecuteNonQuery();
+                }
+                else
+                {
+                    _delete.Parameters[0].Value = key;
+                    _delete.ExecuteNonQuery();
+                }
+            }
+
+            transaction?.Commit();
+            int written = Unsaved.Count;
+            Unsaved.Clear();
+            if (_failing)
+            {
+                _failing = false;
+                _reopenPath = null;
+                Log.Info($"The progress file '{FilePath}' takes writes again; wrote {written} change(s) that were waiting.");
+                SetWarning(null);
+            }
         }
-        catch (SqliteException e)
+        catch (Exception e) when (DatabaseFile.IsFileFailure(e))
         {
-            FallBackToMemory($"Saving the progress file failed ({e.Message}); progress will not be kept from now on.");
+            if (!_failing)
+            {
+                Log.Error($"Writing to the progress file '{FilePath}' failed ({e.Message}); the changes are kept in memory and retried every {RetrySeconds:0} s.");
+            }
+
+            _failing = true;
+            _nextRetry = Clock.RealTime + RetrySeconds;
+            SetWarning(RetryingWarning);
+        }
+        finally
+        {
+            if (_upsert != null)
+            {
+                _upsert.Transaction = null;
+                _delete!.Transaction = null;
+            }
         }
     }
 
-    private static void Write(string key, object value)
-    {
-        if (_upsert == null)
-        {
-            return;
-        }
-
-        try
-        {
-            _upsert.Parameters[0].Value = key;
-            _upsert.Parameters[1].Value = value;
-            _upsert.ExecuteNonQuery();
-        }
-        catch (SqliteException e)
-        {
-            FallBackToMemory($"Writing '{key}' to the progress file failed ({e.Message}); progress will not be kept from now on.");
-        }
-    }
-
-    private static bool TryOpen(string path, out string error)
+    private static bool TryOpen(string path, bool load, out Exception failure)
     {
         SqliteConnection? connection = null;
         try
@@ -185,7 +320,16 @@ public static class PrefStore
             connection = DatabaseFile.Open(path);
             // No declared type: SQLite keeps integers as integers and text as text, which is the key's type.
             DatabaseFile.Execute(connection, "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, value) WITHOUT ROWID;");
-            Load(connection, path);
+            if (!DatabaseFile.HasColumns(connection, "prefs", "key", "value"))
+            {
+                throw new InvalidDataException("its prefs table is not the game's");
+            }
+
+            DatabaseFile.EnsureIdentity(connection);
+            if (load)
+            {
+                Load(connection, path);
+            }
 
             _upsert = connection.CreateCommand();
             _upsert.CommandText = "INSERT INTO prefs (key, value) VALUES ($key, $value) ON CONFLICT (key) DO UPDATE SET value = excluded.value;";
@@ -200,15 +344,41 @@ public static class PrefStore
 
             _db = connection;
             FilePath = path;
-            error = string.Empty;
+            failure = null!;
             return true;
         }
-        catch (Exception e) when (e is SqliteException or InvalidDataException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (DatabaseFile.IsFileFailure(e))
         {
             CloseFile();
             connection?.Dispose();
+            if (load)
+            {
+                Values.Clear();
+            }
+
+            failure = e;
+            return false;
+        }
+    }
+
+    // Fills the in-memory copy from a file that cannot be written; true when nothing in it was left unread.
+    private static bool ReadWhatCanBeRead(string path)
+    {
+        using var connection = DatabaseFile.OpenForReading(path, out bool complete);
+        if (connection == null)
+        {
+            return complete;
+        }
+
+        try
+        {
+            Load(connection, path);
+            return complete;
+        }
+        catch (Exception e) when (DatabaseFile.IsFileFailure(e))
+        {
             Values.Clear();
-            error = e.Message;
+            Log.Warning($"The progress in '{path}' could not be read either ({e.Message}); playing on empty progress.");
             return false;
         }
     }
@@ -218,7 +388,7 @@ public static class PrefStore
         Values.Clear();
         int skipped = 0;
         using var command = connection.CreateCommand();
-        command.CommandText = "SELECT key, value, typeof(value) FROM prefs;";
+        command.CommandText = "SELECT key, value, typeof(value) FROM prefs WHERE typeof(key) = 'text';";
         using var reader = command.ExecuteReader();
         while (reader.Read())
         {
@@ -226,16 +396,8 @@ public static class PrefStore
             switch (reader.GetString(2))
             {
                 case "integer":
-                    long n = reader.GetInt64(1);
-                    if (n is >= int.MinValue and <= int.MaxValue)
-                    {
-                        Values[key] = new StoredValue(false, (int)n, null);
-                    }
-                    else
-                    {
-                        skipped++;
-                    }
-
+                    // Beyond the range the game uses: read as the nearest value it can hold, never as something else.
+                    Values[key] = new StoredValue(false, (int)Math.Clamp(reader.GetInt64(1), int.MinValue, int.MaxValue), null);
                     break;
                 case "text":
                     Values[key] = new StoredValue(true, 0, reader.GetString(1));
@@ -253,12 +415,29 @@ public static class PrefStore
         }
     }
 
-    private static PrefStoreStatus FallBackToMemory(string message)
+    private static PrefStoreStatus FallBackToMemory(string? message, bool retry)
     {
-        Log.Error(message);
+        if (message != null)
+        {
+            Log.Error(message);
+        }
+
         CloseFile();
-        StoreWarning = NotKeptWarning;
+        _failing = retry;
+        _nextRetry = Clock.RealTime + RetrySeconds;
+        SetWarning(retry ? RetryingWarning : NotKeptWarning);
         return PrefStoreStatus.InMemoryOnly;
+    }
+
+    private static void SetWarning(string? text)
+    {
+        if (StoreWarning == text)
+        {
+            return;
+        }
+
+        StoreWarning = text;
+        StoreWarningChanged?.Invoke(text);
     }
 
     private static void CloseFile()

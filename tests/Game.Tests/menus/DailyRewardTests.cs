@@ -39,4 +39,32 @@ public class DailyRewardTests
             Assert.Equal(240 + DailyRewardPanel.Rewards[3], PrefStore.GetInt(PrefKeys.TotalCash));
         }
     }
+
+    [Fact]
+    public void A_claim_made_is_not_offered_again_while_the_store_cannot_write()
+    {
+        using var folder = new TempFolder();
+        var wednesday = new DateTime(2026, 12, 23, 9, 0, 0);
+        using (new HeadlessHost())
+        {
+            PrefStore.OpenFile(folder.Path);
+            DeviceClock.Set(wednesday);
+            new SceneObject("daily").AddComponent<DailyRewardPanel>().claim();
+        }
+
+        using var full = new HeadlessHost();
+        DatabaseFile.FaultForTests = op => op == "open" ? new Microsoft.Data.Sqlite.SqliteException("database or disk is full", 13) : null;
+        try
+        {
+            Assert.Equal(PrefStoreStatus.InMemoryOnly, PrefStore.OpenFile(folder.Path));
+            DeviceClock.Set(wednesday.AddHours(2));
+            int coins = PrefStore.GetInt(PrefKeys.TotalCash);
+            new SceneObject("daily").AddComponent<DailyRewardPanel>().claim();
+            Assert.Equal(coins, PrefStore.GetInt(PrefKeys.TotalCash));
+        }
+        finally
+        {
+            DatabaseFile.FaultForTests = null;
+        }
+    }
 }

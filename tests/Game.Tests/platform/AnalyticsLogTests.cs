@@ -105,6 +105,65 @@ public class AnalyticsLogTests
         Assert.Single(Directory.GetFiles(folder.Path, "analytics.unreadable-*.db"));
     }
 
+    [Fact]
+    public void Printing_reads_the_file_without_changing_it_and_counts_rows_that_are_not_events()
+    {
+        using var folder = new TempFolder();
+        using (var host = new HeadlessHost())
+        {
+            AnalyticsLog.OpenFile(folder.Path);
+            AnalyticsLog.logEvent("garage_btn");
+            host.Step();
+        }
+
+        string path = folder.File(AnalyticsLog.FileName);
+        using (var db = new SqliteConnection($"Data Source={path};Pooling=False"))
+        {
+            db.Open();
+            using var command = db.CreateCommand();
+            // Someone else's rows, breaking the NOT NULL the game declares: rebuild the table without it.
+            command.CommandText = "CREATE TABLE loose AS SELECT * FROM events; DROP TABLE events; ALTER TABLE loose RENAME TO events;" +
+                                  "INSERT INTO events VALUES (100, 'x', '2026-01-01', NULL), (101, NULL, NULL, 'home_btn'), (102, 'x', '2026-01-01', X'07');" +
+                                  "PRAGMA wal_checkpoint(TRUNCATE);";
+            command.ExecuteNonQuery();
+        }
+
+        byte[] before = File.ReadAllBytes(path);
+        var output = new StringWriter();
+        AnalyticsLog.PrintCounts(folder.Path, output);
+        string text = output.ToString();
+        Assert.True(text.Contains("1 session(s), 1 event(s). Skipped 3 row(s)", StringComparison.Ordinal), text);
+        Assert.Contains("1  garage_btn", text, StringComparison.Ordinal);
+        Assert.Equal(before, File.ReadAllBytes(path));
+    }
+
+    [Fact]
+    public void An_analytics_file_of_another_program_is_kept_aside_once_and_not_warned_about_again()
+    {
+        using var folder = new TempFolder();
+        using (var db = new SqliteConnection($"Data Source={folder.File(AnalyticsLog.FileName)};Pooling=False"))
+        {
+            db.Open();
+            using var command = db.CreateCommand();
+            command.CommandText = "CREATE TABLE events (when_ TEXT, what TEXT);";
+            command.ExecuteNonQuery();
+        }
+
+        using (var host = new HeadlessHost())
+        {
+            Assert.True(AnalyticsLog.OpenFile(folder.Path));
+            Assert.Single(Directory.GetFiles(folder.Path, "analytics.unreadable-*.db"));
+            AnalyticsLog.logEvent("home_btn");
+            host.Step();
+            Assert.True(AnalyticsLog.IsPersistent);
+        }
+
+        using var again = new HeadlessHost();
+        Assert.True(AnalyticsLog.OpenFile(folder.Path));
+        Assert.DoesNotContain(again.LogSink.Lines, l => l.Level != LogLevel.Info);
+        Assert.Single(Rows(folder));
+    }
+
     private static List<(string Session, string Time, string Name)> Rows(TempFolder folder)
     {
         using var db = new SqliteConnection($"Data Source={folder.File(AnalyticsLog.FileName)};Pooling=False");

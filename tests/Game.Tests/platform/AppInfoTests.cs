@@ -12,12 +12,17 @@ public class AppInfoTests
     [InlineData("market://details?id=com.studio.busgame")]
     [InlineData("/usr/bin/gnome-calculator")]
     [InlineData("")]
-    public void Links_other_than_http_and_https_are_refused_with_a_log_line(string url)
+    [InlineData("https://games.example.com/\n--new-window file:///etc/passwd")]
+    [InlineData("https://games.example.com/\u0000x")]
+    [InlineData("https://games.example.com/\u001b]0;x\u0007")]
+    public void Links_other_than_http_and_https_and_links_with_control_characters_are_refused_with_a_log_line(string escaped)
     {
+        string url = System.Text.RegularExpressions.Regex.Unescape(escaped);
         using var host = new HeadlessHost();
         Assert.False(AppInfo.OpenUrl(url));
         Assert.Empty(AppInfo.OpenedUrls);
-        Assert.Contains($"Refused to open '{url}': only http and https links are opened.", host.LogSink.Messages);
+        Assert.Contains(url.Any(char.IsControl) ? "Refused to open a link with control characters in it" : $"Refused to open '{url}': only http and https links are opened.",
+            string.Join("\n", host.LogSink.Messages), StringComparison.Ordinal);
     }
 
     [Fact]
@@ -38,9 +43,12 @@ public class AppInfoTests
 
         Assert.True(AppInfo.OpenUrl(url));
         Assert.True(SpinWait.SpinUntil(() => File.Exists(record) && File.ReadAllLines(record).Length == 2, 5000));
-        Assert.Equal(new[] { "1", url }, File.ReadAllLines(record));
+        // The opener gets the parsed, escaped link, never the settings' text as it was.
+        string normalised = new Uri(url).AbsoluteUri;
+        Assert.Contains("a%20b", normalised, StringComparison.Ordinal);
+        Assert.Equal(new[] { "1", normalised }, File.ReadAllLines(record));
         Assert.False(File.Exists(folder.File("pwned")));
-        Assert.Equal(new[] { url }, AppInfo.OpenedUrls);
+        Assert.Equal(new[] { normalised }, AppInfo.OpenedUrls);
     }
 
     [Fact]

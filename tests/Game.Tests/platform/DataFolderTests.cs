@@ -24,6 +24,7 @@ public class DataFolderTests
             string home = Path.Combine(folder.Path, "home");
             Environment.SetEnvironmentVariable("HOME", home);
             Assert.Equal(Path.Combine(home, ".local", "share", "busgame"), DataFolder.Resolve((string?)null));
+            Assert.Equal(Path.Combine(home, ".local", "share", "busgame"), DataFolder.DefaultPath());
             Assert.True(Directory.Exists(Path.Combine(home, ".local", "share", "busgame")));
         }
         finally

@@ -30,9 +30,50 @@ public class GameSettingsTests
     }
 
     [Theory]
+    [InlineData("""{ "adFill": 7 }""", "adFill")]
+    [InlineData("""{ "adFill": 1 }""", "adFill")]
+    [InlineData("folder", "is a folder")]
+    [InlineData("huge", "more than the 65536 bytes")]
+    public void A_settings_file_that_is_not_the_games_is_reported_and_the_defaults_are_used(string content, string reported)
+    {
+        using var folder = new TempFolder();
+        using var host = new HeadlessHost();
+        string path = folder.File(GameSettings.FileName);
+        switch (content)
+        {
+            case "folder":
+                Directory.CreateDirectory(path);
+                break;
+            case "huge":
+                // Valid JSON, 50 MB of it: only the first 64 KiB are ever read.
+                using (var file = File.CreateText(path))
+                {
+                    file.Write("{ \"appIdentifier\": \"");
+                    file.Write(new string('a', 50 * 1024 * 1024));
+                    file.Write("\" }");
+                }
+
+                break;
+            default:
+                File.WriteAllText(path, content);
+                break;
+        }
+
+        var settings = GameSettings.Load(folder.Path);
+        Assert.Equal((AdFillMode.Always, "com.studio.busgame"), (settings.AdFill, settings.AppIdentifier));
+        Assert.Single(host.LogSink.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains(reported, StringComparison.Ordinal));
+        Assert.True(content == "folder" ? Directory.Exists(path) : File.Exists(path), "the file is left as it is");
+    }
+
+    [Theory]
     [InlineData("ad-fill", "never", true, AdFillMode.Never, 0.8)]
     [InlineData("ad-fill", "ALWAYS", true, AdFillMode.Always, 0.8)]
     [InlineData("ad-fill", "0.25", true, AdFillMode.Probability, 0.25)]
+    [InlineData("ad-fill", "0", true, AdFillMode.Probability, 0.0)] // numbers are probabilities, never the modes' positions
+    [InlineData("ad-fill", "1", true, AdFillMode.Probability, 1.0)]
+    [InlineData("ad-fill", "-1", false, AdFillMode.Always, 0.8)]
+    [InlineData("ad-fill", "probability", false, AdFillMode.Always, 0.8)]
+    [InlineData("ad-fill", "always,never", false, AdFillMode.Always, 0.8)]
     [InlineData("ad-fill", "1.5", false, AdFillMode.Always, 0.8)]
     [InlineData("ad-fill", "sometimes", false, AdFillMode.Always, 0.8)]
     [InlineData("window-size", "800x600", false, AdFillMode.Always, 0.8)]

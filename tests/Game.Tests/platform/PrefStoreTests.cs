@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using BusGame.Engine.Core;
 using BusGame.Platform;
 using Microsoft.Data.Sqlite;
@@ -91,23 +90,14 @@ public class PrefStoreTests
         PrefStore.SetInt("UserRating", 4);
         PrefStore.UseMemory(); // close the file so the child owns it, as a new launch would
 
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
-        start.ArgumentList.Add(ChildPath());
-        start.ArgumentList.Add(folder.Path);
-        using var child = Process.Start(start)!;
-        int lastReportedCash = 0;
+        using var child = StoreChild.Start(folder.Path);
         bool choicesWritten = false;
-        while (lastReportedCash < 3000 && child.StandardOutput.ReadLine() is { } line)
-        {
-            choicesWritten |= line == "choices";
-            if (line.StartsWith("cash ", StringComparison.Ordinal))
-            {
-                lastReportedCash = int.Parse(line[5..]);
-            }
-        }
+        int lastReportedCash = child.ReadCashUntil(3000, line => choicesWritten |= line == "choices");
 
-        child.Kill(); // SIGKILL: no exit handlers, no flush
-        child.WaitForExit();
+        child.Process.Kill(); // SIGKILL: no exit handlers, no flush
+        child.Process.WaitForExit();
+        // Lines still in the pipe were written after their writes had committed.
+        lastReportedCash = Math.Max(lastReportedCash, child.ReadCashToEnd());
         Assert.True(choicesWritten, "the child never wrote its choices");
         Assert.True(File.Exists(folder.File(PrefStore.FileName + "-wal")), "the writes should still sit in the journal");
 
@@ -192,7 +182,27 @@ public class PrefStoreTests
     }
 
     [Fact]
-    public void Values_of_a_type_the_game_never_writes_are_ignored_and_left_in_the_file()
+    public void A_data_folder_path_too_long_for_the_database_or_the_system_moves_nothing_and_claims_nothing()
+    {
+        using var folder = new TempFolder();
+        using var host = new HeadlessHost();
+        // Long enough for SQLite to refuse it while the file system takes it, and then too long for both.
+        foreach (int depth in new[] { 3, 20 })
+        {
+            string tooLong = Path.Combine(folder.Path, string.Join('/', Enumerable.Repeat(new string('d', 230), depth)));
+
+            Assert.Equal(PrefStoreStatus.InMemoryOnly, PrefStore.OpenFile(tooLong));
+
+            Assert.Null(PrefStore.KeptAsidePath);
+            Assert.DoesNotContain(host.LogSink.Messages, m => m.Contains("Kept", StringComparison.Ordinal) || m.Contains("moved aside", StringComparison.Ordinal));
+            Assert.NotNull(PrefStore.StoreWarning);
+            PrefStore.SetInt("TotalCash", 10);
+            Assert.Equal(10, PrefStore.GetInt("TotalCash"));
+        }
+    }
+
+    [Fact]
+    public void Values_of_a_type_the_game_never_writes_are_ignored_and_left_in_the_file_and_huge_integers_are_clamped()
     {
         using var folder = new TempFolder();
         using var host = new HeadlessHost();
@@ -203,26 +213,55 @@ public class PrefStoreTests
         {
             db.Open();
             using var command = db.CreateCommand();
-            command.CommandText = "INSERT INTO prefs VALUES ('speed', 1.5), ('huge', 99999999999);";
+            command.CommandText = "INSERT INTO prefs VALUES ('speed', 1.5), ('huge', 99999999999), ('deep', -99999999999);";
             command.ExecuteNonQuery();
         }
 
         Assert.Equal(PrefStoreStatus.Opened, PrefStore.OpenFile(folder.Path));
         Assert.Equal(30, PrefStore.GetInt("TotalCash"));
         Assert.False(PrefStore.HasKey("speed"));
-        Assert.False(PrefStore.HasKey("huge"));
-        Assert.True(host.LogSink.Contains("Ignored 2 value(s)"));
+        Assert.Equal(int.MaxValue, PrefStore.GetInt("huge"));
+        Assert.Equal(int.MinValue, PrefStore.GetInt("deep"));
+        Assert.True(host.LogSink.Contains("Ignored 1 value(s)"));
+        PrefStore.UseMemory();
+        using (var db = new SqliteConnection($"Data Source={folder.File(PrefStore.FileName)};Pooling=False"))
+        {
+            db.Open();
+            using var command = db.CreateCommand();
+            command.CommandText = "SELECT value FROM prefs WHERE key = 'huge';";
+            Assert.Equal(99999999999L, command.ExecuteScalar()); // reading never rewrites it
+        }
     }
 
-    private static string ChildPath()
+    [Fact]
+    public void A_second_copy_on_the_same_folder_is_refused_and_no_coin_of_the_first_is_lost()
     {
-        // The child is built beside the tests: tests/StoreChild/bin/<configuration>/<framework>/.
-        var bin = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
-        string framework = bin.Name;
-        string configuration = bin.Parent!.Name;
-        var tests = bin.Parent!.Parent!.Parent!.Parent!;
-        string path = Path.Combine(tests.FullName, "StoreChild", "bin", configuration, framework, "BusGame.StoreChild.dll");
-        Assert.True(File.Exists(path), $"the store child is not built at {path}");
-        return path;
+        using var folder = new TempFolder();
+        using var host = new HeadlessHost();
+        using var first = StoreChild.Start(folder.Path);
+        int reported = first.ReadCashUntil(500);
+
+        // The game itself would be refused the same way while the first copy runs.
+        Assert.Null(DataFolderLock.TryAcquire(folder.Path, out string refusal));
+        Assert.Contains(folder.Path, refusal, StringComparison.Ordinal);
+
+        using var second = StoreChild.Start(folder.Path);
+        Assert.True(second.Process.WaitForExit(30_000), "the second copy did not stop");
+        Assert.Equal(4, second.Process.ExitCode);
+        Assert.Equal(new[] { refusal }, second.ErrorLines());
+        Assert.Equal(0, second.ReadCashToEnd());
+
+        int more = first.ReadCashUntil(reported + 500);
+        first.Process.Kill();
+        first.Process.WaitForExit();
+        more = Math.Max(more, first.ReadCashToEnd());
+
+        // The lock went with the killed process: no stale lock keeps the next launch out.
+        using (var next = DataFolderLock.TryAcquire(folder.Path, out _))
+        {
+            Assert.NotNull(next);
+            Assert.Equal(PrefStoreStatus.Opened, PrefStore.OpenFile(folder.Path));
+            Assert.InRange(PrefStore.GetInt("TotalCash"), more, more + 10);
+        }
     }
 }
