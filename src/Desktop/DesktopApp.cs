@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using BusGame.Engine.Core;
+using BusGame.Platform;
 
 namespace BusGame.Desktop;
 
@@ -104,7 +105,7 @@ public static class DesktopApp
         var sw = Stopwatch.StartNew();
         int done = 0;
         bool complete = false;
-        for (; done < frames && !world.IsQuitting; done++)
+        for (; done < frames && !world.IsQuitting && !AppInfo.QuitRequested; done++)
         {
             bench?.BeginFrame();
             world.Frame(1.0 / 60.0);
@@ -118,6 +119,7 @@ public static class DesktopApp
         }
 
         world.RaiseQuitting();
+        PrefStore.Save();
         double s = sw.Elapsed.TotalSeconds;
         Console.WriteLine($"headless: {done} frames in {s:0.000} s ({done / Math.Max(s, 1e-9):0} frames per second)");
         if (complete)

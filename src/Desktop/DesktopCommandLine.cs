@@ -31,7 +31,7 @@ public sealed class DesktopCommandLine
     private readonly Option<int?> _seed = new("--seed") { Description = "Seed the game's random numbers, for repeatable runs." };
     private readonly Option<bool> _headless = new("--headless") { Description = "No window: run frames of 1/60 s as fast as possible (use with --frames)." };
     private readonly Option<bool> _fixedStep = new("--fixed-step") { Description = "Advance the game exactly 1/60 s per drawn frame, so --frames N shows the moment N/60 s in (screenshots)." };
-    private readonly Option<bool> _bench = new("--bench") { Description = "Drive a fixed camera path through a test scene and print frame times, start-up time and peak memory." };
+    private readonly Option<bool> _bench = new("--bench") { Description = "Drive the heaviest offroad level (or the one --level names) by itself and print frame times, start-up time and peak memory." };
 
     public DesktopCommandLine(string description = "Drive the bus: the desktop game.")
     {

@@ -1,13 +1,16 @@
 using System.Diagnostics;
 using BusGame.Engine.Core;
 using BusGame.Engine.Interface;
+using BusGame.Platform;
+using BusGame.State;
 using Raylib_cs;
 
 namespace BusGame.Desktop;
 
 /// <summary>
 /// The window and its loop: one engine frame per drawn frame with the real frame time, then sound, the world and
-/// the interface. Focus, minimise and close become the engine's application events.
+/// the interface. Focus, minimise and close become the engine's application events. The window closes on its close
+/// button, on Ctrl+Q and when the game asks to quit; F11 switches between a window and the whole screen.
 /// </summary>
 internal sealed class GameWindow
 {
@@ -15,12 +18,14 @@ internal sealed class GameWindow
     private readonly DesktopOptions _options;
     private readonly World _world;
     private readonly FrameStats? _stats;
+    private (int Width, int Height) _windowed;
 
     public GameWindow(DesktopOptions options, World world, FrameStats? stats)
     {
         _options = options;
         _world = world;
         _stats = stats;
+        _windowed = (options.Width, options.Height);
     }
 
     /// <summary>Seconds from process start to the first frame on screen.</summary>
@@ -63,9 +68,10 @@ internal sealed class GameWindow
         }
 
         Raylib.SetExitKey(KeyboardKey.Null);
-        if (_options.Fullscreen)
+        WindowEventHook.Install();
+        if (_options.Fullscreen || (!bench && PrefStore.GetInt(PrefKeys.Fullscreen) == 1))
         {
-            Raylib.ToggleFullscreen();
+            SetFullscreen(true);
         }
 
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -89,7 +95,7 @@ internal sealed class GameWindow
         int limit = _options.Frames;
         while (true)
         {
-            if (Raylib.WindowShouldClose() || _world.IsQuitting)
+            if (Raylib.WindowShouldClose() || _world.IsQuitting || AppInfo.QuitRequested)
             {
                 break;
             }
@@ -110,8 +116,19 @@ internal sealed class GameWindow
             double dt = first || _options.FixedStep ? 1.0 / 60.0 : now - last;
             last = now;
             InputBridge.Poll();
+            if (InputBridge.QuitChord)
+            {
+                break;
+            }
+
             long t0 = Stopwatch.GetTimestamp();
             _world.Frame(dt);
+            if (Input.GetKeyDown(Key.F11) && !bench)
+            {
+                SetFullscreen(!Raylib.IsWindowFullscreen());
+                PrefStore.SetInt(PrefKeys.Fullscreen, Raylib.IsWindowFullscreen() ? 1 : 0);
+            }
+
             sound.Update(_world);
             long t1 = Stopwatch.GetTimestamp();
 
@@ -155,6 +172,7 @@ internal sealed class GameWindow
         _world.RaiseFocusChanged(false);
         _world.RaiseApplicationPaused(true);
         _world.RaiseQuitting();
+        PrefStore.Save();
         sound.Dispose();
         if (world3d.VerticesByMesh is { } tally && FramesDrawn > 0)
         {
@@ -166,6 +184,33 @@ internal sealed class GameWindow
         textures.Dispose();
         Raylib.CloseWindow();
         return 0;
+    }
+
+    /// <summary>
+    /// Fills the monitor at its own resolution, or goes back to the window it was. The interface is laid out for the
+    /// new size at once.
+    /// </summary>
+    private void SetFullscreen(bool on)
+    {
+        if (on == Raylib.IsWindowFullscreen())
+        {
+            return;
+        }
+
+        if (on)
+        {
+            _windowed = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            int monitor = Raylib.GetCurrentMonitor();
+            Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+            Raylib.ToggleFullscreen();
+        }
+        else
+        {
+            Raylib.ToggleFullscreen();
+            Raylib.SetWindowSize(_windowed.Width, _windowed.Height);
+        }
+
+        Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
 
     private void TrackWindowState(ref bool focused, ref bool minimised)

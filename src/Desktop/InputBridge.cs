@@ -7,9 +7,39 @@ namespace BusGame.Desktop;
 internal static class InputBridge
 {
     private static readonly (Key Key, KeyboardKey Raylib)[] Keys = BuildKeys();
+    private static readonly Dictionary<int, Key> KeyOfCode = Keys.ToDictionary(k => (int)k.Raylib, k => k.Key);
+
+    /// <summary>True when Ctrl+Q was pressed since the last poll.</summary>
+    public static bool QuitChord { get; private set; }
 
     public static void Poll()
     {
+        // Presses as they arrived first, so one already let go again still counts; then the state now.
+        bool control = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+        QuitChord = false;
+        if (WindowEventHook.Installed)
+        {
+            foreach (var (code, withControl) in WindowEventHook.PendingKeys)
+            {
+                Pressed(code, withControl);
+            }
+
+            WindowEventHook.PendingKeys.Clear();
+            foreach (var (position, down) in WindowEventHook.PendingButtons)
+            {
+                Input.SetPointer(position, down);
+            }
+
+            WindowEventHook.PendingButtons.Clear();
+        }
+        else
+        {
+            for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+            {
+                Pressed(code, control);
+            }
+        }
+
         foreach (var (key, rl) in Keys)
         {
             Input.SetKey(key, Raylib.IsKeyDown(rl));
@@ -40,6 +70,16 @@ internal static class InputBridge
             Input.SetAxis("Gamepad B", Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceRight) ? 1 : 0);
             Input.SetAxis("Gamepad Start", Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleRight) ? 1 : 0);
         }
+    }
+
+    private static void Pressed(int code, bool control)
+    {
+        if (KeyOfCode.TryGetValue(code, out var key))
+        {
+            Input.PressKey(key);
+        }
+
+        QuitChord |= control && code == (int)KeyboardKey.Q;
     }
 
     private static (Key, KeyboardKey)[] BuildKeys()

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using BusGame.Desktop.Demo;
 using BusGame.Engine.Core;
 using BusGame.Engine.Rendering;
 using Raylib_cs;
@@ -290,7 +291,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 continue;
             }
 
-            if (r.Mesh.TriangleCount >= TerrainLod.MinTriangles && !r.Material.IsTransparent && Terrain(r.Mesh) is { } terrain)
+            if (TerrainLod.Enabled && r.Mesh.TriangleCount >= TerrainLod.MinTriangles && !r.Material.IsTransparent && Terrain(r.Mesh) is { } terrain)
             {
                 AddTerrain(r, terrain, world, scale, eye, pixelsPerUnit);
                 continue;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using BusGame.Desktop.Demo;
 using BusGame.Engine.Core;
 using BusGame.Engine.Rendering;
 

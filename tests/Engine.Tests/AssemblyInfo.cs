@@ -1,2 +1,1 @@
-// The engine keeps process-wide state (the clock, the current world), so tests run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each world keeps its own clock, input and class-wide values, so test classes run side by side.

@@ -1,2 +1,1 @@
-// The engine and the platform services keep process-wide state (the clock, the current world, the stores), so tests run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each world keeps its own clock, input, stores and class-wide values, so test classes run side by side.

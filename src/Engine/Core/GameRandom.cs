@@ -2,13 +2,15 @@ using System.Numerics;
 
 namespace BusGame.Engine.Core;
 
-/// <summary>The game's one random source; seed it for repeatable tests and runs.</summary>
+/// <summary>The game's one random source; seed it for repeatable tests and runs. Each world has its own, seeded alike.</summary>
 public static class GameRandom
 {
     public const int DefaultSeed = 12345;
-    private static Random _random = new(DefaultSeed);
+    private static readonly WorldLocal<Source> Own = new(static () => new Source());
 
-    public static void Seed(int seed) => _random = new Random(seed);
+    private static Random _random => Own.Value.Random;
+
+    public static void Seed(int seed) => Own.Value.Random = new Random(seed);
 
     /// <summary>Uniform in 0..1 inclusive of 0, exclusive of 1.</summary>
     public static float Value => (float)_random.NextDouble();
@@ -50,5 +52,10 @@ public static class GameRandom
                 }
             }
         }
+    }
+
+    private sealed class Source
+    {
+        public Random Random = new(DefaultSeed);
     }
 }

@@ -4,17 +4,21 @@ namespace BusGame.Engine.Core;
 
 /// <summary>
 /// Runs a world without a window: tests and benchmarks load scenes, step frames of a chosen length and read
-/// what happened. Creating a host resets every process-wide value to launch state.
+/// what happened. Creating a host gives its flow a world of its own, every class-wide value at launch state; hosts on
+/// different threads run side by side.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
     public const double DefaultFrame = 1.0 / 60.0;
 
+    private readonly WorldScope? _found;
+
     public HeadlessHost(SceneRegistry? scenes = null, int seed = GameRandom.DefaultSeed)
     {
         LogSink = new MemoryLogSink();
-        Log.AddSink(LogSink);
+        _found = WorldScope.Peek;
         World = new World(scenes);
+        Log.AddWorldSink(LogSink);
         GameRandom.Seed(seed);
     }
 
@@ -72,5 +76,16 @@ public sealed class HeadlessHost : IDisposable
         return true;
     }
 
-    public void Dispose() => Log.RemoveSink(LogSink);
+    /// <summary>
+    /// Closes what the world holds (its stores' files) and hands the flow back to the world it had before this host
+    /// (whose files closed when this one began).
+    /// </summary>
+    public void Dispose()
+    {
+        World.Scope.End();
+        if (ReferenceEquals(WorldScope.Peek, World.Scope))
+        {
+            WorldScope.Restore(_found?.World != null ? _found : null);
+        }
+    }
 }

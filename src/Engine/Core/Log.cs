@@ -7,11 +7,18 @@ public enum LogLevel
     Error,
 }
 
-/// <summary>The debug log. Lines go to every sink (console, file, a test's memory); none is shown to the player.</summary>
+/// <summary>
+/// The debug log. Lines go to every sink of the process (console, file) and to the sinks of the world that logs them
+/// (a test's memory); none is shown to the player.
+/// </summary>
 public static class Log
 {
     private static readonly List<ILogSink> Sinks = new();
+    private static readonly WorldLocal<List<ILogSink>> WorldSinks = new(static () => new List<ILogSink>());
     private static ILogSink[] _snapshot = Array.Empty<ILogSink>();
+
+    /// <summary>Adds a sink that receives only the lines logged by the running world's flow.</summary>
+    public static void AddWorldSink(ILogSink sink) => WorldSinks.Value.Add(sink);
 
     public static void AddSink(ILogSink sink)
     {
@@ -41,14 +48,24 @@ public static class Log
     {
         foreach (var sink in _snapshot)
         {
-            try
-            {
-                sink.Write(level, message);
-            }
-            catch (Exception)
-            {
-                // A broken sink (a full disk, a closed console) must not take the game down.
-            }
+            WriteTo(sink, level, message);
+        }
+
+        foreach (var sink in WorldSinks.Value)
+        {
+            WriteTo(sink, level, message);
+        }
+    }
+
+    private static void WriteTo(ILogSink sink, LogLevel level, string message)
+    {
+        try
+        {
+            sink.Write(level, message);
+        }
+        catch (Exception)
+        {
+            // A broken sink (a full disk, a closed console) must not take the game down.
         }
     }
 }

@@ -1,10 +1,9 @@
-using BusGame.Engine.Timing;
-
 namespace BusGame.Engine.Core;
 
 /// <summary>
-/// Values that live for the whole process (time scale, volume, class-wide instances). A new world resets them,
-/// so every test starts from launch state; game code registers its own resets here.
+/// Resets for values that still live for the whole process: a new world runs them, so every world starts from launch
+/// state. Such a value is shared by worlds running side by side; a value each world must keep apart (everything the
+/// engine and the game keep class-wide today) is a <see cref="WorldLocal{T}"/> instead.
 /// </summary>
 public static class ProcessWide
 {
@@ -24,12 +23,6 @@ public static class ProcessWide
 
     public static void Reset()
     {
-        Clock.Reset();
-        PlatformSettings.Reset();
-        GameRandom.Seed(GameRandom.DefaultSeed);
-        DeviceClock.UseSystemTime();
-        Interface.Input.Reset();
-        Interface.Screen.Reset();
         Action[] resets;
         lock (Resets)
         {

@@ -24,17 +24,22 @@ public sealed class World
     private List<Component> _deferred = new();
     private SceneRegistry.Entry? _pendingLoad;
 
+    private readonly WorldScope _scope;
+
+    /// <summary>A world of its own: its clock, input and class-wide values start from launch state.</summary>
     public World(SceneRegistry? scenes = null)
     {
+        _scope = WorldScope.Begin(this);
         ProcessWide.Reset();
         Scenes = scenes ?? new SceneRegistry();
         ActiveScene = new Scene("untitled", -1);
-        Current = this;
         GetSystem<Interface.InterfaceSystem>();
     }
 
-    /// <summary>The world that is running; scene objects created without a world join it.</summary>
-    public static World? Current { get; private set; }
+    internal WorldScope Scope => _scope;
+
+    /// <summary>The world the running flow created or stepped last; scene objects created without a world join it.</summary>
+    public static World? Current => WorldScope.CurrentWorld;
 
     public SceneRegistry Scenes { get; }
 
@@ -95,6 +100,7 @@ public sealed class World
     /// <summary>Runs one frame of <paramref name="realSeconds"/> (clamped to 0.1 s).</summary>
     public void Frame(double realSeconds)
     {
+        _scope.Enter();
         Clock.BeginFrame(realSeconds);
         var timings = PhaseTimings;
         timings?.Mark(0);

@@ -30,6 +30,9 @@ public sealed class Button : Widget
 
     public int ListenerCount => _listeners.Count;
 
+    /// <summary>Keys that press the button as a click would, while it is shown and not covered (the topmost such button takes a key).</summary>
+    public Key[] Shortcuts { get; set; } = Array.Empty<Key>();
+
     public void AddListener(Action action) => _listeners.Add(action);
 
     public void RemoveAllListeners() => _listeners.Clear();

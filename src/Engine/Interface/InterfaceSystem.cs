@@ -12,6 +12,8 @@ namespace BusGame.Engine.Interface;
 public sealed class InterfaceSystem : EngineSystem
 {
     private readonly List<Canvas> _canvases = new();
+    private readonly List<Button> _shortcutButtons = new();
+    private readonly HashSet<Key> _usedKeys = new();
     private Button? _pressed;
     private IDragHandler? _dragTarget;
     private bool _dragging;
@@ -141,38 +143,83 @@ public sealed class InterfaceSystem : EngineSystem
             }
         }
 
-        if (!Interface.Input.PointerDown && !Interface.Input.PointerUp && _pressed == null && _dragTarget == null)
+        var events = Interface.Input.PointerEvents;
+        if (events.Count == 0 && _pressed == null && _dragTarget == null)
         {
             PointerTarget = null;
-            return;
         }
-
-        var point = Canvas.ScreenToCanvas(Interface.Input.PointerPosition);
-        PointerTarget = HitTest(point);
-        if (Interface.Input.PointerDown)
+        else
         {
-            var button = ButtonOf(PointerTarget);
-            if (button is { Interactable: true })
+            // Every press and release since the last frame, in order: a quick click is a click too.
+            for (int i = 0; i < events.Count; i++)
             {
-                _pressed = button;
-                button.IsPointerDown = true;
+                var at = Canvas.ScreenToCanvas(events[i].Position);
+                if (events[i].Down)
+                {
+                    PointerPressed(at);
+                }
+                else
+                {
+                    PointerReleased(at);
+                }
             }
 
-            var input = FindInChain<TextInput>(PointerTarget);
-            SetFocus(input is { Interactable: true } ? input : null);
+            if (Interface.Input.PointerHeld && (_pressed != null || _dragTarget != null))
+            {
+                var point = Canvas.ScreenToCanvas(Interface.Input.PointerPosition);
+                PointerTarget = HitTest(point);
+                if (_dragTarget != null)
+                {
+                    TrackDrag(point, held: true);
+                }
+            }
 
-            _dragTarget = FindInChain<IDragHandler>(PointerTarget);
-            _dragging = false;
-            _pressPoint = point;
-            _lastPoint = point;
+            if (_pressed != null && !_pressed.IsActiveInWorld)
+            {
+                _pressed.IsPointerDown = false;
+                _pressed = null;
+            }
         }
 
+        if (Interface.Input.AnyKeyDown)
+        {
+            PressShortcuts();
+        }
+    }
+
+    private void PointerPressed(Vector2 point)
+    {
+        PointerTarget = HitTest(point);
+        if (_pressed != null)
+        {
+            _pressed.IsPointerDown = false;
+        }
+
+        var button = ButtonOf(PointerTarget);
+        _pressed = button is { Interactable: true } ? button : null;
+        if (_pressed != null)
+        {
+            _pressed.IsPointerDown = true;
+        }
+
+        var input = FindInChain<TextInput>(PointerTarget);
+        SetFocus(input is { Interactable: true } ? input : null);
+
+        _dragTarget = FindInChain<IDragHandler>(PointerTarget);
+        _dragging = false;
+        _pressPoint = point;
+        _lastPoint = point;
+    }
+
+    private void PointerReleased(Vector2 point)
+    {
+        PointerTarget = HitTest(point);
         if (_dragTarget != null)
         {
-            TrackDrag(point);
+            TrackDrag(point, held: false);
         }
 
-        if (Interface.Input.PointerUp && _pressed != null)
+        if (_pressed != null)
         {
             var pressed = _pressed;
             _pressed = null;
@@ -182,14 +229,48 @@ public sealed class InterfaceSystem : EngineSystem
                 pressed.Press();
             }
         }
-        else if (_pressed != null && !_pressed.IsActiveInWorld)
+    }
+
+    /// <summary>
+    /// A key bound to a button presses it as a click at its centre would: only while it is shown, interactable and
+    /// not covered by anything that catches the pointer. The topmost such button takes the key. While a text field
+    /// has the keyboard, keys that type stay with it.
+    /// </summary>
+    private void PressShortcuts()
+    {
+        _shortcutButtons.Clear();
+        var canvases = ActiveCanvases();
+        for (int c = 0; c < canvases.Count; c++)
         {
-            _pressed.IsPointerDown = false;
-            _pressed = null;
+            canvases[c].Owner.GetComponentsInChildren(_shortcutButtons);
+        }
+
+        _usedKeys.Clear();
+        for (int i = _shortcutButtons.Count - 1; i >= 0; i--)
+        {
+            var button = _shortcutButtons[i];
+            foreach (var key in button.Shortcuts)
+            {
+                if (_usedKeys.Contains(key) || !Interface.Input.GetKeyDown(key) || (FocusedInput != null && Types(key)))
+                {
+                    continue;
+                }
+
+                if (!button.Interactable || !button.IsActiveInWorld || ButtonOf(HitTest(button.Rect.Center)) != button)
+                {
+                    continue;
+                }
+
+                _usedKeys.Add(key);
+                button.Press();
+                break;
+            }
         }
     }
 
-    private void TrackDrag(Vector2 point)
+    private static bool Types(Key key) => key is not (Key.Escape or Key.Enter or Key.Tab) && key is < Key.F1 or > Key.F12;
+
+    private void TrackDrag(Vector2 point, bool held)
     {
         var target = _dragTarget!;
         var e = new PointerEvent(point, point - _lastPoint, _pressPoint);
@@ -201,7 +282,7 @@ public sealed class InterfaceSystem : EngineSystem
             return;
         }
 
-        if (!_dragging && Interface.Input.PointerHeld && Vector2.Distance(point, _pressPoint) >= DragThreshold)
+        if (!_dragging && held && Vector2.Distance(point, _pressPoint) >= DragThreshold)
         {
             _dragging = true;
             // The movement that crossed the threshold counts, so the drag's deltas add up to the pointer's travel.
@@ -221,7 +302,7 @@ public sealed class InterfaceSystem : EngineSystem
             World.Guard(target, t => t.OnDrag(e));
         }
 
-        if (!Interface.Input.PointerHeld)
+        if (!held)
         {
             if (_dragging)
             {

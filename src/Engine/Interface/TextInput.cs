@@ -51,6 +51,9 @@ public sealed class TextInput : Widget
 
     public bool IsFocused { get; internal set; }
 
+    /// <summary>Takes the keyboard each time it comes on screen, so a player can type at once without a click.</summary>
+    public bool FocusWhenShown { get; set; }
+
     /// <summary>Characters before the caret.</summary>
     public int CaretPosition
     {
@@ -68,6 +71,15 @@ public sealed class TextInput : Widget
         if (Interactable && IsActiveInWorld)
         {
             World.GetSystem<InterfaceSystem>().SetFocus(this);
+        }
+    }
+
+    protected internal override void BecameActive()
+    {
+        base.BecameActive();
+        if (FocusWhenShown && HasOwner)
+        {
+            Focus();
         }
     }
 

@@ -10,13 +10,14 @@ namespace BusGame.Engine.Rendering;
 /// </summary>
 public sealed class Camera : Component
 {
-    static Camera()
-    {
-        ProcessWide.OnReset(static () => Main = null);
-    }
+    private static readonly WorldLocal<Choice> Chosen = new(static () => new Choice());
 
-    /// <summary>A camera chosen explicitly by game code; null to pick by priority.</summary>
-    public static Camera? Main { get; set; }
+    /// <summary>A camera chosen explicitly by game code, in the running world; null to pick by priority.</summary>
+    public static Camera? Main
+    {
+        get => Chosen.Value.Camera;
+        set => Chosen.Value.Camera = value;
+    }
 
     public bool Enabled { get; set; } = true;
 
@@ -84,4 +85,9 @@ public sealed class Camera : Component
     protected internal override void BecameActive() => World.GetSystem<RenderingSystem>().Add(this);
 
     protected internal override void BecameInactive() => World.GetSystem<RenderingSystem>().Remove(this);
+
+    private sealed class Choice
+    {
+        public Camera? Camera;
+    }
 }

@@ -7,7 +7,8 @@ namespace BusGame.Engine.Vehicles;
 
 /// <summary>
 /// Follows a vehicle from behind and above, smoothly, after every frame. A ray from the target to the wanted spot
-/// pulls the camera in front of any terrain or building in between, so it never looks through a wall.
+/// pulls the camera in front of any terrain or building in between, so it never looks through a wall, and in front of
+/// any <see cref="CameraObstacles"/> sphere (a canopy), so it never sits inside a tree.
 /// Only this object's transform moves; the camera component on it does the drawing.
 /// </summary>
 public sealed class ChaseCamera : Behaviour
@@ -70,10 +71,23 @@ public sealed class ChaseCamera : Behaviour
         {
             var physics = World.GetSystem<PhysicsSystem>();
             var ignore = target.GetComponent<RigidBody>();
+            float reach = length;
             if (physics.Raycast(pivot, toCamera, length + ClipMargin, out var hit, ObstacleMask, null, ignore))
             {
-                position = pivot + (toCamera / length * MathF.Max(0.5f, hit.Distance - ClipMargin));
+                reach = hit.Distance - ClipMargin;
                 IsPulledIn = true;
+            }
+
+            // Nor inside a tree's canopy, which has no collider of its own.
+            if (CameraObstacles.FirstHit(pivot, toCamera / length, length + ClipMargin) is { } entry && entry - ClipMargin < reach)
+            {
+                reach = entry - ClipMargin;
+                IsPulledIn = true;
+            }
+
+            if (IsPulledIn)
+            {
+                position = pivot + (toCamera / length * MathF.Max(0.5f, reach));
             }
         }
 

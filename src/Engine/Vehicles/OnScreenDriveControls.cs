@@ -5,13 +5,10 @@ namespace BusGame.Engine.Vehicles;
 /// <summary>The on-screen driving widgets active in the world, read by the player's vehicle input.</summary>
 internal static class OnScreenDriveControls
 {
-    static OnScreenDriveControls() => ProcessWide.OnReset(static () =>
-    {
-        Buttons.Clear();
-        Wheels.Clear();
-    });
+    private static readonly WorldLocal<List<DriveButton>> OwnButtons = new(static () => new List<DriveButton>());
+    private static readonly WorldLocal<List<SteeringWheelWidget>> OwnWheels = new(static () => new List<SteeringWheelWidget>());
 
-    public static readonly List<DriveButton> Buttons = new();
+    public static List<DriveButton> Buttons => OwnButtons.Value;
 
-    public static readonly List<SteeringWheelWidget> Wheels = new();
+    public static List<SteeringWheelWidget> Wheels => OwnWheels.Value;
 }

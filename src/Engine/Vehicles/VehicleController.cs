@@ -193,6 +193,7 @@ public sealed class VehicleController : Behaviour, IPhysicsStepListener
         // Automatic gearbox with reverse: hold the brake at a standstill to back up, press the throttle to go forward.
         float throttleIn = Input.Throttle;
         float brakeIn = Input.Brake;
+        float handbrake = Input.Handbrake;
         if (InReverse)
         {
             if (throttleIn > 0.05f && forwardSpeed > -0.5f)
@@ -200,7 +201,7 @@ public sealed class VehicleController : Behaviour, IPhysicsStepListener
                 InReverse = false;
             }
         }
-        else if (brakeIn > 0.05f && throttleIn <= 0.05f && MathF.Abs(forwardSpeed) < 0.5f)
+        else if (brakeIn > 0.05f && throttleIn <= 0.05f && handbrake <= 0.05f && MathF.Abs(forwardSpeed) < 0.5f)
         {
             _brakeHeldAtRest += dt;
             if (_brakeHeldAtRest >= ReverseDelay)
@@ -216,6 +217,13 @@ public sealed class VehicleController : Behaviour, IPhysicsStepListener
 
         float drive = InReverse ? brakeIn : throttleIn;
         float brake = InReverse ? throttleIn : brakeIn;
+        if (handbrake > 0.05f)
+        {
+            // The service brake wins over any pedal: it stops the bus whichever way it is going.
+            brake = MathF.Max(brake, handbrake);
+            drive = 0;
+        }
+
         if (!EngineRunning)
         {
             drive = 0;

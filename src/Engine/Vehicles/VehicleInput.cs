@@ -3,7 +3,8 @@ using BusGame.Engine.Interface;
 namespace BusGame.Engine.Vehicles;
 
 /// <summary>
-/// The driver's demands that a vehicle reads each step: throttle and brake 0 to 1, steering -1 (left) to 1 (right).
+/// The driver's demands that a vehicle reads each step: throttle and brake 0 to 1, steering -1 (left) to 1 (right),
+/// and the service brake (Space) that only ever slows the vehicle, whichever way it rolls.
 /// <see cref="ReadDevices"/> fills them from the keyboard (with ramps, so a key steers like a stick), the gamepad
 /// and the on-screen controls; code (tests, cutscenes, traffic) can set them directly instead.
 /// </summary>
@@ -12,6 +13,7 @@ public sealed class VehicleInput
     private const float DeadZone = 0.12f;
     private float _throttle;
     private float _brake;
+    private float _handbrake;
     private float _steer;
 
     public float Throttle
@@ -24,6 +26,13 @@ public sealed class VehicleInput
     {
         get => _brake;
         set => _brake = Clamp01(value);
+    }
+
+    /// <summary>Brakes in either direction and never selects reverse, 0 to 1.</summary>
+    public float Handbrake
+    {
+        get => _handbrake;
+        set => _handbrake = Clamp01(value);
     }
 
     public float Steer
@@ -42,9 +51,12 @@ public sealed class VehicleInput
 
     public float PedalRelease { get; set; } = 6f;
 
+    /// <summary>How fast Space brings the brake on, per second: a key is all or nothing, and a brake must bite at once.</summary>
+    public float HandbrakeRamp { get; set; } = 10f;
+
     public void Clear()
     {
-        _throttle = _brake = _steer = 0;
+        _throttle = _brake = _handbrake = _steer = 0;
     }
 
     /// <summary>Reads keyboard, gamepad and on-screen controls for one frame of <paramref name="deltaSeconds"/>.</summary>
@@ -57,13 +69,15 @@ public sealed class VehicleInput
             _steer = MoveTowards(_steer, 0, SteerReturn * dt);
             _throttle = Ramp(_throttle, false, dt);
             _brake = Ramp(_brake, false, dt);
+            _handbrake = Ramp(_handbrake, false, dt);
             return;
         }
 
         bool left = Input.GetKey(Key.Left) || Input.GetKey(Key.A);
         bool right = Input.GetKey(Key.Right) || Input.GetKey(Key.D);
         bool accelerate = Input.GetKey(Key.Up) || Input.GetKey(Key.W);
-        bool brake = Input.GetKey(Key.Down) || Input.GetKey(Key.S) || Input.GetKey(Key.Space);
+        bool brake = Input.GetKey(Key.Down) || Input.GetKey(Key.S);
+        bool handbrake = Input.GetKey(Key.Space);
 
         float? wheelSteer = null;
         foreach (var w in OnScreenDriveControls.Wheels)
@@ -120,6 +134,7 @@ public sealed class VehicleInput
         float lt = Input.GetAxis("Gamepad LT");
         _throttle = rt > DeadZone ? Clamp01(rt) : Ramp(_throttle, accelerate, dt);
         _brake = lt > DeadZone ? Clamp01(lt) : Ramp(_brake, brake, dt);
+        _handbrake = handbrake ? MoveTowards(_handbrake, 1, HandbrakeRamp * dt) : MoveTowards(_handbrake, 0, PedalRelease * dt);
     }
 
     private float Ramp(float value, bool held, float dt) => held ? MoveTowards(value, 1, PedalRamp * dt) : MoveTowards(value, 0, PedalRelease * dt);

@@ -5,17 +5,21 @@ namespace BusGame.Engine.Vehicles;
 /// <summary>Knows the vehicle the player drives; kill-engine and start-engine act on it.</summary>
 public static class VehicleManager
 {
-    static VehicleManager() => ProcessWide.OnReset(static () =>
-    {
-        ActivePlayerVehicle = null;
-        EngineStarted = null;
-    });
+    private static readonly WorldLocal<State> Own = new(static () => new State());
 
     /// <summary>The player's vehicle, or null when none is active.</summary>
-    public static VehicleController? ActivePlayerVehicle { get; private set; }
+    public static VehicleController? ActivePlayerVehicle
+    {
+        get => Own.Value.Active;
+        private set => Own.Value.Active = value;
+    }
 
     /// <summary>Raised after <see cref="StartEngine"/>, so the dashboard can pick up a new controller mode.</summary>
-    public static event Action<VehicleController>? EngineStarted;
+    public static event Action<VehicleController>? EngineStarted
+    {
+        add => Own.Value.EngineStarted += value;
+        remove => Own.Value.EngineStarted -= value;
+    }
 
     public static bool HasActivePlayerVehicle => ActivePlayerVehicle != null;
 
@@ -38,7 +42,7 @@ public static class VehicleManager
         }
 
         vehicle.EngineRunning = true;
-        EngineStarted?.Invoke(vehicle);
+        Own.Value.EngineStarted?.Invoke(vehicle);
     }
 
     public static void SetActivePlayerVehicle(VehicleController? vehicle) => ActivePlayerVehicle = vehicle;
@@ -49,5 +53,11 @@ public static class VehicleManager
         {
             ActivePlayerVehicle = null;
         }
+    }
+
+    private sealed class State
+    {
+        public VehicleController? Active;
+        public Action<VehicleController>? EngineStarted;
     }
 }

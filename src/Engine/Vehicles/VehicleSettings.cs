@@ -5,9 +5,10 @@ namespace BusGame.Engine.Vehicles;
 /// <summary>The driving settings shared by every vehicle: today the on-screen controller mode.</summary>
 public sealed class VehicleSettings
 {
-    static VehicleSettings() => ProcessWide.OnReset(static () => Shared = new VehicleSettings());
+    private static readonly WorldLocal<VehicleSettings> Own = new(static () => new VehicleSettings());
 
-    public static VehicleSettings Shared { get; private set; } = new();
+    /// <summary>The running world's settings.</summary>
+    public static VehicleSettings Shared => Own.Value;
 
     public MobileControllerMode MobileController { get; set; } = MobileControllerMode.SteeringWheel;
 }

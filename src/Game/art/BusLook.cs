@@ -2,9 +2,8 @@ using BusGame.Engine.Rendering;
 
 namespace BusGame.Art;
 
-/// <summary>What makes one bus model different from the others: size, colours and fittings.</summary>
+/// <summary>What makes one bus model different from the others: size, colours and fittings. Its name and price are the bus catalogue's.</summary>
 public sealed record BusLook(
-    string Name,
     Color Body,
     Color Lower,
     Color Roof,

@@ -2,22 +2,23 @@ using System.Numerics;
 using BusGame.Engine.Animation;
 using BusGame.Engine.Core;
 using BusGame.Engine.Rendering;
+using BusGame.Offroad;
 
 namespace BusGame.Art;
 
 /// <summary>
-/// The five buses of the garage, modelled from shared primitives in the bus's own frame: ground at y = 0,
+/// The five buses of the garage (look k draws the bus catalogue's bus k), modelled from shared primitives in the bus's own frame: ground at y = 0,
 /// forward +Z, the passenger doors on the right (-X).
 /// </summary>
 public static class BusModels
 {
     public static readonly BusLook[] Looks =
     {
-        new("Meadow Runner", new Color(255, 196, 38), new Color(58, 62, 72), new Color(245, 245, 240), new Color(216, 64, 44), 10.5f, 3.1f, 2, RoofRack: false, RoofUnit: false, TwoDoors: false),
-        new("City Glider", new Color(214, 46, 52), new Color(40, 42, 50), new Color(226, 228, 232), new Color(250, 250, 250), 11.5f, 3.0f, 2, RoofRack: false, RoofUnit: true, TwoDoors: true),
-        new("Ridge Climber", new Color(46, 122, 70), new Color(150, 120, 84), new Color(236, 226, 200), new Color(244, 140, 40), 10f, 3.25f, 2, RoofRack: true, RoofUnit: false, TwoDoors: false, WheelRadius: 0.62f),
-        new("Coastline Coach", new Color(36, 86, 196), new Color(24, 34, 70), new Color(200, 206, 216), new Color(70, 214, 236), 12.5f, 3.35f, 3, RoofRack: false, RoofUnit: true, TwoDoors: false),
-        new("Sunset Classic", new Color(244, 118, 36), new Color(240, 228, 204), new Color(252, 250, 244), new Color(120, 70, 40), 9.8f, 3.05f, 2, RoofRack: false, RoofUnit: false, TwoDoors: false),
+        new(new Color(255, 196, 38), new Color(58, 62, 72), new Color(245, 245, 240), new Color(216, 64, 44), 10.5f, 3.1f, 2, RoofRack: false, RoofUnit: false, TwoDoors: false),
+        new(new Color(214, 46, 52), new Color(40, 42, 50), new Color(226, 228, 232), new Color(250, 250, 250), 11.5f, 3.0f, 2, RoofRack: false, RoofUnit: true, TwoDoors: true),
+        new(new Color(46, 122, 70), new Color(150, 120, 84), new Color(236, 226, 200), new Color(244, 140, 40), 10f, 3.25f, 2, RoofRack: true, RoofUnit: false, TwoDoors: false, WheelRadius: 0.62f),
+        new(new Color(36, 86, 196), new Color(24, 34, 70), new Color(200, 206, 216), new Color(70, 214, 236), 12.5f, 3.35f, 3, RoofRack: false, RoofUnit: true, TwoDoors: false),
+        new(new Color(244, 118, 36), new Color(240, 228, 204), new Color(252, 250, 244), new Color(120, 70, 40), 9.8f, 3.05f, 2, RoofRack: false, RoofUnit: false, TwoDoors: false),
     };
 
     public const float Width = 2.55f;
@@ -29,9 +30,6 @@ public static class BusModels
     private static readonly Color Hub = new(200, 204, 210);
     private static readonly Color Dark = new(26, 28, 34);
     private static readonly Color SeatColor = new(70, 80, 120);
-
-    /// <summary>Name of the pool of light the headlamps throw on the road; switched on for night levels.</summary>
-    public const string BeamsName = "headlight_beams";
 
     /// <summary>Builds bus <paramref name="index"/> (0..4) as a child "model" of <paramref name="parent"/>.</summary>
     public static BusModel Build(int index, SceneObject parent)
@@ -204,8 +202,8 @@ public static class BusModels
             b.AddTriangle(i0, i2, i3);
         }
 
-        var beams = new SceneObject(BeamsName, root);
-        beams.AddComponent(new MeshRenderer { Mesh = b.Build(BeamsName), Material = new Material(Color.White) { Unlit = true, Transparent = true }, CastShadows = false });
+        var beams = new SceneObject(OffroadAtmosphere.BeamsName, root);
+        beams.AddComponent(new MeshRenderer { Mesh = b.Build(OffroadAtmosphere.BeamsName), Material = new Material(Color.White) { Unlit = true, Transparent = true }, CastShadows = false });
         beams.SetActive(false);
     }
 }

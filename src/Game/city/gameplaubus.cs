@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using BusGame.Engine.Animation;
 using BusGame.Engine.Audio;
 using BusGame.Engine.Core;
@@ -61,7 +62,6 @@ public partial class gameplaubus : Behaviour
 
     public Transform? Traffic_Sponer_in_Car;
     public float spawnAheadDistance = 150f;
-    private static gameplaubus? _instance;
     internal Sequence? delaySequence;
     internal bool cutsceneRunning;
     internal int controlCount;
@@ -69,10 +69,10 @@ public partial class gameplaubus : Behaviour
     /// <summary>The settings whose on-screen controller mode the control switch changes; the shared ones unless the scene names others.</summary>
     public VehicleSettings? vornSetting;
 
-    static gameplaubus() => ProcessWide.OnReset(static () => _instance = null);
+    private static readonly WorldLocal<StrongBox<gameplaubus?>> OwnInstance = new(static () => new());
 
     /// <summary>The live controller of the scene, found on first use and again after the stored one was destroyed.</summary>
-    public static gameplaubus? Instance => SingleInstance.Lazy(ref _instance);
+    public static gameplaubus? Instance => SingleInstance.Lazy(ref OwnInstance.Value.Value);
 
     /// <summary>The selected city level index.</summary>
     public static int LevelNo => levelscontrollercity.LevelNo;

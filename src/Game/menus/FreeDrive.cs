@@ -32,7 +32,7 @@ public class FreeDrive : Behaviour
         }
 
         Bus = index < buses.Length ? buses[index] : null;
-        VehicleSettings.Shared.MobileController = PrefStore.GetInt(PrefKeys.MobileControl) == 1 ? MobileControllerMode.TouchButtons : MobileControllerMode.SteeringWheel;
+        DrivingControls.ApplyStored();
         if (Bus?.GetComponent<VehicleController>() is { } vehicle)
         {
             VehicleManager.SetActivePlayerVehicle(vehicle);
@@ -46,5 +46,10 @@ public class FreeDrive : Behaviour
         }
     }
 
-    public void home() => World.LoadScene(GameSceneNames.MainMenu);
+    /// <summary>The practice ground is gameplay: coming home from it opens the menu on its main panel, as a level's home does.</summary>
+    public void home()
+    {
+        PrefStore.SetInt(PrefKeys.mainmenucheck, 1);
+        World.LoadScene(GameSceneNames.MainMenu);
+    }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using BusGame.Engine.Core;
 using BusGame.State;
 
@@ -7,9 +8,13 @@ namespace BusGame.Menus;
 /// <summary>The offroad level-selection controller. It owns the selected offroad level for the whole process.</summary>
 public class LevelsController2 : LevelSelectionController
 {
-    public static LevelsController2? instance;
+    private static readonly WorldLocal<StrongBox<LevelsController2?>> Own = new(static () => new());
 
-    static LevelsController2() => ProcessWide.OnReset(static () => instance = null);
+    public static LevelsController2? instance
+    {
+        get => Own.Value.Value;
+        set => Own.Value.Value = value;
+    }
 
     /// <summary>Index of the selected offroad level, 0..9; 0 at every launch.</summary>
     public static int LevelNo
@@ -34,7 +39,7 @@ public class LevelsController2 : LevelSelectionController
 
     protected override string RewardEvent(int levelNumber) => $"levelselect{Number(levelNumber)}_rewardedadd_offroadbus";
 
-    protected override void Register() => SingleInstance.RegisterOnStart(ref instance, this);
+    protected override void Register() => SingleInstance.RegisterOnStart(ref Own.Value.Value, this);
 
     protected override void StoreLevelNo(int levelIndex) => LevelNo = levelIndex;
 

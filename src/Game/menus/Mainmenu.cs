@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using BusGame.Engine.Core;
 using BusGame.Engine.Interface;
 using BusGame.Engine.Timing;
@@ -39,11 +40,10 @@ public class Mainmenu : Behaviour
     public string privacyUrl = GameSettings.Current.PrivacyUrl;
     public string moreGamesUrl = GameSettings.Current.MoreGamesUrl + "?hl=en&gl=US";
 
-    private static Mainmenu? _instance;
 
-    static Mainmenu() => ProcessWide.OnReset(static () => _instance = null);
+    private static readonly WorldLocal<StrongBox<Mainmenu?>> OwnInstance = new(static () => new());
 
-    public static Mainmenu? Instance => SingleInstance.Lazy(ref _instance);
+    public static Mainmenu? Instance => SingleInstance.Lazy(ref OwnInstance.Value.Value);
 
     protected override void OnFirstFrame()
     {
@@ -217,16 +217,14 @@ public class Mainmenu : Behaviour
     {
         Mark(sTEERING_button, true);
         Mark(Touchscreen_Button, false);
-        PrefStore.SetInt(PrefKeys.MobileControl, 0);
-        VehicleSettings.Shared.MobileController = MobileControllerMode.SteeringWheel;
+        DrivingControls.Choose(MobileControllerMode.SteeringWheel);
     }
 
     public void Arrowcontrols()
     {
         Mark(Touchscreen_Button, true);
         Mark(sTEERING_button, false);
-        PrefStore.SetInt(PrefKeys.MobileControl, 1);
-        VehicleSettings.Shared.MobileController = MobileControllerMode.TouchButtons;
+        DrivingControls.Choose(MobileControllerMode.TouchButtons);
     }
 
     // ---- external links ----

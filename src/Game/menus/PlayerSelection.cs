@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using BusGame.Engine.Animation;
 using BusGame.Engine.Core;
 using BusGame.Engine.Interface;
@@ -11,10 +12,6 @@ namespace BusGame.Menus;
 /// <summary>The garage's bus browser: shows one bus with its stats and price, and buys or unlocks it. It owns the selected bus for the whole process.</summary>
 public class PlayerSelection : Behaviour
 {
-    public const int BusCount = 5;
-
-    private static readonly int[] RewardCoins = { 0, 1500, 3000, 4500, 6000 };
-
     public CarStats?[] _CarStats = Array.Empty<CarStats?>();
     public SceneObject?[] players = Array.Empty<SceneObject?>();
     public TweenPlayer?[] Fillbar = Array.Empty<TweenPlayer?>();
@@ -28,12 +25,11 @@ public class PlayerSelection : Behaviour
     public SceneObject? NextButon;
     public SceneObject? PreviousButton;
     public SceneObject? buspos;
-    private static PlayerSelection? _instance;
 
-    static PlayerSelection() => ProcessWide.OnReset(static () => _instance = null);
+    private static readonly WorldLocal<StrongBox<PlayerSelection?>> OwnInstance = new(static () => new());
 
     /// <summary>The live garage browser, found on first use in each scene.</summary>
-    public static PlayerSelection? Instance => SingleInstance.Lazy(ref _instance);
+    public static PlayerSelection? Instance => SingleInstance.Lazy(ref OwnInstance.Value.Value);
 
     /// <summary>Index of the selected bus, 0..4; 0 at every launch.</summary>
     public static int currentPlayer
@@ -194,7 +190,7 @@ public class PlayerSelection : Behaviour
         if (currentPlayer is >= 1 and <= 4)
         {
             AnalyticsLog.logEvent($"rewardadd_unlockplayer_{currentPlayer.ToString(CultureInfo.InvariantCulture)}");
-            CoinBalance.Add(RewardCoins[currentPlayer]);
+            CoinBalance.Add(BusCatalogue.All[currentPlayer].Price);
         }
 
         StartSequence(bus_unlock_reward());

@@ -63,7 +63,9 @@ public class camermovergarage : Behaviour
         {
             isDrag = true;
         }
-        else if (Input.PointerUp)
+
+        // A click that came and went between two frames is no drag.
+        if (Input.PointerUp && !Input.PointerHeld)
         {
             isDrag = false;
         }

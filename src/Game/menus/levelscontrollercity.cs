@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using BusGame.Engine.Core;
 using BusGame.State;
 
@@ -7,9 +8,13 @@ namespace BusGame.Menus;
 /// <summary>The city level-selection controller. It owns the selected city level for the whole process.</summary>
 public class levelscontrollercity : LevelSelectionController
 {
-    public static levelscontrollercity? instance;
+    private static readonly WorldLocal<StrongBox<levelscontrollercity?>> Own = new(static () => new());
 
-    static levelscontrollercity() => ProcessWide.OnReset(static () => instance = null);
+    public static levelscontrollercity? instance
+    {
+        get => Own.Value.Value;
+        set => Own.Value.Value = value;
+    }
 
     /// <summary>Index of the selected city level, 0..4; 0 at every launch.</summary>
     public static int LevelNo
@@ -34,7 +39,7 @@ public class levelscontrollercity : LevelSelectionController
 
     protected override string RewardEvent(int levelNumber) => $"levelselect{Number(levelNumber)}_rewardedadd_citymode";
 
-    protected override void Register() => SingleInstance.RegisterOnStart(ref instance, this);
+    protected override void Register() => SingleInstance.RegisterOnStart(ref Own.Value.Value, this);
 
     protected override void StoreLevelNo(int levelIndex) => LevelNo = levelIndex;
 

@@ -11,6 +11,9 @@ namespace BusGame.Menus;
 /// <summary>Profile creation: the avatar, flag and name panels, and the places in the menu that show the profile.</summary>
 public class main : Behaviour
 {
+    /// <summary>Shown wherever the profile appears while the stored name is empty (the empty name stays stored as typed).</summary>
+    public const string DefaultName = "Driver";
+
     /// <summary>Shows the name as it is typed; its text is what gets stored.</summary>
     public TextLabel? placeholder;
     public TextLabel?[] NameLabel = new TextLabel?[2];
@@ -30,7 +33,8 @@ public class main : Behaviour
         ShowName(PrefStore.GetString(PrefKeys.username));
         int avatar = PrefStore.GetInt(PrefKeys.profilepic);
         int country = PrefStore.GetInt(PrefKeys.flagpic);
-        for (int i = 1; i <= 2; i++)
+        // Every panel starts on the stored choices, so passing through the profile panels again keeps them.
+        for (int i = 0; i <= 2; i++)
         {
             Show(ProfilePic, i, Avtars, avatar);
             Show(flagpic, i, flag, country);
@@ -115,7 +119,7 @@ public class main : Behaviour
         {
             if (NameLabel[i] is { } label)
             {
-                label.Text = name;
+                label.Text = string.IsNullOrWhiteSpace(name) ? DefaultName : name;
             }
         }
     }

@@ -1,9 +1,10 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using BusGame.Engine.Core;
-using BusGame.Platform;
 using BusGame.Engine.Interface;
 using BusGame.Engine.Timing;
 using BusGame.Engine.Vehicles;
+using BusGame.Platform;
 
 namespace BusGame.Offroad;
 
@@ -15,9 +16,13 @@ namespace BusGame.Offroad;
 public sealed class AutoDriver : Behaviour
 {
     /// <summary>Set by the command line (--autodrive) or a test before the scene loads.</summary>
-    public static bool Requested { get; set; }
+    public static bool Requested
+    {
+        get => Own.Value.Value;
+        set => Own.Value.Value = value;
+    }
 
-    static AutoDriver() => ProcessWide.OnReset(static () => Requested = false);
+    private static readonly WorldLocal<StrongBox<bool>> Own = new(static () => new());
 
     public float CruiseSpeed = 13.5f;
     public float StopDeceleration = 1.4f;

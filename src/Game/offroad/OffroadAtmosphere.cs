@@ -7,6 +7,9 @@ namespace BusGame.Offroad;
 /// <summary>On a level root: when the level is switched on, sets its sky, fog, ambient light and sun, or night.</summary>
 public sealed class OffroadAtmosphere : Behaviour
 {
+    /// <summary>Name of the pool of light the headlamps throw on the road, under each bus's model; switched on for night levels.</summary>
+    public const string BeamsName = "headlight_beams";
+
     public Color SkyTop;
     public Color SkyHorizon;
     public Color Ambient;
@@ -51,7 +54,7 @@ public sealed class OffroadAtmosphere : Behaviour
         // At night the buses light the road ahead.
         foreach (var car in c.cars)
         {
-            car?.FindChild("model")?.FindChild(BusGame.Art.BusModels.BeamsName)?.SetActive(Night);
+            car?.FindChild("model")?.FindChild(BeamsName)?.SetActive(Night);
         }
 
         var light = (Night ? c.night_directional_light : c.day_directional_light)?.GetComponent<DirectionalLight>();

@@ -1,5 +1,4 @@
 using System.Numerics;
-using BusGame.Art;
 using BusGame.Engine.Core;
 using BusGame.Engine.Timing;
 
@@ -17,7 +16,9 @@ public sealed class PassengerWalker : Behaviour
     public float Speed = 1.5f;
     public bool HideAtEnd;
     public Vector3 FaceAtEnd = Vector3.UnitZ;
-    public PersonModel? Figure;
+
+    /// <summary>Poses the figure's limbs for a walk phase (radians) and swing amplitude (degrees; 0 stands still).</summary>
+    public Action<float, float>? Stride;
 
     private float _clock;
     private int _leg;
@@ -81,11 +82,11 @@ public sealed class PassengerWalker : Behaviour
 
         t.LocalPosition = position;
         _phase += dt * Speed * 5.5f;
-        Figure?.Stride(_phase, 32);
+        Stride?.Invoke(_phase, 32);
         if (_leg >= Path.Count - 1)
         {
             Arrived = true;
-            Figure?.Stride(0, 0);
+            Stride?.Invoke(0, 0);
             if (HideAtEnd)
             {
                 Owner.SetActive(false);
@@ -117,6 +118,6 @@ public sealed class PassengerWalker : Behaviour
             }
         }
 
-        Figure?.Stride(0, 0);
+        Stride?.Invoke(0, 0);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using BusGame.Engine.Core;
 using BusGame.Engine.Interface;
 using BusGame.Engine.Rendering;
@@ -47,13 +48,14 @@ public sealed class AdService : Behaviour
     private bool _showingAppOpen;
     private int _creative;
 
-    static AdService()
-    {
-        ProcessWide.OnReset(static () => Instance = null);
-    }
+    private static readonly WorldLocal<StrongBox<AdService?>> Own = new(static () => new());
 
     /// <summary>The one live service, or null before it is created (callers then skip their call).</summary>
-    public static AdService? Instance { get; private set; }
+    public static AdService? Instance
+    {
+        get => Own.Value.Value;
+        private set => Own.Value.Value = value;
+    }
 
     public GameSettings Settings { get; set; } = GameSettings.Current;
 
@@ -358,7 +360,8 @@ public sealed class AdService : Behaviour
         _interstitialTitle = Label(card, "Title", "Advertisement", new Vector2(0, 0), new Vector2(24, 18), new Vector2(400, 30), 20, Muted, TextAlign.TopLeft);
         _interstitialHeadline = Label(card, "Headline", string.Empty, new Vector2(0.5f, 0.5f), new Vector2(0, -30), new Vector2(700, 70), 46, Color.White, TextAlign.Center);
         Label(card, "Pitch", "Free to play · tap to learn more", new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(700, 40), 24, Accent, TextAlign.Center);
-        _interstitialCountdown = Label(_interstitial, "Countdown", string.Empty, new Vector2(1, 0), new Vector2(-24, 24), new Vector2(200, 36), 22, Muted, TextAlign.TopRight);
+        // Below the banner slots, where the close button comes when the countdown ends.
+        _interstitialCountdown = Label(_interstitial, "Countdown", string.Empty, new Vector2(1, 0), new Vector2(-24, 74), new Vector2(200, 36), 22, Muted, TextAlign.TopRight);
         InterstitialCloseButton = CloseButton(_interstitial, CloseInterstitial);
         _interstitial.SetActive(false);
 
@@ -443,8 +446,13 @@ public sealed class AdService : Behaviour
         var button = obj.AddComponent(new Button());
         button.Place(new Vector2(1, 0), new Vector2(-24, 70), new Vector2(44, 44));
         button.AddListener(onPress);
+
+        // Escape closes it too, as it closes any panel; the hint sits under the cross.
+        button.Shortcuts = new[] { Key.Escape };
         var label = new SceneObject("X", obj).AddComponent(new TextLabel { Text = "×", FontSize = 30, Color = new Color(30, 30, 30) });
         label.Stretch();
+        var hint = new SceneObject("key", obj).AddComponent(new TextLabel { Text = "Esc", FontSize = 16, Color = Muted, Align = TextAlign.Center });
+        hint.Place(new Vector2(0.5f, 1), new Vector2(0, 4), new Vector2(60, 22), new Vector2(0.5f, 0));
         return button;
     }
 }

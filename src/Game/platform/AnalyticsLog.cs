@@ -13,22 +13,39 @@ public static class AnalyticsLog
 {
     public const string FileName = "analytics.db";
 
-    private static readonly List<string> Logged = new();
-    private static readonly List<(string Name, DateTime Time)> Pending = new();
-    private static SqliteConnection? _db;
-    private static SqliteCommand? _insert;
-    private static World? _attachedTo;
+    private static readonly WorldLocal<Session> Own = new(static () => new Session());
 
-    static AnalyticsLog()
+    private static List<string> Logged => Own.Value.Logged;
+
+    private static List<(string Name, DateTime Time)> Pending => Own.Value.Pending;
+
+    private static SqliteConnection? _db
     {
-        ProcessWide.OnReset(Reset);
+        get => Own.Value.Db;
+        set => Own.Value.Db = value;
+    }
+
+    private static SqliteCommand? _insert
+    {
+        get => Own.Value.Insert;
+        set => Own.Value.Insert = value;
+    }
+
+    private static World? _attachedTo
+    {
+        get => Own.Value.AttachedTo;
+        set => Own.Value.AttachedTo = value;
     }
 
     /// <summary>Names logged since the world started, in order.</summary>
     public static IReadOnlyList<string> Events => Logged;
 
     /// <summary>Identifies this launch in the stored log.</summary>
-    public static string SessionId { get; private set; } = NewSessionId();
+    public static string SessionId
+    {
+        get => Own.Value.Id;
+        private set => Own.Value.Id = value;
+    }
 
     public static bool IsPersistent => _db != null;
 
@@ -250,15 +267,6 @@ public static class AnalyticsLog
         }
     }
 
-    private static void Reset()
-    {
-        CloseFile();
-        Logged.Clear();
-        Pending.Clear();
-        _attachedTo = null;
-        SessionId = NewSessionId();
-    }
-
     private static void CloseFile()
     {
         _insert?.Dispose();
@@ -268,4 +276,23 @@ public static class AnalyticsLog
     }
 
     private static string NewSessionId() => Guid.NewGuid().ToString("N")[..12];
+
+    // One world's log: a new world is a new session, and its file closes when the world is replaced.
+    private sealed class Session : IDisposable
+    {
+        public readonly List<string> Logged = new();
+        public readonly List<(string Name, DateTime Time)> Pending = new();
+        public SqliteConnection? Db;
+        public SqliteCommand? Insert;
+        public World? AttachedTo;
+        public string Id = NewSessionId();
+
+        public void Dispose()
+        {
+            Insert?.Dispose();
+            Db?.Dispose();
+            Insert = null;
+            Db = null;
+        }
+    }
 }

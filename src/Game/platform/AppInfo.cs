@@ -10,20 +10,14 @@ public static class AppInfo
 {
     public const string DefaultOpener = "xdg-open";
 
-    private static readonly List<string> Opened = new();
-
-    static AppInfo()
-    {
-        ProcessWide.OnReset(static () =>
-        {
-            Opened.Clear();
-            QuitRequested = false;
-            Opener = DefaultOpener;
-        });
-    }
+    private static readonly WorldLocal<State> Own = new(static () => new State());
 
     /// <summary>Raised when the game asks to quit; the window closes on it.</summary>
-    public static event Action? Quitting;
+    public static event Action? Quitting
+    {
+        add => Own.Value.Quitting += value;
+        remove => Own.Value.Quitting -= value;
+    }
 
     /// <summary>The version string, from the game assembly's informational version (without any build metadata).</summary>
     public static string Version { get; } = ReadVersion();
@@ -31,13 +25,33 @@ public static class AppInfo
     /// <summary>The application identifier, from the settings.</summary>
     public static string Identifier => GameSettings.Current.AppIdentifier;
 
-    public static bool QuitRequested { get; private set; }
+    public static bool QuitRequested
+    {
+        get => Own.Value.QuitRequested;
+        private set => Own.Value.QuitRequested = value;
+    }
 
     /// <summary>The program that opens links: it gets the URL as its one argument.</summary>
-    public static string Opener { get; set; } = DefaultOpener;
+    public static string Opener
+    {
+        get => Own.Value.Opener;
+        set => Own.Value.Opener = value;
+    }
+
+    /// <summary>
+    /// Called on the main thread with the address when a link could not be opened (no opener, or it gave up, as
+    /// xdg-open does with no browser installed), so the player can be told where it leads.
+    /// </summary>
+    public static Action<string>? LinkFailed
+    {
+        get => Own.Value.LinkFailed;
+        set => Own.Value.LinkFailed = value;
+    }
 
     /// <summary>Links handed to the opener since the world started, in order.</summary>
     public static IReadOnlyList<string> OpenedUrls => Opened;
+
+    private static List<string> Opened => Own.Value.Opened;
 
     /// <summary>
     /// Opens an http or https link in the player's browser. Anything else is refused with a log line, and so is a
@@ -64,21 +78,49 @@ public static class AppInfo
         {
             var start = new ProcessStartInfo(Opener) { UseShellExecute = false };
             start.ArgumentList.Add(url);
-            using var process = Process.Start(start);
-            return process != null;
+            var process = Process.Start(start);
+            if (process == null)
+            {
+                Failed(url);
+                return false;
+            }
+
+            WatchOpener(process, url, World.Current);
+            return true;
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {
             Log.Warning($"Could not open '{url}': the link opener '{Opener}' could not be started ({e.Message}).");
+            Failed(url);
             return false;
         }
     }
+
+    // The opener answers after a moment; a failure comes back to the main thread as a notice.
+    private static void WatchOpener(Process process, string url, World? world)
+    {
+        Task.Run(() =>
+        {
+            using (process)
+            {
+                if (!process.WaitForExit(15000) || process.ExitCode == 0)
+                {
+                    return;
+                }
+
+                Log.Warning($"Could not open '{url}': the link opener '{process.StartInfo.FileName}' ended with status {process.ExitCode}.");
+                world?.Post(() => LinkFailed?.Invoke(url));
+            }
+        });
+    }
+
+    private static void Failed(string url) => LinkFailed?.Invoke(url);
 
     /// <summary>Asks the game to end; the window observes the event, a headless run only records it.</summary>
     public static void Quit()
     {
         QuitRequested = true;
-        Quitting?.Invoke();
+        Own.Value.Quitting?.Invoke();
     }
 
     private static string Printable(string text) =>
@@ -96,5 +138,14 @@ public static class AppInfo
 
         int plus = version.IndexOf('+');
         return plus >= 0 ? version[..plus] : version;
+    }
+
+    private sealed class State
+    {
+        public readonly List<string> Opened = new();
+        public Action? Quitting;
+        public Action<string>? LinkFailed;
+        public bool QuitRequested;
+        public string Opener = DefaultOpener;
     }
 }

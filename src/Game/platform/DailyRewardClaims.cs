@@ -11,14 +11,19 @@ namespace BusGame.Platform;
 public static class DailyRewardClaims
 {
     public const string FileName = "daily_reward.txt";
-    private static DateTime? _claimed;
-    private static bool _loaded;
+    private static readonly WorldLocal<Claimed> Own = new(static () => new Claimed());
 
-    static DailyRewardClaims() => ProcessWide.OnReset(static () =>
+    private static DateTime? _claimed
     {
-        _claimed = null;
-        _loaded = false;
-    });
+        get => Own.Value.Day;
+        set => Own.Value.Day = value;
+    }
+
+    private static bool _loaded
+    {
+        get => Own.Value.Loaded;
+        set => Own.Value.Loaded = value;
+    }
 
     public static bool ClaimedOn(DateTime date)
     {
@@ -84,5 +89,11 @@ public static class DailyRewardClaims
         {
             Log.Warning($"The daily reward's claim could not be read ({e.Message}).");
         }
+    }
+
+    private sealed class Claimed
+    {
+        public DateTime? Day;
+        public bool Loaded;
     }
 }

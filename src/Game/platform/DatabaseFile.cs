@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using BusGame.Engine.Core;
 using Microsoft.Data.Sqlite;
 
@@ -17,7 +18,14 @@ internal static class DatabaseFile
     /// Lets tests make the disk fail: called with "open", "write" or "checkpoint" before each of them; an exception it
     /// returns is thrown as if SQLite had reported it.
     /// </summary>
-    internal static Func<string, Exception?>? FaultForTests { get; set; }
+    internal static Func<string, Exception?>? FaultForTests
+    {
+        get => Fault.Value.Value;
+        set => Fault.Value.Value = value;
+    }
+
+    // Each world's own, so a test that breaks its disk breaks no other test's.
+    private static readonly WorldLocal<StrongBox<Func<string, Exception?>?>> Fault = new(static () => new());
 
     /// <summary>
     /// Opens (or creates) a database in WAL mode for reading and writing and checks it. Throws when the file cannot

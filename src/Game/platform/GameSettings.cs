@@ -1,6 +1,7 @@
 using System.Globalization;
-using System.Text.Json;
+using System.Runtime.CompilerServices;
 using System.Text.Json.Serialization;
+using System.Text.Json;
 using BusGame.Engine.Core;
 
 namespace BusGame.Platform;
@@ -26,13 +27,14 @@ public sealed class GameSettings
         Converters = { new JsonStringEnumConverter(JsonNamingPolicy.CamelCase, allowIntegerValues: false) },
     };
 
-    static GameSettings()
-    {
-        ProcessWide.OnReset(static () => Current = new GameSettings());
-    }
+    private static readonly WorldLocal<StrongBox<GameSettings>> Own = new(static () => new(new GameSettings()));
 
-    /// <summary>The settings of this run (defaults until the game loads the file).</summary>
-    public static GameSettings Current { get; set; } = new();
+    /// <summary>The settings of this run (defaults until the game loads the file); each world has its own.</summary>
+    public static GameSettings Current
+    {
+        get => Own.Value.Value!;
+        set => Own.Value.Value = value;
+    }
 
     public AdFillMode AdFill { get; set; } = AdFillMode.Always;
 

@@ -1,4 +1,5 @@
 using System.Net.NetworkInformation;
+using System.Runtime.CompilerServices;
 using BusGame.Engine.Core;
 
 namespace BusGame.Platform;
@@ -9,10 +10,14 @@ namespace BusGame.Platform;
 /// </summary>
 public static class NetworkReachability
 {
-    static NetworkReachability() => ProcessWide.OnReset(static () => Override = null);
+    private static readonly WorldLocal<StrongBox<bool?>> Own = new(static () => new());
 
     /// <summary>Set by tests (and a --offline style switch) to answer without asking the system; null asks it.</summary>
-    public static bool? Override { get; set; }
+    public static bool? Override
+    {
+        get => Own.Value.Value;
+        set => Own.Value.Value = value;
+    }
 
     public static bool IsReachable => Override ?? AnyInterfaceUp();
 

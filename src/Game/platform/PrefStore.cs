@@ -9,7 +9,8 @@ namespace BusGame.Platform;
 /// read "TotalCash" every frame for free); every write goes to the SQLite file at once, in its own committed
 /// transaction, so a killed process loses nothing it had written. A write that fails stays pending: the screen
 /// says so at once and the store tries again every few seconds until it works. A key holds one type: reading it as
-/// the other type gives the default. A new world starts on an empty in-memory store; the game then opens the file.
+/// the other type gives the default. Each world has its own store: a new world starts on an empty in-memory one, and
+/// the game then opens the file.
 /// </summary>
 public static class PrefStore
 {
@@ -24,46 +25,93 @@ public static class PrefStore
     /// <summary>Real seconds between attempts to write changes that could not be written.</summary>
     public const double RetrySeconds = 2;
 
-    private static readonly Dictionary<string, StoredValue> Values = new(StringComparer.Ordinal);
+    private static readonly WorldLocal<Store> Own = new(static () => new Store());
+
+    private static Dictionary<string, StoredValue> Values => Own.Value.Values;
 
     // Keys changed in memory and not yet in the file; a key missing from Values is a pending delete.
-    private static readonly HashSet<string> Unsaved = new(StringComparer.Ordinal);
-    private static SqliteConnection? _db;
-    private static SqliteCommand? _upsert;
-    private static SqliteCommand? _delete;
-    private static string? _reopenPath;
-    private static double _nextRetry;
-    private static bool _failing;
+    private static HashSet<string> Unsaved => Own.Value.Unsaved;
 
-    static PrefStore()
+    private static SqliteConnection? _db
     {
-        ProcessWide.OnReset(static () =>
-        {
-            UseMemory();
-            StoreWarningChanged = null;
-        });
+        get => Own.Value.Db;
+        set => Own.Value.Db = value;
+    }
+
+    private static SqliteCommand? _upsert
+    {
+        get => Own.Value.Upsert;
+        set => Own.Value.Upsert = value;
+    }
+
+    private static SqliteCommand? _delete
+    {
+        get => Own.Value.Delete;
+        set => Own.Value.Delete = value;
+    }
+
+    private static string? _reopenPath
+    {
+        get => Own.Value.ReopenPath;
+        set => Own.Value.ReopenPath = value;
+    }
+
+    private static double _nextRetry
+    {
+        get => Own.Value.NextRetry;
+        set => Own.Value.NextRetry = value;
+    }
+
+    private static bool _failing
+    {
+        get => Own.Value.Failing;
+        set => Own.Value.Failing = value;
     }
 
     /// <summary>Raised with the new text when <see cref="StoreWarning"/> appears, changes or clears (null).</summary>
-    public static event Action<string?>? StoreWarningChanged;
+    public static event Action<string?>? StoreWarningChanged
+    {
+        add => Own.Value.WarningChanged += value;
+        remove => Own.Value.WarningChanged -= value;
+    }
 
     /// <summary>True while writes go to a file in the data folder.</summary>
     public static bool IsPersistent => _db != null;
 
     /// <summary>A line for the screen when progress is not being kept; null when all is well.</summary>
-    public static string? StoreWarning { get; private set; }
+    public static string? StoreWarning
+    {
+        get => Own.Value.Warning;
+        private set => Own.Value.Warning = value;
+    }
 
     /// <summary>Where an unreadable database was kept at the last open, or null.</summary>
-    public static string? KeptAsidePath { get; private set; }
+    public static string? KeptAsidePath
+    {
+        get => Own.Value.KeptAside;
+        private set => Own.Value.KeptAside = value;
+    }
 
     /// <summary>Where a journal that belonged to another database was kept at the last open, or null.</summary>
-    public static string? ForeignJournalPath { get; private set; }
+    public static string? ForeignJournalPath
+    {
+        get => Own.Value.ForeignJournal;
+        private set => Own.Value.ForeignJournal = value;
+    }
 
     /// <summary>The database file in use, or null for the in-memory store.</summary>
-    public static string? FilePath { get; private set; }
+    public static string? FilePath
+    {
+        get => Own.Value.Path;
+        private set => Own.Value.Path = value;
+    }
 
     /// <summary>The data folder the store was opened in, also while it cannot write there; null for a store that only lives in memory.</summary>
-    public static string? Folder { get; private set; }
+    public static string? Folder
+    {
+        get => Own.Value.Folder;
+        private set => Own.Value.Folder = value;
+    }
 
     public static int Count => Values.Count;
 
@@ -437,7 +485,7 @@ public static class PrefStore
         }
 
         StoreWarning = text;
-        StoreWarningChanged?.Invoke(text);
+        Own.Value.WarningChanged?.Invoke(text);
     }
 
     private static void CloseFile()
@@ -452,4 +500,32 @@ public static class PrefStore
     }
 
     private readonly record struct StoredValue(bool IsText, int Int, string? Text);
+
+    // One world's store; its file closes when the world is replaced.
+    private sealed class Store : IDisposable
+    {
+        public readonly Dictionary<string, StoredValue> Values = new(StringComparer.Ordinal);
+        public readonly HashSet<string> Unsaved = new(StringComparer.Ordinal);
+        public SqliteConnection? Db;
+        public SqliteCommand? Upsert;
+        public SqliteCommand? Delete;
+        public string? Warning;
+        public string? KeptAside;
+        public string? Path;
+        public string? ForeignJournal;
+        public string? Folder;
+        public string? ReopenPath;
+        public double NextRetry;
+        public bool Failing;
+        public Action<string?>? WarningChanged;
+
+        public void Dispose()
+        {
+            Upsert?.Dispose();
+            Delete?.Dispose();
+            Db?.Dispose();
+            Upsert = Delete = null;
+            Db = null;
+        }
+    }
 }

@@ -6,6 +6,7 @@ using BusGame.Engine.Physics;
 using BusGame.Engine.Rendering;
 using BusGame.Engine.Vehicles;
 using BusGame.Menus;
+using BusGame.State;
 
 namespace BusGame.Scenes;
 
@@ -13,6 +14,9 @@ namespace BusGame.Scenes;
 public static class FreeDriveSceneBuilder
 {
     public const float GroundSize = 400f;
+
+    /// <summary>Half the side of the square of barriers round the practice ground.</summary>
+    public const float BarrierHalfSide = 185f;
 
     public static void Build(Scene scene)
     {
@@ -64,8 +68,9 @@ public static class FreeDriveSceneBuilder
             ModelKit.Part(tree, "crown", Primitives.Cone, MaterialLibrary.Get(new Color(60, 140, 70)), new Vector3(0, 3.6f, 0), new Vector3(3, 4, 3));
         }
 
+        Barriers();
         var controller = new SceneObject("FreeDrive").AddComponent<FreeDrive>();
-        var buses = new SceneObject?[BusModels.Looks.Length];
+        var buses = new SceneObject?[BusCatalogue.Count];
         for (int i = 0; i < buses.Length; i++)
         {
             var bus = VehicleFactory.CreateBus(world, $"bus_{i}", new Vector3(0, 0, 20), Quaternion.Identity);
@@ -78,6 +83,9 @@ public static class FreeDriveSceneBuilder
         }
 
         controller.buses = buses;
+        float edge = (GroundSize / 2) - 4;
+        SafetyNetPlacer.Place(buses, new[] { (new Vector2(-edge, -edge), new Vector2(edge, edge)) }, -20f);
+        PedestrianDemoBuilder.Build(buses);
         var cameraObj = new SceneObject("camera");
         cameraObj.AddComponent(new Camera { Far = 500 });
         controller.chaseCamera = cameraObj.AddComponent<ChaseCamera>();
@@ -87,17 +95,18 @@ public static class FreeDriveSceneBuilder
     private static void BuildHud(FreeDrive controller)
     {
         var canvas = Ui.Canvas("hud");
-        var title = Ui.Panel(canvas, "title", new Color(18, 24, 40, 200), 18).At(Ui.Top, 0, 20, 520, 64);
+        // Everything at the top sits below the banner slots (56 units high).
+        var title = Ui.Panel(canvas, "title", new Color(18, 24, 40, 200), 18).At(Ui.Top, 0, 72, 520, 64);
         title.BlocksPointer = false;
         Ui.Label(title.Owner, "text", "Free drive · practice ground", 28, Color.White);
-        var home = Ui.Button(canvas, "btn_home", string.Empty, Ui.Accent, controller.home).At(Ui.TopLeft, 30, 20, 84, 84);
+        var home = Ui.Button(canvas, "btn_home", string.Empty, Ui.Accent, controller.home).At(Ui.TopLeft, 30, 72, 84, 84).Keys("Esc", Key.Escape);
         home.Owner.GetComponent<Image>()!.CornerRadius = 42;
         new SceneObject("icon", home.Owner).AddComponent(new Image { Picture = IconArt.Home, BlocksPointer = false }).At(Ui.Center, 0, 0, 46, 46);
-        Ui.Label(canvas, "keys", "Arrows / WASD to drive · Space to brake", 20, Ui.Muted).At(Ui.Bottom, 0, -16, 600, 28);
+        Ui.Label(canvas, "keys", "Arrows / WASD to drive · Space to brake · hold ↓ to reverse · Esc: home", 20, Ui.Muted).At(Ui.Bottom, 0, -16, 760, 28);
 
         var dash = new SceneObject("dashboard", canvas);
         dash.AddComponent<Widget>().Stretch();
-        var gauge = Ui.Panel(dash, "gauge", new Color(18, 24, 40, 200), 18).At(Ui.TopRight, -30, 20, 200, 84);
+        var gauge = Ui.Panel(dash, "gauge", new Color(18, 24, 40, 200), 18).At(Ui.TopRight, -30, 72, 200, 84);
         gauge.BlocksPointer = false;
         var speed = Ui.Label(gauge.Owner, "speed", "0", 44, Color.White, TextAlign.Right).At(Ui.Left, 10, 0, 110, 54);
         Ui.Label(gauge.Owner, "unit", "km/h", 18, Ui.Muted, TextAlign.Left).At(Ui.Left, 126, 8, 60, 24);
@@ -116,6 +125,26 @@ public static class FreeDriveSceneBuilder
         Pedal(arrows, "accelerate", DriveAction.Accelerate, Ui.Positive, -40);
         Pedal(arrows, "brake", DriveAction.Brake, new Color(220, 64, 64), -200);
         dash.AddComponent(new Dashboard { ControllerButtons = buttons, SteeringWheelControls = wheelGroup, TouchButtonControls = arrows, SpeedLabel = speed, GearLabel = gear });
+    }
+
+    /// <summary>A square of concrete barriers inside the edge of the grass: the practice ground has a real end.</summary>
+    private static void Barriers()
+    {
+        var root = new SceneObject("barriers");
+        var concrete = MaterialLibrary.Get(new Color(200, 200, 196));
+        var stripe = MaterialLibrary.Get(new Color(214, 52, 48));
+        const float height = 1.4f, thickness = 1.2f, length = (BarrierHalfSide * 2) + thickness;
+        for (int side = 0; side < 4; side++)
+        {
+            bool alongX = side % 2 == 0;
+            float sign = side < 2 ? 1 : -1;
+            var wall = new SceneObject($"barrier_{side}", root);
+            wall.Transform.Position = alongX ? new Vector3(0, height / 2, sign * BarrierHalfSide) : new Vector3(sign * BarrierHalfSide, height / 2, 0);
+            var size = alongX ? new Vector3(length, height, thickness) : new Vector3(thickness, height, length);
+            wall.AddComponent(new BoxCollider { Size = size });
+            ModelKit.Box(wall, "concrete", concrete, Vector3.Zero, size);
+            ModelKit.Box(wall, "stripe", stripe, new Vector3(0, (height / 2) - 0.15f, 0), size + new Vector3(alongX ? 0 : 0.04f, -height + 0.25f, alongX ? 0.04f : 0));
+        }
     }
 
     private static void Pedal(SceneObject parent, string name, DriveAction action, Color color, float x)

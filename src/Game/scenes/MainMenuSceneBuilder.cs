@@ -17,20 +17,6 @@ namespace BusGame.Scenes;
 /// </summary>
 public static class MainMenuSceneBuilder
 {
-    public static readonly string[] BusNames = BusModels.Looks.Select(l => l.Name).ToArray();
-    public static readonly int[] Prices = { 0, 1500, 3000, 4500, 6000 };
-    public static readonly string[] OwnershipKeys = { "bus_owned_0", "bus_owned_1", "bus_owned_2", "bus_owned_3", "bus_owned_4" };
-    public static readonly string[] StatNames = { "Top speed", "Acceleration", "Handling", "Brakes" };
-
-    private static readonly float[][] StatValues =
-    {
-        new[] { 0.45f, 0.5f, 0.6f, 0.55f },
-        new[] { 0.6f, 0.55f, 0.65f, 0.6f },
-        new[] { 0.55f, 0.75f, 0.7f, 0.7f },
-        new[] { 0.8f, 0.7f, 0.65f, 0.8f },
-        new[] { 0.95f, 0.85f, 0.8f, 0.9f },
-    };
-
     private static readonly Color Card = new(18, 24, 40, 225);
     private static readonly Color Soft = new(255, 255, 255, 28);
     private static readonly Color Blue = new(52, 120, 230);
@@ -128,7 +114,7 @@ public static class MainMenuSceneBuilder
 
         var spot = new SceneObject("buspos");
         spot.Transform.Rotation = Transform.FromEuler(0, 30, 0);
-        var buses = new SceneObject[BusModels.Looks.Length];
+        var buses = new SceneObject[BusCatalogue.Count];
         for (int i = 0; i < buses.Length; i++)
         {
             buses[i] = new SceneObject($"bus_{i}");
@@ -188,24 +174,28 @@ public static class MainMenuSceneBuilder
         IconButton(panel, "btn_free_coins", "+1000", IconArt.Video, Purple, menu.watchadd, Ui.TopRight, -240, 64, 150, 56, 24);
 
         // The way on, big and obvious.
-        var play = Ui.Button(panel, "btn_play", "PLAY", Ui.Positive, menu.playbutton, 54).At(Ui.BottomRight, -48, -56, 340, 120);
+        var play = Ui.Button(panel, "btn_play", "PLAY", Ui.Positive, menu.playbutton, 54).At(Ui.BottomRight, -48, -56, 340, 120).Keys("Enter", Key.Enter);
         Icon(play.Owner, IconArt.Play, 56).At(Ui.Left, 30, 0, 56, 56);
         ((TextLabel)play.Owner.GetChild(0).GetComponent<TextLabel>()!).At(Ui.Center, 30, 0, 240, 80);
 
         // Everything else as round icons along the left.
-        var actions = new (string Name, string Caption, Picture Icon, Color Color, Action Act)[]
+        var actions = new (string Name, string Caption, Picture Icon, Color Color, Action Act, string Cap, Key Key)[]
         {
-            ("btn_settings", "Settings", IconArt.Gear, Blue, menu.setting),
-            ("btn_daily", "Daily reward", IconArt.Gift, new Color(230, 70, 110), menu.dailyreward_btn),
-            ("btn_rate", "Rate us", IconArt.Star, Ui.AccentDark, menu.open_URLRATEUS),
-            ("btn_more_games", "More games", IconArt.Games, new Color(40, 160, 170), menu.open_URLMOREGAME),
-            ("btn_privacy", "Privacy", IconArt.Shield, new Color(80, 96, 130), menu.open_URLPRIVICY),
-            ("btn_exit", "Exit", IconArt.Power, Red, menu.exit),
+            ("btn_settings", "Settings", IconArt.Gear, Blue, menu.setting, "S", Key.S),
+            ("btn_daily", "Daily reward", IconArt.Gift, new Color(230, 70, 110), menu.dailyreward_btn, "D", Key.D),
+            ("btn_rate", "Rate us", IconArt.Star, Ui.AccentDark, menu.open_URLRATEUS, string.Empty, Key.None),
+            ("btn_more_games", "More games", IconArt.Games, new Color(40, 160, 170), menu.open_URLMOREGAME, string.Empty, Key.None),
+            ("btn_privacy", "Privacy", IconArt.Shield, new Color(80, 96, 130), menu.open_URLPRIVICY, string.Empty, Key.None),
+            ("btn_exit", "Exit", IconArt.Power, Red, menu.exit, "Esc", Key.Escape),
         };
         for (int i = 0; i < actions.Length; i++)
         {
             var a = actions[i];
-            RoundButton(panel, a.Name, a.Caption, a.Icon, a.Color, a.Act, Ui.TopLeft, 36 + ((i % 3) * 116), 306 + ((i / 3) * 128));
+            var b = RoundButton(panel, a.Name, a.Caption, a.Icon, a.Color, a.Act, Ui.TopLeft, 36 + ((i % 3) * 116), 306 + ((i / 3) * 128));
+            if (a.Key != Key.None)
+            {
+                b.Keys(a.Cap, a.Key);
+            }
         }
 
         var promo = Ui.Button(panel, "btn_promo", string.Empty, new Color(255, 255, 255, 36), menu.open_URLMAINMANUUTM).At(Ui.BottomLeft, 36, -40, 340, 84);
@@ -228,7 +218,7 @@ public static class MainMenuSceneBuilder
         menu.sTEERING_button = ChoiceTile(card, "sTEERING_button", "Steering wheel", IconArt.SteeringWheel, menu.SteeringControls, -170, stored == 0);
         menu.Touchscreen_Button = ChoiceTile(card, "Touchscreen_Button", "Touch arrows", IconArt.TouchArrows, menu.Arrowcontrols, 170, stored == 1);
         Ui.Label(card, "controls_note", "Keyboard and gamepad always work too.", 20, Ui.Muted).At(Ui.Top, 0, 346, 600, 28);
-        Ui.Button(card, "btn_settings_back", "BACK", Ui.Accent, menu.exitback, 30).At(Ui.Bottom, 0, -28, 240, 70);
+        Ui.Button(card, "btn_settings_back", "BACK", Ui.Accent, menu.exitback, 30).At(Ui.Bottom, 0, -28, 240, 70).Keys("Esc", Key.Escape);
         return panel;
     }
 
@@ -237,8 +227,8 @@ public static class MainMenuSceneBuilder
         var panel = Modal(canvas, "exitpanel", "LEAVE THE ROAD?", 640, 360, out var card);
         menu.TotalCash[8] = CoinChip(panel, "coins");
         Ui.Label(card, "text", "Your buses and coins will be waiting in the garage.", 24, Ui.Muted).At(Ui.Top, 0, 120, 560, 70).Wrap = true;
-        Ui.Button(card, "btn_exit_yes", "QUIT", Red, menu.Exityes, 30).At(Ui.Bottom, -130, -36, 220, 76);
-        Ui.Button(card, "btn_exit_no", "STAY", Ui.Positive, menu.exitback, 30).At(Ui.Bottom, 130, -36, 220, 76);
+        Ui.Button(card, "btn_exit_yes", "QUIT", Red, menu.Exityes, 30).At(Ui.Bottom, -130, -36, 220, 76).Keys("Enter", Key.Enter);
+        Ui.Button(card, "btn_exit_no", "STAY", Ui.Positive, menu.exitback, 30).At(Ui.Bottom, 130, -36, 220, 76).Keys("Esc", Key.Escape);
         return panel;
     }
 
@@ -251,8 +241,8 @@ public static class MainMenuSceneBuilder
         {
             players = stage.Buses,
             buspos = stage.BusSpot,
-            CarPrice = (int[])Prices.Clone(),
-            CarPrefName = (string[])OwnershipKeys.Clone(),
+            CarPrice = BusCatalogue.All.Select(b => b.Price).ToArray(),
+            CarPrefName = BusCatalogue.All.Select(b => b.OwnershipKey).ToArray(),
         });
 
         TopBar(panel, "GARAGE", menu.garageback, "btn_garage_back");
@@ -265,12 +255,12 @@ public static class MainMenuSceneBuilder
         var count = Ui.Label(card.Owner, "bus_count", string.Empty, 20, Ui.Muted, TextAlign.Right).At(Ui.TopRight, -24, 28, 100, 28);
         var owned = Ui.Panel(card.Owner, "owned_tag", Ui.Positive, 12).At(Ui.TopLeft, 24, 66, 120, 30);
         Ui.Label(owned.Owner, "text", "OWNED ✓", 18, Color.White);
-        var fills = new Image[StatNames.Length];
-        var tweens = new TweenPlayer[StatNames.Length];
-        for (int i = 0; i < StatNames.Length; i++)
+        var fills = new Image[BusCatalogue.StatNames.Length];
+        var tweens = new TweenPlayer[BusCatalogue.StatNames.Length];
+        for (int i = 0; i < BusCatalogue.StatNames.Length; i++)
         {
             float y = 114 + (i * 60);
-            Ui.Label(card.Owner, $"stat_{i}", StatNames[i], 22, Ui.Muted, TextAlign.Left).At(Ui.TopLeft, 24, y, 300, 28);
+            Ui.Label(card.Owner, $"stat_{i}", BusCatalogue.StatNames[i], 22, Ui.Muted, TextAlign.Left).At(Ui.TopLeft, 24, y, 300, 28);
             var track = Ui.Panel(card.Owner, $"stat_track_{i}", Soft, 8).At(Ui.TopLeft, 24, y + 30, 312, 16);
             var fill = Ui.Panel(track.Owner, "fill", Ui.Accent, 8);
             fill.FillMethod = FillMethod.Horizontal;
@@ -283,11 +273,11 @@ public static class MainMenuSceneBuilder
             });
         }
 
-        garage._CarStats = Enumerable.Range(0, BusNames.Length).Select(b => (CarStats?)new CarStats
+        garage._CarStats = BusCatalogue.All.Select(b => (CarStats?)new CarStats
         {
-            CarName = BusNames[b],
+            CarName = b.Name,
             CarStatsFillImg = fills,
-            Stats = StatValues[b],
+            Stats = b.Stats.Bars,
         }).ToArray();
         garage.Fillbar = tweens;
         panel.AddComponent(new GarageBusName { garage = garage, nameLabel = name, countLabel = count, ownedTag = owned.Owner });
@@ -295,26 +285,28 @@ public static class MainMenuSceneBuilder
         // Arrows either side of the bus, and the view buttons under it.
         garage.PreviousButton = ArrowButton(panel, "PreviousButton", IconArt.ArrowLeft, garage.Prev, Ui.Left, 430);
         garage.NextButon = ArrowButton(panel, "NextButon", IconArt.ArrowRight, garage.Next, Ui.Right, -40);
+        garage.PreviousButton.GetComponent<Button>()!.Keys("←", Key.Left);
+        garage.NextButon.GetComponent<Button>()!.Keys("→", Key.Right);
         int bus = PrefStore.GetInt(PrefKeys.CurrentPlayer);
         garage.PreviousButton.SetActive(bus > 0);
-        garage.NextButon.SetActive(bus < BusNames.Length - 1);
+        garage.NextButon.SetActive(bus < BusCatalogue.Count - 1);
         IconButton(panel, "btn_view_prev", "View", IconArt.ArrowLeft, new Color(255, 255, 255, 40), stage.Camera.MoveToPreviousPosition, Ui.Bottom, -150, -36, 130, 56, 22);
         IconButton(panel, "btn_view_next", "View", IconArt.ArrowRight, new Color(255, 255, 255, 40), stage.Camera.MoveToNextPosition, Ui.Bottom, -10, -36, 130, 56, 22);
 
         // Buying, unlocking, and the way on for an owned bus.
-        var buy = Ui.Button(panel, "BuyButton", string.Empty, Ui.Accent, garage.PurchaseTruck).At(Ui.BottomRight, -48, -56, 300, 96);
+        var buy = Ui.Button(panel, "BuyButton", string.Empty, Ui.Accent, garage.PurchaseTruck).At(Ui.BottomRight, -48, -56, 300, 96).Keys("Enter", Key.Enter);
         Ui.Label(buy.Owner, "caption", "BUY", 22, Color.White).At(Ui.TopLeft, 0, 8, 300, 28);
         Icon(buy.Owner, IconArt.Coin, 40).At(Ui.Left, 70, 12, 40, 40);
         garage.CarPriceText = Ui.Label(buy.Owner, "price", "0", 40, Color.White, TextAlign.Left).At(Ui.Left, 118, 12, 170, 50);
         garage.BuyButton = buy.Owner;
-        var reward = IconButton(panel, "rewardbutton", "Unlock free", IconArt.Video, Purple, garage.unlock_bus_through_add, Ui.BottomRight, -48, -168, 300, 70, 26);
+        var reward = IconButton(panel, "rewardbutton", "Unlock free", IconArt.Video, Purple, garage.unlock_bus_through_add, Ui.BottomRight, -48, -168, 300, 70, 26).Keys("U", Key.U);
         garage.rewardbutton = reward.Owner;
 
         var playGroup = new SceneObject("PlayButton", panel);
         playGroup.AddComponent<Widget>().Stretch();
-        var next = Ui.Button(playGroup, "btn_garage_next", "DRIVE", Ui.Positive, menu.garagenext, 46).At(Ui.BottomRight, -48, -56, 300, 96);
+        var next = Ui.Button(playGroup, "btn_garage_next", "DRIVE", Ui.Positive, menu.garagenext, 46).At(Ui.BottomRight, -48, -56, 300, 96).Keys("Enter", Key.Enter);
         Icon(next.Owner, IconArt.Play, 44).At(Ui.Left, 28, 0, 44, 44);
-        IconButton(playGroup, "btn_test_drive", "Free drive", IconArt.SteeringWheel, Blue, stage.Camera.gameplayy, Ui.BottomRight, -48, -168, 300, 70, 26);
+        IconButton(playGroup, "btn_test_drive", "Free drive", IconArt.SteeringWheel, Blue, stage.Camera.gameplayy, Ui.BottomRight, -48, -168, 300, 70, 26).Keys("F", Key.F);
         garage.PlayButton = playGroup;
 
         // Not enough coins.
@@ -325,8 +317,9 @@ public static class MainMenuSceneBuilder
         var have = Ui.Panel(poorCard.Owner, "have", Soft, 16).At(Ui.Top, 0, 150, 220, 48);
         Icon(have.Owner, IconArt.Coin, 32).At(Ui.Left, 14, 0, 32, 32);
         menu.TotalCash[7] = Ui.Label(have.Owner, "amount", "0", 28, Color.White, TextAlign.Left).At(Ui.Left, 56, 0, 150, 40);
-        IconButton(poorCard.Owner, "btn_poor_video", "+1000", IconArt.Video, Purple, menu.watchadd, Ui.Bottom, -130, -28, 220, 70, 26);
-        Ui.Button(poorCard.Owner, "btn_poor_ok", "OK", Ui.Accent, () => poor.Owner.SetActive(false), 28).At(Ui.Bottom, 130, -28, 220, 70);
+        IconButton(poorCard.Owner, "btn_poor_video", "+1000", IconArt.Video, Purple, menu.watchadd, Ui.Bottom, -130, -28, 220, 70, 26).Keys("V", Key.V);
+        Ui.Button(poorCard.Owner, "btn_poor_ok", "OK", Ui.Accent, () => poor.Owner.SetActive(false), 28).At(Ui.Bottom, 130, -28, 220, 70).Keys("Esc", Key.Escape, Key.Enter);
+        poor.Owner.AddComponent(new NotEnoughCoinsCheck { garage = garage });
         poor.Owner.SetActive(false);
         garage.NotEnoughMoneyPanel = poor.Owner;
         return panel;
@@ -346,20 +339,21 @@ public static class MainMenuSceneBuilder
         var panel = Screen(canvas, "modepanel", new Color(10, 14, 26, 200));
         TopBar(panel, "CHOOSE A MODE", menu.modeback, "btn_mode_back");
         menu.TotalCash[2] = CoinChip(panel, "coins");
-        ModeCard(panel, "btn_mode_offroad", "OFFROAD", "10 levels on mountain tracks", MenuArt.OffroadCard, menu.modeoffroadbus, -250);
-        ModeCard(panel, "btn_mode_city", "CITY", "5 levels through busy streets", MenuArt.CityCard, menu.modecity, 250);
+        ModeCard(panel, "btn_mode_offroad", "OFFROAD", "10 levels on mountain tracks", MenuArt.OffroadCard, menu.modeoffroadbus, -250).Keys("1", Key.Digit1);
+        ModeCard(panel, "btn_mode_city", "CITY", "5 levels through busy streets", MenuArt.CityCard, menu.modecity, 250).Keys("2", Key.Digit2);
         var promo = Ui.Button(panel, "btn_mode_promo", "More from us: Harbour Haulers", new Color(255, 255, 255, 36), menu.open_URLMODEUTM, 22).At(Ui.Bottom, 0, -30, 420, 56);
         promo.Owner.GetChild(0).GetComponent<TextLabel>()!.Color = Ui.Muted;
         return panel;
     }
 
-    private static void ModeCard(SceneObject panel, string name, string title, string line, Picture art, Action act, float x)
+    private static Button ModeCard(SceneObject panel, string name, string title, string line, Picture art, Action act, float x)
     {
         var card = Ui.Button(panel, name, string.Empty, Card, act).At(Ui.Center, x, 30, 440, 400);
         var pic = Picture(card.Owner, "art", art).At(Ui.Top, 0, 16, 408, 245);
         pic.CornerRadius = 14;
         Ui.Label(card.Owner, "title", title, 44, Color.White).At(Ui.Top, 0, 272, 400, 56);
         Ui.Label(card.Owner, "line", line, 22, Ui.Muted).At(Ui.Top, 0, 330, 400, 30);
+        return card;
     }
 
     private static SceneObject BuildLevelPanel(SceneObject canvas, Mainmenu menu, LevelSelectionController controller, string name, string title, int levels, int coinSlot, Color tileColor)
@@ -368,9 +362,10 @@ public static class MainMenuSceneBuilder
         TopBar(panel, title, menu.levelsback, $"btn_{name}_back");
         menu.TotalCash[coinSlot] = CoinChip(panel, "coins");
 
-        const float tileW = 210, tileH = 290, gap = 26;
+        // The window shows four whole cards; the margins either side hold the page arrows.
+        const float tileW = 210, tileH = 290, gap = 26, viewW = 4 * (tileW + gap) + gap;
         var viewWidget = new SceneObject("scroll", panel).AddComponent(new ScrollView());
-        viewWidget.At(Ui.Center, 0, 30, 1200, 330);
+        viewWidget.At(Ui.Center, 0, 30, viewW, 330);
         var content = new SceneObject("content", viewWidget.Owner).AddComponent(new Widget());
         content.Place(Ui.Left, Vector2.Zero, new Vector2((levels * (tileW + gap)) + gap, 330));
         viewWidget.Content = content;
@@ -383,6 +378,9 @@ public static class MainMenuSceneBuilder
             tileObj.AddComponent(new Image { Color = tileColor, CornerRadius = 20 }).At(Ui.Left, gap + (level * (tileW + gap)), 0, tileW, tileH);
             var tile = tileObj.AddComponent<Button>();
             tile.AddListener(() => controller.SelectLevel(index));
+
+            // Digits 1 to 9 and 0 for the tenth: a card takes its key while it is in view, as it takes a click.
+            tile.Shortcuts = new[] { level == 9 ? Key.Digit0 : Key.Digit1 + level };
 
             // Child 0: the open marker; child 1: the lock cover; the number sits on top of both.
             var marker = new SceneObject("open", tileObj);
@@ -412,9 +410,22 @@ public static class MainMenuSceneBuilder
         var note = Ui.Panel(panel, "progress_note", new Color(52, 186, 98, 200), 14).At(Ui.Bottom, 0, -40, 460, 44);
         note.BlocksPointer = false;
         Ui.Label(note.Owner, "text", "Levels you open stay open", 22, Color.White);
+        note.Owner.AddComponent(new TimedNotice { seconds = 4f });
         note.Owner.SetActive(false);
         controller.SELECTEDIMG = new SceneObject?[] { note.Owner };
         panel.AddComponent(new LevelScrollBounce { scrollRect = viewWidget });
+
+        var arrows = panel.AddComponent(new LevelScrollArrows { scrollRect = viewWidget, levels = levels, perPage = 4 });
+        arrows.previous = ArrowButton(panel, $"btn_{name}_page_back", IconArt.ArrowLeft, arrows.PageBack, Ui.Left, 36);
+        arrows.next = ArrowButton(panel, $"btn_{name}_page_next", IconArt.ArrowRight, arrows.PageForward, Ui.Right, -36);
+        arrows.previous.GetComponent<Button>()!.Keys("←", Key.Left);
+        arrows.next.GetComponent<Button>()!.Keys("→", Key.Right);
+        foreach (var arrow in new[] { arrows.previous, arrows.next })
+        {
+            arrow.GetComponent<Widget>()!.Position += new Vector2(0, 30);
+        }
+
+        arrows.position = Ui.Label(panel, "scroll_position", string.Empty, 22, Ui.Muted).At(Ui.Center, 0, 214, 400, 30);
         return panel;
     }
 
@@ -460,9 +471,10 @@ public static class MainMenuSceneBuilder
         profile.ProfilePic[2] = Picture(preview.Owner, "avatar", AvatarArt.Get(0)).At(Ui.Left, 24, 0, 150, 150);
         profile.flagpic[2] = Picture(preview.Owner, "flag", FlagArt.Get(0)).At(Ui.TopLeft, 200, 30, 72, 48);
         profile.placeholder = Ui.Label(preview.Owner, "placeholder", string.Empty, 36, Color.White, TextAlign.Left).At(Ui.TopLeft, 200, 96, 380, 50);
-        var input = new SceneObject("name_input", finalize).AddComponent(new TextInput { Placeholder = "Type your name", FontSize = 32, CharacterLimit = 18 });
+        var input = new SceneObject("name_input", finalize).AddComponent(new TextInput { Placeholder = "Type your name", FontSize = 32, CharacterLimit = 18, FocusWhenShown = true });
         input.At(Ui.Center, 0, 120, 520, 70);
         input.ValueChanged += text => profile.placeholder!.Text = text;
+        input.Text = PrefStore.GetString(PrefKeys.username);
         NextButton(finalize, "btn_profile_create", "LET'S DRIVE", profile.Creats);
 
         profile.profilepanel = avatars;
@@ -494,8 +506,8 @@ public static class MainMenuSceneBuilder
 
         menu.TotalCash[6] = CoinChip(shade.Owner, "coins");
         var daily = canvas.AddComponent(new DailyRewardPanel { dayTiles = tiles, todayLabel = today, panel = shade.Owner, canvas = canvas });
-        daily.claimButton = Ui.Button(card.Owner, "btn_daily_claim", "CLAIM", Ui.Positive, daily.claim, 28).At(Ui.Bottom, -135, -28, 240, 70);
-        Ui.Button(card.Owner, "btn_daily_close", "CLOSE", Ui.Accent, daily.close, 28).At(Ui.Bottom, 135, -28, 240, 70);
+        daily.claimButton = Ui.Button(card.Owner, "btn_daily_claim", "CLAIM", Ui.Positive, daily.claim, 28).At(Ui.Bottom, -135, -28, 240, 70).Keys("Enter", Key.Enter);
+        Ui.Button(card.Owner, "btn_daily_close", "CLOSE", Ui.Accent, daily.close, 28).At(Ui.Bottom, 135, -28, 240, 70).Keys("Esc", Key.Escape);
         menu.dailyreward_panel = shade.Owner;
         menu.dailyrewardcanvas = canvas;
         shade.Owner.SetActive(false);
@@ -526,7 +538,7 @@ public static class MainMenuSceneBuilder
         Icon(card.Owner, IconArt.NoSignal, 80).At(Ui.Top, 0, 24, 80, 80);
         Ui.Label(card.Owner, "title", "No video right now", 36, Color.White).At(Ui.Top, 0, 112, 560, 46);
         Ui.Label(card.Owner, "text", "Check your internet connection and try again.", 22, Ui.Muted).At(Ui.Top, 0, 162, 520, 60).Wrap = true;
-        Ui.Button(card.Owner, "btn_nonet_ok", "OK", Ui.Accent, () => shade.Owner.SetActive(false), 28).At(Ui.Bottom, 0, -26, 220, 70);
+        Ui.Button(card.Owner, "btn_nonet_ok", "OK", Ui.Accent, () => shade.Owner.SetActive(false), 28).At(Ui.Bottom, 0, -26, 220, 70).Keys("Esc", Key.Escape, Key.Enter);
         shade.Owner.SetActive(false);
         return shade.Owner;
     }
@@ -552,7 +564,7 @@ public static class MainMenuSceneBuilder
 
     private static void TopBar(SceneObject panel, string title, Action back, string backName)
     {
-        RoundButton(panel, backName, string.Empty, IconArt.Back, new Color(255, 255, 255, 50), back, Ui.TopLeft, 36, 60, 84);
+        RoundButton(panel, backName, string.Empty, IconArt.Back, new Color(255, 255, 255, 50), back, Ui.TopLeft, 36, 60, 84).Keys("Esc", Key.Escape);
         Ui.Label(panel, "title", title, 44, Color.White, TextAlign.Left).At(Ui.TopLeft, 140, 60, 600, 52);
     }
 
@@ -625,7 +637,7 @@ public static class MainMenuSceneBuilder
 
     private static void NextButton(SceneObject panel, string name, string caption, Action act)
     {
-        var b = Ui.Button(panel, name, caption, Ui.Positive, act, 34).At(Ui.BottomRight, -48, -40, 300, 88);
+        var b = Ui.Button(panel, name, caption, Ui.Positive, act, 34).At(Ui.BottomRight, -48, -40, 300, 88).Keys("Enter", Key.Enter);
         b.Owner.GetChild(0).GetComponent<TextLabel>()!.At(Ui.Center, -16, 0, 240, 60);
         Icon(b.Owner, IconArt.ArrowRight, 34).At(Ui.Right, -22, 0, 34, 34);
     }

@@ -18,7 +18,7 @@ namespace BusGame.Scenes;
 /// </summary>
 public static class OffroadBusBuilder
 {
-    public const int BusCount = 5;
+    public static int BusCount => BusCatalogue.Count;
     public const float RideHeight = VehicleFactory.BusRideHeight;
     private const float Suspension = 0.5f;
 
@@ -186,7 +186,7 @@ public static class OffroadBusBuilder
                 var start = outside + new Vector3(-3.2f - (k % 2 * 0.8f), 0, -1.2f - (k * 1.1f));
                 figure.Root.AddComponent(new PassengerWalker
                 {
-                    Figure = figure,
+                    Stride = figure.Stride,
                     Delay = k * 0.8f,
                     HideAtEnd = true,
                     Path = new List<Vector3> { start, outside, inside + new Vector3(0, 0.35f, 0), new(0.1f, 0.35f, inside.Z - 1.6f) },
@@ -239,7 +239,7 @@ public static class OffroadBusBuilder
                 var end = outside + new Vector3(-3.5f - (k % 2 * 1.4f), 0, -2.5f - (k * 1.6f));
                 figure.Root.AddComponent(new PassengerWalker
                 {
-                    Figure = figure,
+                    Stride = figure.Stride,
                     Delay = k * 1.0f,
                     Path = new List<Vector3> { new(0.1f, 0.35f, inside.Z - 1.6f), inside + new Vector3(0, 0.35f, 0), outside, end },
                     FaceAtEnd = new Vector3(1, 0, 0.3f),

@@ -74,18 +74,29 @@ public static class OffroadHudBuilder
             GearLabel = gear,
         });
 
-        // Drive modes and the control choice, down the right edge.
+        // Drive modes and the control choice, down the right edge; the column folds away so it never hides a stop.
         var column = Ui.Panel(canvas, "options", Glass, 18).At(Ui.Right, -16, -40, 120, 296);
         Ui.Label(column.Owner, "drive_title", "DRIVE", 18, Ui.Muted).At(Ui.Top, 0, 10, 110, 24);
-        SmallButton(column.Owner, "two_x", "4×2", 38, c.two_x);
-        SmallButton(column.Owner, "four_x", "4×4", 92, c.four_x);
+        var twoWheel = SmallButton(column.Owner, "two_x", "4×2", 38, c.two_x).Keys("2", Key.Digit2);
+        var fourWheel = SmallButton(column.Owner, "four_x", "4×4", 92, c.four_x).Keys("4", Key.Digit4);
+        var twoMark = Marker(twoWheel.Owner);
+        var fourMark = Marker(fourWheel.Owner);
+        twoWheel.AddListener(() => ShowChoice(twoMark, fourMark));
+        fourWheel.AddListener(() => ShowChoice(fourMark, twoMark));
         Ui.Label(column.Owner, "controls_title", "CONTROLS", 18, Ui.Muted).At(Ui.Top, 0, 150, 110, 24);
-        var wheelChoice = SmallButton(column.Owner, "steering_controls", "WHEEL", 178, c.SteeringControls);
-        var arrowChoice = SmallButton(column.Owner, "arrow_controls", "ARROWS", 232, c.Arrowcontrols);
+        var wheelChoice = SmallButton(column.Owner, "steering_controls", "WHEEL", 178, c.SteeringControls).Keys("Z", Key.Z);
+        var arrowChoice = SmallButton(column.Owner, "arrow_controls", "ARROWS", 232, c.Arrowcontrols).Keys("X", Key.X);
         c.steering_ctrl_btn = Marker(wheelChoice.Owner);
         c.arrow_ctrl_btn = Marker(arrowChoice.Owner);
+        var fold = Ui.Button(canvas, "options_fold", "HIDE ›", new Color(40, 50, 76, 220), null, 18).At(Ui.Right, -16, -208, 120, 34).Keys("Tab", Key.Tab);
+        var foldCaption = fold.Owner.GetChild(0).GetComponent<TextLabel>()!.At(Ui.Center, 10, 0, 104, 34);
+        fold.AddListener(() =>
+        {
+            column.Owner.SetActive(!column.Owner.ActiveSelf);
+            foldCaption.Text = column.Owner.ActiveSelf ? "HIDE ›" : "‹ OPTIONS";
+        });
 
-        var engine = IconButton(canvas, "engine_button", "ENGINE", HudArt.Key, Ui.Positive, c.engine).At(Ui.Bottom, 0, -40, 130, 110);
+        var engine = IconButton(canvas, "engine_button", "ENGINE", HudArt.Key, Ui.Positive, c.engine).At(Ui.Bottom, 0, -40, 130, 110).Keys("E", Key.E);
         canvas.AddComponent(new EngineButtonVisibility { controller = c, button = engine.Owner });
     }
 
@@ -106,6 +117,12 @@ public static class OffroadHudBuilder
         var button = Ui.Button(parent, name, caption, new Color(60, 72, 100), onClick, 20);
         button.At(Ui.Top, 0, top, 96, 46);
         return button;
+    }
+
+    private static void ShowChoice(SceneObject chosen, SceneObject other)
+    {
+        chosen.SetActive(true);
+        other.SetActive(false);
     }
 
     private static SceneObject Marker(SceneObject button)
@@ -139,7 +156,7 @@ public static class OffroadHudBuilder
         c.fuel_panel = fuel.Owner;
         c.fuel_fillbar = bar.Owner;
 
-        IconButton(hud, "pause_btn", string.Empty, HudArt.Pause, new Color(40, 50, 76), c.Pause_btn).At(Ui.TopRight, -16, 62, 72, 72);
+        IconButton(hud, "pause_btn", string.Empty, HudArt.Pause, new Color(40, 50, 76), c.Pause_btn).At(Ui.TopRight, -16, 62, 72, 72).Keys("Esc", Key.Escape);
 
         c.leveltext = new TextLabel?[busoffroad.LevelCount];
         for (int i = 0; i < busoffroad.LevelCount; i++)
@@ -155,15 +172,16 @@ public static class OffroadHudBuilder
 
     private static void BuildStopButtons(busoffroad c, SceneObject hud)
     {
-        var door = IconButton(hud, "door_btn", "DOORS", HudArt.Door, Ui.Accent, c.Door).At(Ui.Right, -40, 120, 150, 150);
+        // Left of the options column and above the pedals, so nothing else is ever under them.
+        var door = IconButton(hud, "door_btn", "DOORS", HudArt.Door, Ui.Accent, c.Door).At(Ui.Right, -160, 40, 150, 150).Keys("O", Key.O, Key.Enter);
         door.Owner.AddComponent(new DoorButtonCaption { controller = c, caption = door.Owner.GetChild(1).GetComponent<TextLabel>() });
         c.door_btn = door.Owner.Hidden();
 
-        var second = IconButton(hud, "door_second_btn", "OPEN DOORS", HudArt.Door, Ui.Accent, c.Door_second).At(Ui.Right, -40, 120, 150, 150);
+        var second = IconButton(hud, "door_second_btn", "OPEN DOORS", HudArt.Door, Ui.Accent, c.Door_second).At(Ui.Right, -160, 40, 150, 150).Keys("O", Key.O, Key.Enter);
         second.Owner.AddComponent(new DoorButtonCaption { controller = c, caption = second.Owner.GetChild(1).GetComponent<TextLabel>() });
         c.door_second_btn = second.Owner.Hidden();
 
-        var fast = IconButton(hud, "two_x_btn", "2× SPEED", HudArt.FastForward, new Color(60, 120, 220), c.btn_two_x).At(Ui.Right, -40, -60, 150, 110);
+        var fast = IconButton(hud, "two_x_btn", "2× SPEED", HudArt.FastForward, new Color(60, 120, 220), c.btn_two_x).At(Ui.Right, -160, -110, 150, 110).Keys("F", Key.F);
         c.two_x_btn = fast.Owner.Hidden();
     }
 
@@ -177,7 +195,7 @@ public static class OffroadHudBuilder
         var caption = Ui.Label(letterbox, "caption", string.Empty, 30, Color.White).At(Ui.Bottom, 0, -8, 1100, 48);
         c.black_panel = letterbox;
 
-        var skip = IconButton(hud, "skip_btn", "SKIP", HudArt.Skip, new Color(40, 50, 76), c.skip_add).At(Ui.TopRight, -16, 150, 150, 64);
+        var skip = IconButton(hud, "skip_btn", "SKIP", HudArt.Skip, new Color(40, 50, 76), c.skip_add).At(Ui.TopRight, -16, 150, 150, 64).Keys("K", Key.K);
         Ui.Label(skip.Owner, "ad_badge", "AD", 16, Ui.Ink).At(Ui.TopRight, 8, -8, 36, 22);
         c.skip_btn = skip.Owner.Hidden();
         return caption;
@@ -197,10 +215,10 @@ public static class OffroadHudBuilder
         {
             "Steer: ← → or the wheel",
             "Accelerate: ↑ or the green pedal",
-            "Brake and reverse: ↓ or space",
-            "Doors: the door button at a stop",
+            "Brake: space · Reverse: hold ↓",
+            "Engine: E · Doors: O or Enter",
+            "Faster boarding: F · Pause: Esc",
             "Fuel burns while the engine runs",
-            "Coins wait along the road",
         };
         c.instruction_panel = new SceneObject?[rows.Length];
         for (int i = 0; i < rows.Length; i++)
@@ -228,11 +246,19 @@ public static class OffroadHudBuilder
             Ui.Label(card.Owner, "text", cards[i].Text, 30, Color.White).At(Ui.Top, 0, 24, 560, 100);
             var obj = card.Owner;
             Action act = cards[i].Engine ? c.engine : c.ok_btn;
-            Ui.Button(obj, "ok", cards[i].Engine ? "START ENGINE" : "OK", cards[i].Engine ? Ui.Positive : Ui.Accent, () =>
+            var ok = Ui.Button(obj, "ok", cards[i].Engine ? "START ENGINE" : "OK", cards[i].Engine ? Ui.Positive : Ui.Accent, () =>
             {
                 obj.SetActive(false);
                 act();
             }).At(Ui.Bottom, 0, -24, 260, 64);
+            if (cards[i].Engine)
+            {
+                ok.Keys("E", Key.E, Key.Enter);
+            }
+            else
+            {
+                ok.Keys("Enter", Key.Enter);
+            }
             c.instruction_2nd[i] = obj.Hidden();
         }
     }
@@ -244,33 +270,37 @@ public static class OffroadHudBuilder
         var panels = Ui.Canvas("panels_canvas", PanelOrder);
 
         var pause = Modal(panels, "pause_panel", "PAUSED", "The bus waits for you.");
-        PanelButton(pause, "resume", "RESUME", HudArt.Next, Ui.Positive, c.resume_btn, 0);
-        PanelButton(pause, "restart", "RESTART", HudArt.Restart, new Color(60, 120, 220), c.restart_btn, 1);
-        PanelButton(pause, "home", "HOME", HudArt.Home, new Color(90, 100, 130), c.home_btn, 2);
+        PanelButton(pause, "resume", "RESUME", HudArt.Next, Ui.Positive, c.resume_btn, 0).Keys("Esc", Key.Escape, Key.Enter);
+        PanelButton(pause, "restart", "RESTART", HudArt.Restart, new Color(60, 120, 220), c.restart_btn, 1).Keys("R", Key.R);
+        PanelButton(pause, "home", "HOME", HudArt.Home, new Color(90, 100, 130), c.home_btn, 2).Keys("H", Key.H);
         c.pause_panel = pause.Parent!.Hidden();
 
         var complete = Modal(panels, "complete_panel", "LEVEL COMPLETE!", "Every passenger arrived.", 400);
         var reward = Ui.Panel(complete, "reward", new Color(255, 255, 255, 24), 16).At(Ui.Center, 0, -10, 300, 64);
         Ui.Panel(reward.Owner, "coin", Color.White, 0, HudArt.Coin).At(Ui.Left, 16, 0, 48, 48).BlocksPointer = false;
         Ui.Label(reward.Owner, "amount", $"+{busoffroad.CompletionCoins}", 38, Ui.Accent).At(Ui.Center, 20, 0, 200, 56);
-        PanelButton(complete, "home", "HOME", HudArt.Home, new Color(90, 100, 130), c.home_btn, 0);
-        PanelButton(complete, "restart", "RESTART", HudArt.Restart, new Color(60, 120, 220), c.restart_btn, 1);
-        c.next_button = PanelButton(complete, "next_button", "NEXT", HudArt.Next, Ui.Positive, c.next_btn, 2).Owner;
+        PanelButton(complete, "home", "HOME", HudArt.Home, new Color(90, 100, 130), c.home_btn, 0).Keys("H", Key.H, Key.Escape);
+        PanelButton(complete, "restart", "RESTART", HudArt.Restart, new Color(60, 120, 220), c.restart_btn, 1).Keys("R", Key.R);
+        c.next_button = PanelButton(complete, "next_button", "NEXT", HudArt.Next, Ui.Positive, c.next_btn, 2).Keys("Enter", Key.Enter, Key.N).Owner;
+        var allDone = Ui.Label(complete, "mode_complete", "All ten offroad levels done: the offroad mode is complete!", 24, Ui.Accent).At(Ui.Top, 0, 100, 600, 40);
+        allDone.Owner.SetActive(false);
+        complete.Parent!.AddComponent(new ModeCompleteNote { next_button = c.next_button, note = allDone.Owner, subtitle = complete.FindChild("subtitle") });
+        complete.Parent!.AddComponent(new PanelHidesButtons { buttons = new[] { c.door_btn, c.door_second_btn, c.two_x_btn, c.skip_btn } });
         c.complete_panel = complete.Parent!.Hidden();
 
         var lowFuel = Modal(panels, "fuel_low_panel", "OUT OF FUEL", "Refill the tank to drive on.");
         var refill = PanelButton(lowFuel, "refill_cash_btn", $"REFILL  {busoffroad.RefillPrice}", HudArt.Coin, Ui.Accent, c.refill_cash_btn, 1);
-        refill.At(Ui.Bottom, 0, -30, 300, 76);
+        refill.At(Ui.Bottom, 0, -30, 300, 76).Keys("Enter", Key.Enter);
         c.fuel_low_panel = lowFuel.Parent!.Hidden();
 
         var done = Modal(panels, "coin_awsome_panel", "TANK FULL!", $"{busoffroad.RefillPrice} coins well spent. Off you go.");
-        PanelButton(done, "continue", "CONTINUE", HudArt.Next, Ui.Positive, c.awsome_panel_continue_btn, 1).At(Ui.Bottom, 0, -30, 300, 76);
+        PanelButton(done, "continue", "CONTINUE", HudArt.Next, Ui.Positive, c.awsome_panel_continue_btn, 1).At(Ui.Bottom, 0, -30, 300, 76).Keys("Enter", Key.Enter);
         c.coin_awsome_panel = done.Parent!.Hidden();
 
         var broke = Modal(panels, "coin_notenoughmoney_panel", "NOT ENOUGH COINS", $"A refill costs {busoffroad.RefillPrice} coins.", 400);
-        PanelButton(broke, "reward_refill", "WATCH AD: FREE FUEL", HudArt.Fuel, Ui.Positive, c.fuel_refill_add_btn, 1).At(Ui.Bottom, 0, -116, 420, 70);
-        PanelButton(broke, "restart", "RESTART", HudArt.Restart, new Color(60, 120, 220), c.notenoghmoney_restart_btn, 0).At(Ui.Bottom, -110, -30, 200, 70);
-        PanelButton(broke, "home", "HOME", HudArt.Home, new Color(90, 100, 130), c.notenoghmoney_home_btn, 2).At(Ui.Bottom, 110, -30, 200, 70);
+        PanelButton(broke, "reward_refill", "WATCH AD: FREE FUEL", HudArt.Fuel, Ui.Positive, c.fuel_refill_add_btn, 1).At(Ui.Bottom, 0, -116, 420, 70).Keys("Enter", Key.Enter);
+        PanelButton(broke, "restart", "RESTART", HudArt.Restart, new Color(60, 120, 220), c.notenoghmoney_restart_btn, 0).At(Ui.Bottom, -110, -30, 200, 70).Keys("R", Key.R);
+        PanelButton(broke, "home", "HOME", HudArt.Home, new Color(90, 100, 130), c.notenoghmoney_home_btn, 2).At(Ui.Bottom, 110, -30, 200, 70).Keys("H", Key.H);
         c.coin_notenoughmoney_panel = broke.Parent!.Hidden();
 
         var covers = Ui.Canvas("covers_canvas", CoverOrder);

@@ -1,5 +1,6 @@
 using BusGame.Art;
 using BusGame.Engine.Rendering;
+using BusGame.Offroad;
 
 namespace BusGame.Scenes;
 
@@ -8,7 +9,8 @@ namespace BusGame.Scenes;
 /// heading by <c>Turn</c> degrees (positive to the right) and then runs <c>Length</c> metres; the road is a smooth
 /// curve through the leg ends. The pick-up stop stands at the end of leg <see cref="PickupLeg"/>, the final stop at
 /// the end of the last leg. Collectibles are spread evenly along the road. A level may have one stream
-/// <see cref="Crossing"/> on its road, and <see cref="Landmarks"/> standing off it.
+/// <see cref="Crossing"/> on its road, and <see cref="Landmarks"/> standing off it. <see cref="Rules"/> is what the
+/// level controller does differently on it (its cutscene, who boards and alights).
 /// </summary>
 public sealed record OffroadLevel(
     int Number,
@@ -23,6 +25,7 @@ public sealed record OffroadLevel(
     int Waiting,
     string[] Captions,
     int Seed,
+    OffroadLevelRules Rules,
     OffroadCrossing? Crossing = null,
     LandmarkKind[]? Landmarks = null)
 {

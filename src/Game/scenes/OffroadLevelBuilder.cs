@@ -193,6 +193,9 @@ public static class OffroadLevelBuilder
 
         solids.AddComponent<NearbySolids>();
 
+        // The chase camera keeps out of the canopies over the trunks, which have no collider of their own.
+        solids.AddComponent(new Engine.Vehicles.CameraObstacles { Spheres = trunks.Select(t => (t.Item1 + new Vector3(0, 4f * t.Item2, 0), 2.4f * t.Item2)).ToList() });
+
         // Far away the fog has all but swallowed the small scenery; the window skips those cells.
         scenery.BuildInto(sceneryObject, "scenery", Batched, farDistance: SceneryDrawDistance);
 

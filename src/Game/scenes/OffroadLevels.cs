@@ -1,5 +1,6 @@
 using BusGame.Art;
 using BusGame.Engine.Rendering;
+using BusGame.Offroad;
 
 namespace BusGame.Scenes;
 
@@ -65,33 +66,43 @@ public static class OffroadLevels
     {
         new(1, "Meadow Morning", Meadow, new[] { (0f, 120f), (20f, 110f), (-35f, 130f), (30f, 120f), (-20f, 120f) }, 2, 8, 1, 0, 1, 3,
             new[] { "Morning sun over the meadow road", "Three travellers wait at the meadow stop", "Bring them to Green Hill station" }, 11,
+            Rules: new(Cutscene: 0, CutsceneEndDelay: 25f, BoardingGroup: 0, AlightingGroup: 0),
             Crossing: new(CrossingKind.Ford, Leg: 3), Landmarks: new[] { LandmarkKind.Farmhouse, LandmarkKind.HayBales, LandmarkKind.Farmhouse }),
         new(2, "Harvest Road", Farmland, new[] { (0f, 130f), (-25f, 120f), (35f, 140f), (20f, 110f), (-40f, 130f), (25f, 120f) }, 3, 10, 1, 1, 1, 4,
             new[] { "Harvest time on the farm road", "Farm workers need a ride to the market", "Follow the arrows past the fields" }, 23,
+            Rules: new(Cutscene: 1, CutsceneEndDelay: 18.3f, BoardingGroup: 2, AlightingGroup: 1, BoardingMarkerOff: 1),
             Landmarks: new[] { LandmarkKind.Barn, LandmarkKind.Silo, LandmarkKind.HayBales, LandmarkKind.Windmill, LandmarkKind.Farmhouse, LandmarkKind.HayBales }),
         new(3, "Pine Trail", Forest, new[] { (0f, 110f), (30f, 120f), (-45f, 130f), (35f, 120f), (-25f, 140f), (40f, 130f), (-30f, 150f) }, 3, 12, 2, 1, 1, 5,
             new[] { "The trail winds through tall pines", "Hikers are waiting deep in the forest", "Take them down to Timber Lodge" }, 37,
+            Rules: new(Cutscene: 2, CutsceneEndDelay: 33.3f, BoardingGroup: 3, AlightingGroup: 2, BoardingMarkerOff: 2),
             Crossing: new(CrossingKind.WoodBridge, Leg: 4), Landmarks: new[] { LandmarkKind.LookoutTower, LandmarkKind.Hut }),
         new(4, "Lakeshore Loop", Lakeside, new[] { (0f, 130f), (25f, 140f), (30f, 130f), (-40f, 150f), (-30f, 140f), (35f, 120f), (25f, 130f), (-20f, 110f) }, 4, 14, 2, 1, 1, 3,
             new[] { "Blue water all along the shore", "A fisherman waits on the lakeside bench", "The causeway leads to Harbour station" }, 41,
+            Rules: new(Cutscene: 3, CutsceneEndDelay: 31.15f, BoardingGroup: 0, AlightingGroup: 0, BoardingMarkerOff: 3),
             Landmarks: new[] { LandmarkKind.Jetty, LandmarkKind.Farmhouse }),
         new(5, "Red Canyon", Canyon, new[] { (0f, 140f), (-30f, 130f), (40f, 150f), (-35f, 140f), (25f, 150f), (-40f, 130f), (30f, 160f), (-20f, 150f) }, 4, 15, 2, 2, 2, 4,
             new[] { "Red rock walls on every side", "The canyon road winds between red rocks", "Climbers wait at the halfway stop", "Keep your speed down on the bends" }, 53,
+            Rules: new(Cutscene: 4, CutsceneEndDelay: 48.7f, BoardingGroup: 1, AlightingGroup: 1, BoardingMarkerOff: 4),
             Landmarks: new[] { LandmarkKind.WaterTower }),
         new(6, "Autumn Hills", Autumn, new[] { (0f, 130f), (35f, 140f), (-40f, 130f), (30f, 150f), (-35f, 140f), (40f, 130f), (-30f, 150f), (25f, 140f), (-20f, 150f) }, 4, 16, 2, 2, 2, 4,
             new[] { "Golden leaves on the autumn hills", "Start the engine yourself this time" }, 61,
+            Rules: new(Cutscene: 5, CutsceneEndDelay: 15f, BoardingGroup: 1, AlightingGroup: 1),
             Crossing: new(CrossingKind.StoneBridge, Leg: 5), Landmarks: new[] { LandmarkKind.Farmhouse, LandmarkKind.Barn, LandmarkKind.HayBales, LandmarkKind.Farmhouse }),
         new(7, "Mountain Pass", MountainPass, new[] { (0f, 140f), (-35f, 150f), (40f, 140f), (-45f, 150f), (35f, 140f), (-30f, 160f), (40f, 150f), (-35f, 150f), (30f, 160f), (-20f, 150f) }, 5, 18, 3, 2, 2, 5,
             new[] { "High up on the mountain pass", "The road climbs steeply: take the bends slowly" }, 71,
+            Rules: new(Cutscene: null, CutsceneEndDelay: 0f, BoardingGroup: 3, AlightingGroup: 2),
             Landmarks: new[] { LandmarkKind.Hut, LandmarkKind.Hut }),
         new(8, "Sunset Savanna", Dusk, new[] { (0f, 150f), (30f, 160f), (-35f, 150f), (40f, 160f), (-30f, 150f), (35f, 160f), (-40f, 150f), (30f, 160f), (-25f, 160f), (20f, 150f) }, 5, 20, 3, 2, 2, 4,
             new[] { "The sun sets over the savanna", "Passengers already aboard, more at the stop" }, 83,
+            Rules: new(Cutscene: 6, CutsceneEndDelay: 15f, BoardingGroup: 2, AlightingGroup: 0, BoardingDummyOff: 0),
             Crossing: new(CrossingKind.Ford, Leg: 3, Angle: 15), Landmarks: new[] { LandmarkKind.WaterTower, LandmarkKind.Hut }),
         new(9, "Alpine Snow", Alpine, new[] { (0f, 150f), (-30f, 160f), (40f, 150f), (-40f, 170f), (35f, 150f), (-30f, 160f), (40f, 170f), (-35f, 160f), (30f, 150f), (-25f, 160f), (20f, 150f) }, 5, 22, 3, 3, 2, 4,
             new[] { "Fresh snow on the alpine road", "Skiers wait at the mountain hut" }, 97,
+            Rules: new(Cutscene: 7, CutsceneEndDelay: 10f, BoardingGroup: 2, AlightingGroup: 0, BoardingMarkerOff: 5, BoardingDummyOff: 1),
             Landmarks: new[] { LandmarkKind.Chalet, LandmarkKind.Hut, LandmarkKind.Hut }),
         new(10, "Moonlit Woods", NightWoods, new[] { (0f, 150f), (35f, 160f), (-40f, 170f), (30f, 160f), (-35f, 170f), (40f, 160f), (-30f, 170f), (35f, 160f), (-40f, 170f), (30f, 170f), (-20f, 160f) }, 6, 24, 3, 3, 3, 5,
             new[] { "Moonlight over the quiet woods", "The last bus of the night", "Get everyone home safely" }, 101,
+            Rules: new(Cutscene: 8, CutsceneEndDelay: 10f, BoardingGroup: 3, AlightingGroup: 2, BoardingMarkerOff: 6, BoardingDummyOff: 2),
             Landmarks: new[] { LandmarkKind.Hut, LandmarkKind.LookoutTower }),
     };
 }

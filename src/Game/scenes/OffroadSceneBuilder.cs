@@ -16,9 +16,6 @@ namespace BusGame.Scenes;
 /// </summary>
 public static class OffroadSceneBuilder
 {
-    // Cutscene element k belongs to level index LevelOfCutscene[k]; level 7 (index 6) has none.
-    private static readonly int[] LevelOfCutscene = { 0, 1, 2, 3, 4, 5, 7, 8, 9 };
-
     public static void Build(Scene scene)
     {
         var controller = new SceneObject("busoffroad");
@@ -32,6 +29,7 @@ public static class OffroadSceneBuilder
             shells[i].Root.SetActive(false);
         }
 
+        c.levelRules = OffroadLevels.All.Select(l => l.Rules).ToArray();
         c.level = shells.Select(s => (SceneObject?)s.Root).ToArray();
         c.bus_positions = shells.Select(s => (SceneObject?)s.StartPose).ToArray();
         c.parking_point_positions = shells.Select(s => (SceneObject?)s.ParkingSpot).ToArray();
@@ -45,6 +43,10 @@ public static class OffroadSceneBuilder
         c.Solvane_camera.AddComponent(new Camera { Priority = -5, FieldOfView = 50 });
 
         OffroadBusBuilder.Build(c, world);
+
+        // The safety nets know the ground of each level that has been built; one built later adds its own.
+        var sites = new List<OffroadLevelSite>();
+        SafetyNetPlacer.Place(c.cars, Array.Empty<(Vector2, Vector2)>(), shells.Min(s => s.Root.Transform.Position.Y) - 150f, p => OnRoad(sites, p));
         Cameras(c);
         ParkingPoint(c);
         LightsAndSky(c);
@@ -53,9 +55,15 @@ public static class OffroadSceneBuilder
         var caption = OffroadHudBuilder.Build(c);
         var cutsceneCamera = c.cutscene_object!.FindChild("cutscene_camera")!;
         var cam = cutsceneCamera.GetComponent<Camera>()!;
-        c.cutscene = new CutscenePlayer?[9];
-        for (int k = 0; k < 9; k++)
+        // Each level's row names its cutscene element, so element k is built for the level whose row names k.
+        c.cutscene = new CutscenePlayer?[c.levelRules.Max(r => r.Cutscene ?? -1) + 1];
+        for (int level = 0; level < c.levelRules.Length; level++)
         {
+            if (c.levelRules[level].Cutscene is not { } k)
+            {
+                continue;
+            }
+
             var player = OffroadCutsceneBuilder.Create(c.cutscene_object, $"cutscene_{k}", cutsceneCamera);
             player.SetFieldOfView = fov => cam.FieldOfView = fov;
             player.ShowCaption = text =>
@@ -110,10 +118,15 @@ public static class OffroadSceneBuilder
                 Overlook(c.Solvane_camera, site);
             }
 
-            int element = Array.IndexOf(LevelOfCutscene, shell.Index);
-            if (element >= 0)
+            if (c.levelRules[shell.Index].Cutscene is { } element)
             {
                 OffroadCutsceneBuilder.Fill(c.cutscene[element]!, site, shell.Index);
+            }
+
+            sites.Add(site);
+            foreach (var bus in c.cars)
+            {
+                bus?.GetComponent<SafetyNet>()?.Areas.Add(DrivingArea(site));
             }
         }
 
@@ -134,6 +147,39 @@ public static class OffroadSceneBuilder
         {
             new SceneObject("autodriver").AddComponent<AutoDriver>();
         }
+    }
+
+    /// <summary>The level's ground square, a few metres in from its edge: beyond it the bus is put back on the road.</summary>
+    private static (Vector2 Min, Vector2 Max) DrivingArea(OffroadLevelSite site)
+    {
+        const float inset = 6f;
+        var min = new Vector2(site.Origin.X + site.Ground.Origin.X + inset, site.Origin.Z + site.Ground.Origin.Y + inset);
+        return (min, min + new Vector2(site.Ground.Size - (2 * inset)));
+    }
+
+    /// <summary>Whether a point lies on the road of the level shown: within the road's half width of its centre line.</summary>
+    private static bool OnRoad(List<OffroadLevelSite> sites, Vector3 p)
+    {
+        const float reach = TerrainRoad.HalfWidth * TerrainRoad.HalfWidth;
+        foreach (var site in sites)
+        {
+            if (!site.Root.ActiveSelf)
+            {
+                continue;
+            }
+
+            float x = p.X - site.Origin.X, z = p.Z - site.Origin.Z;
+            foreach (var c in site.Plan.Points)
+            {
+                float dx = c.X - x, dz = c.Z - z;
+                if ((dx * dx) + (dz * dz) <= reach)
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
     }
 
     // The route markers' objects by level, each with whether it runs from the pick-up to the final stop.

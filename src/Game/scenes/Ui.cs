@@ -65,6 +65,24 @@ public static class Ui
         return button;
     }
 
+    /// <summary>
+    /// Binds keys to a button (pressed as a click would press it) and shows the first key's name on a small cap at
+    /// the button's top-left corner, so the player can see which key does what.
+    /// </summary>
+    public static Button Keys(this Button button, string cap, params Key[] keys)
+    {
+        button.Shortcuts = keys;
+        if (cap.Length > 0)
+        {
+            var badge = new SceneObject("key_cap", button.Owner);
+            var image = badge.AddComponent(new Image { Color = new Color(250, 250, 250, 235), CornerRadius = 6, BlocksPointer = false });
+            image.Place(TopLeft, new Vector2(-8, -4), new Vector2(MathF.Max(28, 12 + (cap.Length * 11)), 26), TopLeft);
+            Label(badge, "key", cap, 16, Ink).Shadow = false;
+        }
+
+        return button;
+    }
+
     /// <summary>A hidden full-screen cover with a caption and a looping loading bar, shown while something loads.</summary>
     public static SceneObject LoadingCover(SceneObject parent, string name, string text, Color shade, float fillSeconds)
     {

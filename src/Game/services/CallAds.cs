@@ -1,7 +1,7 @@
+using System.Runtime.CompilerServices;
 using BusGame.Engine.Core;
 using BusGame.Engine.Timing;
 using BusGame.Platform;
-using BusGame.State;
 
 namespace BusGame.Services;
 
@@ -20,9 +20,13 @@ public class CallAds : Behaviour
     /// <summary>Loading overlay switched on and off by the interstitial-with-banner sequence; may be empty.</summary>
     public SceneObject? Loading_Panel;
 
-    public static CallAds? instance;
+    private static readonly WorldLocal<StrongBox<CallAds?>> Own = new(static () => new());
 
-    static CallAds() => ProcessWide.OnReset(static () => instance = null);
+    public static CallAds? instance
+    {
+        get => Own.Value.Value;
+        set => Own.Value.Value = value;
+    }
 
     public void ShowInterstitial()
     {
@@ -137,7 +141,7 @@ public class CallAds : Behaviour
         }
     }
 
-    protected override void OnCreated() => SingleInstance.SurvivingService(ref instance, this, DuplicatePolicy.DestroyObject);
+    protected override void OnCreated() => SingleInstance.SurvivingService(ref Own.Value.Value, this, DuplicatePolicy.DestroyObject);
 
     private IEnumerator<Wait> ShowAd()
     {

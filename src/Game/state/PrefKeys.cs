@@ -18,6 +18,9 @@ public static class PrefKeys
 
     public const string CurrentLevelcityPrefix = "CurrentLevelcity";
 
+    /// <summary>"bus_owned_" followed by the bus's index: 1 when the player owns that bus.</summary>
+    public const string BusOwnedPrefix = "bus_owned_";
+
     /// <summary>Set to 1 whenever a rewarded unlock of an offroad level is requested.</summary>
     public const string unlocklevelstunt = "unlocklevelstunt";
 
@@ -29,6 +32,9 @@ public static class PrefKeys
 
     /// <summary>Driving controls: 0 steering wheel, 1 touch arrows.</summary>
     public const string MobileControl = "MobileControl";
+
+    /// <summary>The desktop window: 1 fills the screen (F11 toggles it), 0 or missing a window.</summary>
+    public const string Fullscreen = "Fullscreen";
 
     public const string username = "username";
 
@@ -64,6 +70,9 @@ public static class PrefKeys
 
     /// <summary>"CurrentLevelcity" followed by the slot number: 1 when that city slot is open.</summary>
     public static string CurrentLevelcity(int slot) => Composite(CurrentLevelcityPrefix, slot);
+
+    /// <summary>"bus_owned_" followed by the bus's index: 1 when the player owns that bus.</summary>
+    public static string BusOwned(int bus) => Composite(BusOwnedPrefix, bus);
 
     /// <summary>A prefix followed by the decimal digits of a non-negative number, no separator, no leading zeros.</summary>
     public static string Composite(string prefix, int number)

@@ -66,6 +66,113 @@ public class InterfaceTests
         Assert.Equal(1, presses);
     }
 
+    [Fact]
+    public void A_press_and_release_between_two_frames_is_a_click_and_a_tap_elsewhere_presses_nothing()
+    {
+        using var host = new HeadlessHost();
+        int presses = 0;
+        Button(NewCanvas("c", 0), () => presses++);
+        host.Step();
+
+        // Both arrive before the next frame, as a touchpad tap or a scripted click does.
+        Input.SetPointer(new Vector2(640, 360), true);
+        Input.SetPointer(new Vector2(640, 360), false);
+        host.Step();
+        Assert.Equal(1, presses);
+        Assert.True(Input.PointerDown && Input.PointerUp && !Input.PointerHeld);
+
+        // Two quick clicks in one frame are two clicks; one that starts on the button and ends off it is none.
+        for (int i = 0; i < 2; i++)
+        {
+            Input.SetPointer(new Vector2(640, 360), true);
+            Input.SetPointer(new Vector2(640, 360), false);
+        }
+
+        Input.SetPointer(new Vector2(640, 360), true);
+        Input.SetPointer(new Vector2(100, 100), false);
+        host.Step();
+        Assert.Equal(3, presses);
+    }
+
+    [Fact]
+    public void A_key_tapped_between_two_frames_still_counts_as_pressed_once()
+    {
+        using var host = new HeadlessHost();
+        Input.PressKey(Key.E);
+        host.Step();
+        Assert.True(Input.GetKeyDown(Key.E));
+        Assert.False(Input.GetKey(Key.E));
+        host.Step();
+        Assert.False(Input.GetKeyDown(Key.E));
+
+        Input.SetKey(Key.E, true);
+        host.Step();
+        Assert.True(Input.GetKeyDown(Key.E));
+        host.Step();
+        Assert.False(Input.GetKeyDown(Key.E));
+        Assert.True(Input.GetKey(Key.E));
+    }
+
+    [Fact]
+    public void A_shortcut_presses_the_topmost_shown_button_and_never_one_under_a_cover()
+    {
+        using var host = new HeadlessHost();
+        int low = 0, high = 0;
+        var game = NewCanvas("game", 0);
+        var lowButton = Button(game, () => low++);
+        lowButton.Shortcuts = new[] { Key.Escape, Key.P };
+        host.Step();
+        Tap(host, Key.P);
+        Assert.Equal(1, low);
+
+        // A panel over it: its own Escape button wins, and P reaches nothing through the shade.
+        var panel = NewCanvas("panel", 10);
+        panel.AddComponent<Image>().Stretch();
+        var back = new SceneObject("back", panel);
+        back.AddComponent<Image>().Place(new Vector2(0, 0), new Vector2(20, 20), new Vector2(100, 60));
+        back.AddComponent<Button>().AddListener(() => high++);
+        back.GetComponent<Button>()!.Shortcuts = new[] { Key.Escape };
+        host.Step();
+        Tap(host, Key.Escape);
+        Tap(host, Key.P);
+        Assert.Equal((1, 1), (low, high));
+
+        // A hidden or disabled button takes no key, and then the one beneath is reachable again.
+        panel.SetActive(false);
+        Tap(host, Key.Escape);
+        Assert.Equal((2, 1), (low, high));
+        lowButton.Interactable = false;
+        Tap(host, Key.Escape);
+        Assert.Equal((2, 1), (low, high));
+    }
+
+    [Fact]
+    public void While_a_text_field_has_the_keyboard_letters_type_and_only_enter_and_escape_reach_buttons()
+    {
+        using var host = new HeadlessHost();
+        int letter = 0, enter = 0;
+        var canvas = NewCanvas("c", 0);
+        var field = new SceneObject("field", canvas).AddComponent(new TextInput());
+        field.Place(new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(300, 60));
+        var a = Button(canvas, () => letter++);
+        a.Shortcuts = new[] { Key.E };
+        var ok = new SceneObject("ok", canvas);
+        ok.AddComponent<Image>().Place(new Vector2(0, 1), new Vector2(20, -20), new Vector2(100, 60));
+        ok.AddComponent<Button>().AddListener(() => enter++);
+        ok.GetComponent<Button>()!.Shortcuts = new[] { Key.Enter };
+        host.Step();
+
+        field.Focus();
+        Input.Type("e");
+        Tap(host, Key.E);
+        Assert.Equal(("e", 0), (field.Text, letter));
+        Tap(host, Key.Enter);
+        Assert.Equal(1, enter);
+        Assert.False(field.IsFocused);
+        Tap(host, Key.E);
+        Assert.Equal(1, letter);
+    }
+
     [Theory]
     [InlineData(1280, 720, 1140, 20)]
     [InlineData(2560, 1440, 1140, 20)]
@@ -96,6 +203,12 @@ public class InterfaceTests
         button.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 80));
         button.AddListener(onClick);
         return button;
+    }
+
+    private static void Tap(HeadlessHost host, Key key)
+    {
+        Input.PressKey(key);
+        host.Step();
     }
 
     private static void Click(HeadlessHost host, Vector2 screen)

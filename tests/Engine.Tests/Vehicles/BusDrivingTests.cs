@@ -1,5 +1,6 @@
 using System.Numerics;
 using BusGame.Engine.Core;
+using BusGame.Engine.Interface;
 using BusGame.Engine.Tests.Physics;
 using BusGame.Engine.Vehicles;
 
@@ -212,6 +213,37 @@ public sealed class BusDrivingTests
         host.StepSeconds(4);
         Assert.False(vehicle.InReverse);
         Assert.True(vehicle.ForwardSpeed > 3);
+    }
+
+    [Fact]
+    public void SpaceStopsTheBusGoingEitherWayAndNeverSelectsReverse()
+    {
+        var (host, bus, vehicle) = Bus();
+        using var _ = host;
+        vehicle.PlayerControlled = true;
+        host.StepSeconds(1);
+
+        // Backing up at full reverse speed, then Space alone for 0.8 s.
+        Input.SetKey(Key.Down, true);
+        Assert.True(host.StepUntil(() => vehicle.SpeedKmh > vehicle.MaxReverseSpeed - 0.5f, 8));
+        Input.SetKey(Key.Down, false);
+        Input.SetKey(Key.Space, true);
+        host.StepSeconds(0.8);
+        Assert.InRange(vehicle.SpeedKmh, 0, 1);
+
+        // Held at a standstill it holds the bus and does not start backing up.
+        float z = bus.Transform.Position.Z;
+        host.StepSeconds(2);
+        Assert.InRange(bus.Transform.Position.Z, z - 0.1f, z + 0.1f);
+
+        // Going forward with the accelerator still down, Space wins.
+        Input.SetKey(Key.Space, false);
+        Input.SetKey(Key.Up, true);
+        Assert.True(host.StepUntil(() => vehicle.ForwardSpeed > 8, 10));
+        Input.SetKey(Key.Space, true);
+        host.StepSeconds(2);
+        Assert.InRange(vehicle.SpeedKmh, 0, 1);
+        Input.ReleaseAll();
     }
 
     [Fact]

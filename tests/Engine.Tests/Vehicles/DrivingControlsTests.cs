@@ -47,11 +47,11 @@ public sealed class DrivingControlsTests
     }
 
     [Theory]
-    [InlineData(Key.W, true, false)]
-    [InlineData(Key.Up, true, false)]
-    [InlineData(Key.Space, false, true)]
-    [InlineData(Key.S, false, true)]
-    public void PedalKeysRampTheThrottleAndBrake(Key key, bool throttle, bool brake)
+    [InlineData(Key.W, true, false, false)]
+    [InlineData(Key.Up, true, false, false)]
+    [InlineData(Key.Space, false, false, true)]
+    [InlineData(Key.S, false, true, false)]
+    public void PedalKeysRampTheThrottleAndBrake(Key key, bool throttle, bool brake, bool handbrake)
     {
         var (host, vehicle) = PlayerBus();
         using var _ = host;
@@ -60,6 +60,7 @@ public sealed class DrivingControlsTests
 
         Assert.Equal(throttle ? 1f : 0f, vehicle.Input.Throttle);
         Assert.Equal(brake ? 1f : 0f, vehicle.Input.Brake);
+        Assert.Equal(handbrake ? 1f : 0f, vehicle.Input.Handbrake);
     }
 
     [Fact]
@@ -210,5 +211,29 @@ public sealed class DrivingControlsTests
         host.Step();
         Assert.True(chase.IsPulledIn);
         Assert.True(cameraObject.Transform.Position.Z > busPosition.Z - 8 + 0.25f, $"camera at z {cameraObject.Transform.Position.Z:F2}, wall face at {busPosition.Z - 7.75f:F2}");
+    }
+
+    [Fact]
+    public void TheChaseCameraStaysOutOfACanopyBehindTheBusAndComesBackWhenItIsGone()
+    {
+        var (host, vehicle) = PlayerBus();
+        using var _ = host;
+        var cameraObject = new SceneObject(host.World, "camera");
+        var chase = cameraObject.AddComponent<ChaseCamera>();
+        host.Step(10);
+        var busPosition = vehicle.Transform.Position;
+
+        // A canopy 3 m across around the spot the camera wants, 14 m behind and above the bus.
+        var tree = new SceneObject(host.World, "tree");
+        tree.Transform.Position = busPosition + new Vector3(0, 0, -9);
+        tree.AddComponent(new CameraObstacles { Spheres = { (new Vector3(0, 3.5f, 0), 3f) } });
+        host.Step();
+        var canopy = tree.Transform.Position + new Vector3(0, 3.5f, 0);
+        Assert.True(chase.IsPulledIn);
+        Assert.True(Vector3.Distance(cameraObject.Transform.Position, canopy) > 3f, "the camera is inside the canopy");
+
+        tree.SetActive(false);
+        host.Step(60);
+        Assert.False(chase.IsPulledIn);
     }
 }

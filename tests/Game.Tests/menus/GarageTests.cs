@@ -18,12 +18,38 @@ public class GarageTests
             PrefStore.SetInt(PrefKeys.TotalCash, coins);
             foreach (int b in owned)
             {
-                PrefStore.SetInt(MainMenuSceneBuilder.OwnershipKeys[b], 1);
+                PrefStore.SetInt(BusCatalogue.All[b].OwnershipKey, 1);
             }
         });
         menu.Press("btn_play");
         menu.Host.Step();
         return menu;
+    }
+
+    [Fact]
+    public void After_the_coin_video_pays_enough_the_not_enough_coins_panel_goes_and_the_bus_can_be_bought()
+    {
+        using var menu = OpenGarage(storedBus: 1, coins: 1200);
+        menu.Press("BuyButton");
+        Assert.True(menu.Shown("NotEnoughMoneyPanel"));
+        menu.Press("btn_poor_video");
+        menu.WatchRewarded();
+        Assert.Equal(2200, PrefStore.GetInt(PrefKeys.TotalCash));
+        Assert.False(menu.Shown("NotEnoughMoneyPanel"));
+        menu.Press("BuyButton");
+        Assert.True(menu.Garage.IsOwned(1));
+        Assert.Equal(700, PrefStore.GetInt(PrefKeys.TotalCash));
+    }
+
+    [Fact]
+    public void While_the_coins_are_still_short_the_panel_stays_with_the_new_amount()
+    {
+        using var menu = OpenGarage(storedBus: 4, coins: 100);
+        menu.Press("BuyButton");
+        menu.Press("btn_poor_video");
+        menu.WatchRewarded();
+        Assert.True(menu.Shown("NotEnoughMoneyPanel"));
+        Assert.Equal("1100", menu.Find("NotEnoughMoneyPanel/card/have/amount").GetComponent<Engine.Interface.TextLabel>()!.Text);
     }
 
     [Theory]
@@ -36,11 +62,11 @@ public class GarageTests
         Assert.Equal(stored, PlayerSelection.currentPlayer);
         Assert.Equal(stored, PrefStore.GetInt(PrefKeys.CurrentPlayer));
         Assert.Equal(Enumerable.Range(0, 5).Select(i => i == stored), g.players.Select(p => p!.ActiveSelf));
-        Assert.Equal(MainMenuSceneBuilder.Prices[stored].ToString(), g.CarPriceText!.Text);
+        Assert.Equal(BusCatalogue.All[stored].Price.ToString(), g.CarPriceText!.Text);
         Assert.Equal(stored == 0, g.PlayButton!.ActiveSelf);
         Assert.Equal(stored != 0, g.BuyButton!.ActiveSelf && g.rewardbutton!.ActiveSelf);
         Assert.Equal(g.buspos!.Transform.Position, g.players[stored]!.Transform.Position);
-        Assert.Equal(1, PrefStore.GetInt(MainMenuSceneBuilder.OwnershipKeys[0]));
+        Assert.Equal(1, PrefStore.GetInt(BusCatalogue.All[0].OwnershipKey));
 
         menu.Step(1);
         var bars = g._CarStats[stored]!;
@@ -86,11 +112,11 @@ public class GarageTests
     [Fact]
     public void Buying_with_exactly_the_price_leaves_nothing_and_refreshes_every_coin_label()
     {
-        using var menu = OpenGarage(2, MainMenuSceneBuilder.Prices[2]);
+        using var menu = OpenGarage(2, BusCatalogue.All[2].Price);
         menu.Press("BuyButton");
 
         Assert.Equal(0, PrefStore.GetInt(PrefKeys.TotalCash));
-        Assert.Equal(1, PrefStore.GetInt(MainMenuSceneBuilder.OwnershipKeys[2]));
+        Assert.Equal(1, PrefStore.GetInt(BusCatalogue.All[2].OwnershipKey));
         Assert.Contains("buy_player_2", AnalyticsLog.Events);
         Assert.Equal(Enumerable.Repeat("0", 9), menu.CoinTexts);
         Assert.True(menu.Garage.PlayButton!.ActiveSelf);
@@ -107,7 +133,7 @@ public class GarageTests
         Assert.True(menu.Shown("NotEnoughMoneyPanel"));
         Assert.True(menu.Host.LogSink.Contains("Not able To Buy"));
         Assert.Equal(499, PrefStore.GetInt(PrefKeys.TotalCash));
-        Assert.Equal(0, PrefStore.GetInt(MainMenuSceneBuilder.OwnershipKeys[1]));
+        Assert.Equal(0, PrefStore.GetInt(BusCatalogue.All[1].OwnershipKey));
         Assert.DoesNotContain("buy_player_1", AnalyticsLog.Events);
         Assert.False(menu.Garage.PlayButton!.ActiveSelf);
     }
@@ -124,7 +150,7 @@ public class GarageTests
         Assert.Contains("rewardadd_unlockplayer_3", AnalyticsLog.Events);
         menu.Step(0.15);
         Assert.Equal(200, PrefStore.GetInt(PrefKeys.TotalCash));
-        Assert.Equal(1, PrefStore.GetInt(MainMenuSceneBuilder.OwnershipKeys[3]));
+        Assert.Equal(1, PrefStore.GetInt(BusCatalogue.All[3].OwnershipKey));
         Assert.Contains("buy_player_3", AnalyticsLog.Events);
         Assert.True(menu.Garage.PlayButton!.ActiveSelf);
     }

@@ -125,6 +125,31 @@ public class LevelSelectionTests
     }
 
     [Fact]
+    public void The_level_strip_says_which_cards_are_in_view_turns_pages_and_its_progress_note_goes_away()
+    {
+        using var menu = MenuScene.Start(() => PrefStore.SetInt(PrefKeys.CurrentLeveloffroad(0), 1));
+        var panel = menu.Find("levelspaneloffrod");
+        panel.SetActive(true);
+        menu.Step(1);
+        var position = panel.FindChild("scroll_position")!.GetComponent<TextLabel>()!;
+        Assert.Equal("Levels 1–4 of 10", position.Text);
+        Assert.False(menu.Shown("btn_levelspaneloffrod_page_back"));
+        Assert.True(menu.Shown("levelspaneloffrod/progress_note"));
+
+        menu.Press("btn_levelspaneloffrod_page_next");
+        menu.Host.Step();
+        Assert.Equal("Levels 5–8 of 10", position.Text);
+        menu.Press("btn_levelspaneloffrod_page_next");
+        menu.Host.Step();
+        Assert.Equal("Levels 7–10 of 10", position.Text);
+        Assert.False(menu.Shown("btn_levelspaneloffrod_page_next"));
+        Assert.True(menu.Shown("btn_levelspaneloffrod_page_back"));
+
+        menu.Step(3.5);
+        Assert.False(menu.Shown("levelspaneloffrod/progress_note"));
+    }
+
+    [Fact]
     public void Without_a_city_controller_a_failed_advertisement_only_warns()
     {
         using var host = new HeadlessHost(new SceneRegistry().Add("bare", 0, _ => new SceneObject("Mainmenu").AddComponent<Mainmenu>()));

@@ -75,7 +75,7 @@ public class MenuJourneyTests
         {
             PrefStore.SetInt(PrefKeys.mainmenucheck, 1);
             PrefStore.SetInt(PrefKeys.CurrentPlayer, 2);
-            PrefStore.SetInt(MainMenuSceneBuilder.OwnershipKeys[2], 1);
+            PrefStore.SetInt(BusCatalogue.All[2].OwnershipKey, 1);
             PrefStore.SetInt(PrefKeys.MobileControl, 1);
         });
         menu.Press("btn_play");
@@ -100,9 +100,52 @@ public class MenuJourneyTests
         Input.SetKey(Key.Up, false);
         Assert.True(drive.Bus.Transform.Position.Z > 25);
 
+        // Coming home from the practice ground is coming home from gameplay: the menu opens on its main panel.
         menu.Press("btn_home");
-        menu.Host.Step();
+        menu.Host.Step(2);
         Assert.Equal(GameSceneNames.MainMenu, menu.Host.Scene.Name);
+        Assert.Equal(1, PrefStore.GetInt(PrefKeys.mainmenucheck));
+        Assert.True(menu.Find("mainmenupanel").IsActiveInWorld);
+    }
+
+    [Fact]
+    public void The_menus_go_forward_with_enter_and_back_with_escape()
+    {
+        using var menu = MenuScene.Start(() => PrefStore.SetInt(PrefKeys.mainmenucheck, 1));
+        void Tap(Key key)
+        {
+            Input.PressKey(key);
+            menu.Host.Step();
+        }
+
+        Tap(Key.Escape);
+        Assert.True(menu.Shown("exitpanel"));
+        Tap(Key.Escape);
+        Assert.True(menu.Shown("mainmenupanel"));
+        Tap(Key.Enter);
+        Assert.True(menu.Shown("garagepanel"));
+        Tap(Key.Right);
+        Assert.Equal(1, PlayerSelection.currentPlayer);
+        Tap(Key.Left);
+        Tap(Key.Enter);
+        menu.Step(4.5);
+        Assert.True(menu.Shown("modepanel"));
+
+        // The advertisement on the way covers the panel and takes Escape first; nothing beneath hears a key meanwhile.
+        Assert.True(menu.Ads.IsInterstitialShowing);
+        Tap(Key.Digit1);
+        Assert.True(menu.Shown("modepanel"));
+        Tap(Key.Escape);
+        Assert.False(menu.Ads.IsInterstitialShowing);
+        Assert.True(menu.Shown("modepanel"));
+        Tap(Key.Digit1);
+        Assert.True(menu.Shown("levelspaneloffrod"));
+        Tap(Key.Escape);
+        Assert.True(menu.Shown("modepanel"));
+        Tap(Key.Digit1);
+        Tap(Key.Digit1);
+        Assert.True(menu.Host.StepUntil(() => menu.Host.Scene.Name == GameSceneNames.Offroad, 12));
+        Assert.Equal(0, LevelsController2.LevelNo);
     }
 
     private sealed class Journey

@@ -37,7 +37,7 @@ public class ProfileAndMenuTests
     }
 
     [Fact]
-    public void The_stored_profile_fills_the_menus_labels_and_images_but_not_the_pickers()
+    public void The_stored_profile_fills_the_menus_labels_images_and_pickers_and_passing_through_keeps_it()
     {
         using var menu = MenuScene.Start(() =>
         {
@@ -47,11 +47,19 @@ public class ProfileAndMenuTests
         });
         var p = menu.Profile;
         Assert.Equal(new[] { "Rosa", "Rosa" }, p.NameLabel.Select(l => l!.Text));
-        Assert.Equal(new[] { p.Avtars[0], p.Avtars[4], p.Avtars[4] }, p.ProfilePic.Select(i => i!.Picture));
-        Assert.Equal(new[] { p.flag[0], p.flag[7], p.flag[7] }, p.flagpic.Select(i => i!.Picture));
+        Assert.Equal(new[] { p.Avtars[4], p.Avtars[4], p.Avtars[4] }, p.ProfilePic.Select(i => i!.Picture));
+        Assert.Equal(new[] { p.flag[7], p.flag[7], p.flag[7] }, p.flagpic.Select(i => i!.Picture));
+        Assert.Equal("Rosa", menu.Find("name_input").GetComponent<TextInput>()!.Text);
         Assert.True(p.Avtars.Length >= 8 && p.flag.Length >= 12);
         Assert.Equal(p.Avtars.Length, p.Avtars.Select(a => Convert.ToBase64String(a!.Pixels)).Distinct().Count());
         Assert.Equal(p.flag.Length, p.flag.Select(a => Convert.ToBase64String(a!.Pixels)).Distinct().Count());
+
+        // Straight through the three panels, as the menu shows them again until the player first comes home.
+        menu.Press("btn_avatar_next");
+        menu.Step(4.1);
+        menu.Press("btn_flag_next");
+        menu.Press("btn_profile_create");
+        Assert.Equal(("Rosa", 4, 7), (PrefStore.GetString(PrefKeys.username), PrefStore.GetInt(PrefKeys.profilepic), PrefStore.GetInt(PrefKeys.flagpic)));
     }
 
     [Theory]
@@ -67,7 +75,8 @@ public class ProfileAndMenuTests
         menu.Find("name_input").GetComponent<TextInput>()!.Text = typed;
         menu.Press("btn_profile_create");
 
-        Assert.Equal(new[] { typed, typed }, menu.Profile.NameLabel.Select(l => l!.Text));
+        string shown = typed.Trim().Length == 0 ? main.DefaultName : typed;
+        Assert.Equal(new[] { shown, shown }, menu.Profile.NameLabel.Select(l => l!.Text));
         PrefStore.UseMemory();
         PrefStore.OpenFile(folder.Path);
         Assert.True(PrefStore.HasKey(PrefKeys.username));
@@ -183,6 +192,26 @@ public class ProfileAndMenuTests
         Assert.True(menu.Shown("exitpanel"));
         menu.Press("btn_exit_yes");
         Assert.True(AppInfo.QuitRequested);
+    }
+
+    [Fact]
+    public void A_link_no_browser_can_open_shows_its_address_for_a_moment()
+    {
+        using var menu = MenuScene.Start(() => PrefStore.SetInt(PrefKeys.mainmenucheck, 1));
+        AppInfo.Opener = "false";
+        menu.Press("btn_rate");
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (menu.Host.World.FindByName("link_notice") is not { IsActiveInWorld: true } && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(10);
+            menu.Host.Step();
+        }
+
+        var notice = menu.Find("link_notice");
+        Assert.True(notice.IsActiveInWorld);
+        Assert.Contains(menu.Menu.rateUsUrl, notice.FindChild("text")!.GetComponent<TextLabel>()!.Text);
+        menu.Step(6.5);
+        Assert.False(notice.IsActiveInWorld);
     }
 
     [Fact]

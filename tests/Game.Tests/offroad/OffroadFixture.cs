@@ -8,6 +8,7 @@ using BusGame.Engine.Vehicles;
 using BusGame.Menus;
 using BusGame.Offroad;
 using BusGame.Platform;
+using BusGame.Scenes;
 using BusGame.Services;
 using BusGame.State;
 
@@ -83,6 +84,7 @@ internal sealed class OffroadFixture : IDisposable
 
             var root = new SceneObject("controller");
             var c = root.AddComponent<busoffroad>();
+            c.levelRules = OffroadLevels.All.Select(l => l.Rules).ToArray();
             C = c;
             SceneObject Obj(string name, bool active = false, SceneObject? parent = null)
             {

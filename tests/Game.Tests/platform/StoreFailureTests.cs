@@ -1,5 +1,6 @@
 using BusGame.Engine.Core;
 using BusGame.Platform;
+using BusGame.Scenes;
 using BusGame.Services;
 using BusGame.State;
 using Microsoft.Data.Sqlite;

@@ -56,4 +56,55 @@ public class OffroadHudTests
         Assert.False(card.ActiveSelf);
         Assert.True(c.vorn_canvas!.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_completion_panel_says_the_mode_is_complete_only_where_there_is_no_next_level(bool hasNext)
+    {
+        using var host = new HeadlessHost();
+        busoffroad c = null!;
+        host.World.BuildDeferred(() =>
+        {
+            c = new SceneObject("controller").AddComponent<busoffroad>();
+            OffroadHudBuilder.Build(c);
+        });
+        host.Step();
+        c.door_second_btn!.SetActive(true);
+        c.next_button!.SetActive(hasNext);
+        c.complete_panel!.SetActive(true);
+        host.Step();
+
+        var card = c.complete_panel.FindChild("card")!;
+        Assert.Equal(!hasNext, card.FindChild("mode_complete")!.IsActiveInWorld);
+        Assert.Equal(hasNext, card.FindChild("subtitle")!.IsActiveInWorld);
+        Assert.False(c.door_second_btn.ActiveSelf);
+    }
+
+    [Fact]
+    public void Every_button_of_the_driving_screen_has_a_key_and_the_key_presses_it()
+    {
+        using var host = new HeadlessHost();
+        busoffroad c = null!;
+        host.World.BuildDeferred(() =>
+        {
+            c = new SceneObject("controller").AddComponent<busoffroad>();
+            OffroadHudBuilder.Build(c);
+        });
+        host.Step();
+
+        var buttons = host.World.FindAll<Button>(includeInactive: true);
+        Assert.All(buttons, b => Assert.True(b.Shortcuts.Length > 0, $"{b.Owner.Name} has no key"));
+
+        // The stop buttons take O and Enter, fast-forward F, once they are shown.
+        c.door_btn!.SetActive(true);
+        host.Step();
+        Input.PressKey(Key.O);
+        host.Step();
+        Assert.False(c.door, "the doors opened");
+        Assert.True(c.two_x_btn!.ActiveSelf);
+        Input.PressKey(Key.F);
+        host.Step();
+        Assert.Equal(2f, Engine.Timing.Clock.TimeScale);
+    }
 }

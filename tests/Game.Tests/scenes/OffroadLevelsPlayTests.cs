@@ -6,20 +6,50 @@ using BusGame.State;
 
 namespace BusGame.Game.Tests.Scenes;
 
+// A level takes seconds to play headless: each pair of levels is a test class of its own, so they play side by side.
 public class OffroadLevelsPlayTests
 {
-    [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
-    [InlineData(5)]
-    [InlineData(6)]
-    [InlineData(7)]
-    [InlineData(8)]
-    [InlineData(9)]
-    public void The_driver_plays_the_level_from_its_cutscene_to_the_complete_panel(int levelNo)
+    public class Levels1And2
+    {
+        [Theory]
+        [InlineData(0)]
+        [InlineData(1)]
+        public void The_driver_plays_the_level_from_its_cutscene_to_the_complete_panel(int levelNo) => Play(levelNo);
+    }
+
+    public class Levels3And4
+    {
+        [Theory]
+        [InlineData(2)]
+        [InlineData(3)]
+        public void The_driver_plays_the_level_from_its_cutscene_to_the_complete_panel(int levelNo) => Play(levelNo);
+    }
+
+    public class Levels5And6
+    {
+        [Theory]
+        [InlineData(4)]
+        [InlineData(5)]
+        public void The_driver_plays_the_level_from_its_cutscene_to_the_complete_panel(int levelNo) => Play(levelNo);
+    }
+
+    public class Levels7And8
+    {
+        [Theory]
+        [InlineData(6)]
+        [InlineData(7)]
+        public void The_driver_plays_the_level_from_its_cutscene_to_the_complete_panel(int levelNo) => Play(levelNo);
+    }
+
+    public class Levels9And10
+    {
+        [Theory]
+        [InlineData(8)]
+        [InlineData(9)]
+        public void The_driver_plays_the_level_from_its_cutscene_to_the_complete_panel(int levelNo) => Play(levelNo);
+    }
+
+    private static void Play(int levelNo)
     {
         using var drive = OffroadDrive.Load(levelNo, bus: levelNo % 5, cash: 1000);
         double started = Clock.Time;

@@ -11,7 +11,7 @@ public class OffroadSceneContentTests
     {
         using var drive = OffroadDrive.Load(0, autodrive: false);
         var c = drive.C;
-        const int levels = 10, buses = OffroadBusBuilder.BusCount;
+        int levels = 10, buses = OffroadBusBuilder.BusCount;
         void All(string name, Array array, int length)
         {
             Assert.True(array.Length >= length, $"{name} has {array.Length} of {length}");
@@ -88,7 +88,7 @@ public class OffroadSceneContentTests
     {
         using var drive = OffroadDrive.Load(levelNo, bus, autodrive: false);
         drive.Host.StepSeconds(1);
-        var beams = drive.C.cars[bus]!.FindChild("model")!.FindChild(BusGame.Art.BusModels.BeamsName)!;
+        var beams = drive.C.cars[bus]!.FindChild("model")!.FindChild(OffroadAtmosphere.BeamsName)!;
         Assert.Equal(night, beams.IsActiveInWorld);
     }
 

@@ -1,6 +1,7 @@
 using BusGame.Engine.Core;
 using BusGame.Menus;
 using BusGame.Platform;
+using BusGame.Scenes;
 using BusGame.Services;
 using BusGame.State;
 

@@ -1,8 +1,9 @@
 using BusGame.Engine.Core;
 using BusGame.Platform;
 using BusGame.Services;
+using BusGame.State;
 
-namespace BusGame.State;
+namespace BusGame.Scenes;
 
 /// <summary>
 /// What happens once the world of a launch exists and before its first scene: the player's data is opened, the

@@ -1,6 +1,4 @@
-using BusGame.Engine.Core;
-
-namespace BusGame.State;
+namespace BusGame.Engine.Core;
 
 /// <summary>
 /// The three ways a controller or service exposes its one live object through a class-wide field.

@@ -4,7 +4,7 @@ using BusGame.Engine.Core;
 using BusGame.Engine.Interface;
 using BusGame.Engine.Rendering;
 
-namespace BusGame.Desktop;
+namespace BusGame.Desktop.Demo;
 
 /// <summary>Pieces the demo and benchmark scenes share: terrain, clouds, a sound, panels.</summary>
 internal static class DemoContent

@@ -2,7 +2,7 @@ using BusGame.Engine.Core;
 using BusGame.Engine.Rendering;
 using BusGame.Engine.Timing;
 
-namespace BusGame.Desktop;
+namespace BusGame.Desktop.Demo;
 
 /// <summary>Turns the sky material's "_Rotation" slowly, so clouds drift.</summary>
 internal sealed class SkyDrift : Behaviour

@@ -1,4 +1,4 @@
-namespace BusGame.State;
+namespace BusGame.Engine.Core;
 
 /// <summary>What a scene-surviving service does with a second copy of itself.</summary>
 public enum DuplicatePolicy

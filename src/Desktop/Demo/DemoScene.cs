@@ -3,9 +3,9 @@ using BusGame.Engine.Audio;
 using BusGame.Engine.Core;
 using BusGame.Engine.Interface;
 using BusGame.Engine.Rendering;
-using static BusGame.Desktop.DemoContent;
+using static BusGame.Desktop.Demo.DemoContent;
 
-namespace BusGame.Desktop;
+namespace BusGame.Desktop.Demo;
 
 /// <summary>
 /// The window's own scene until the game's scenes take over: a small town on rolling grass under a drifting sky,
@@ -18,6 +18,7 @@ public static class DemoScene
     public static void Build(Scene scene)
     {
         var world = World.Current!;
+        TerrainLod.Enabled = true;
         var rendering = world.GetSystem<RenderingSystem>();
         rendering.Sky = new SkySettings
         {

@@ -2,7 +2,7 @@ using System.Numerics;
 using BusGame.Engine.Core;
 using BusGame.Engine.Timing;
 
-namespace BusGame.Desktop;
+namespace BusGame.Desktop.Demo;
 
 /// <summary>Moves its object round a centre on a fixed path, looking at it. Advances a fixed step per frame so a benchmark run is repeatable.</summary>
 internal sealed class OrbitCamera : Behaviour

@@ -2,7 +2,7 @@ using System.Numerics;
 using BusGame.Engine.Rendering;
 using EngineMesh = BusGame.Engine.Rendering.Mesh;
 
-namespace BusGame.Desktop;
+namespace BusGame.Desktop.Demo;
 
 /// <summary>
 /// A height-field mesh (vertices on a regular X/Z grid, two triangles a cell) cut into square chunks, each uploaded
@@ -18,6 +18,12 @@ internal sealed class TerrainLod : IDisposable
 
     /// <summary>Meshes with fewer triangles are cheap enough as they are.</summary>
     public const int MinTriangles = 8192;
+
+    /// <summary>
+    /// On once the demo scene is built: only its ground is this large, so the window draws game scenes without
+    /// ever looking for height fields.
+    /// </summary>
+    public static bool Enabled { get; set; }
 
     /// <summary>Largest height error a level may show, in pixels.</summary>
     public const float MaxErrorPixels = 1f;

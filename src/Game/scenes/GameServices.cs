@@ -1,20 +1,23 @@
+using System.Runtime.CompilerServices;
 using BusGame.Engine.Core;
 using BusGame.Engine.Interface;
 using BusGame.Engine.Rendering;
+using BusGame.Menus;
 using BusGame.Platform;
-using BusGame.Scenes;
+using BusGame.Services;
 using BusGame.State;
 
-namespace BusGame.Services;
+namespace BusGame.Scenes;
 
 /// <summary>Creates the services that live from the first scene until the game ends.</summary>
 public static class GameServices
 {
-    private static SceneObject? _storeWarning;
+    private static readonly WorldLocal<StrongBox<SceneObject?>> StoreWarningStrip = new(static () => new());
 
-    static GameServices()
+    private static SceneObject? _storeWarning
     {
-        ProcessWide.OnReset(static () => _storeWarning = null);
+        get => StoreWarningStrip.Value.Value;
+        set => StoreWarningStrip.Value.Value = value;
     }
 
     /// <summary>Creates the advertisement facade with its loading overlay, and the advertisement service, unless they exist.</summary>
@@ -31,6 +34,29 @@ public static class GameServices
         {
             AdService.Create();
         }
+
+        AppInfo.LinkFailed = ShowLinkNotice;
+    }
+
+    /// <summary>A short notice, over every scene, with the address of a link that no browser could open.</summary>
+    public static void ShowLinkNotice(string url)
+    {
+        var world = World.Current;
+        var notice = world?.FindByName("link_notice");
+        if (notice == null)
+        {
+            var canvas = Ui.Canvas("link_notice_canvas", 20001);
+            canvas.SurviveSceneLoads();
+            var strip = Ui.Panel(canvas, "link_notice", new Color(24, 32, 52, 240), 12).At(Ui.Center, 110, -40, 660, 72);
+            strip.BlocksPointer = false;
+            Ui.Label(strip.Owner, "text", string.Empty, 20, Color.White).Fill(8).Wrap = true;
+            strip.Owner.AddComponent(new TimedNotice { seconds = 6f });
+            notice = strip.Owner;
+        }
+
+        notice.SetActive(false);
+        notice.FindChild("text")!.GetComponent<TextLabel>()!.Text = $"No browser could open the link. You can visit it yourself: {url}";
+        notice.SetActive(true);
     }
 
     /// <summary>A strip over every scene that tells the player their progress is not being kept; a new text replaces it, null takes it away.</summary>
