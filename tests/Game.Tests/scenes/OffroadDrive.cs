@@ -17,7 +17,7 @@ internal sealed class OffroadDrive : IDisposable
 
     public busoffroad C => busoffroad.Instance!;
 
-    public static OffroadDrive Load(int levelNo, int bus = 0, bool autodrive = true, int cash = 0)
+    public static OffroadDrive Load(int levelNo, int bus = 0, bool autodrive = true, int cash = 0, Action? beforeLoad = null)
     {
         var host = new HeadlessHost(GameScenes.CreateRegistry());
         GameSettings.Current.AdFill = AdFillMode.Always;
@@ -26,6 +26,7 @@ internal sealed class OffroadDrive : IDisposable
         PrefStore.SetInt(PrefKeys.CurrentPlayer, bus);
         PrefStore.SetInt(PrefKeys.TotalCash, cash);
         AutoDriver.Requested = autodrive;
+        beforeLoad?.Invoke();
         host.Load(GameSceneNames.Offroad);
         host.Step();
         return new OffroadDrive(host);

@@ -1,0 +1,52 @@
+using BusGame.Driving;
+using BusGame.Engine.Core;
+using BusGame.Engine.Interface;
+using BusGame.Engine.Rendering;
+using BusGame.Engine.Vehicles;
+
+namespace BusGame.Scenes;
+
+/// <summary>
+/// The driving aids of both modes' driving screens: the camera button and the cab view's mirrors and dashboard strip.
+/// A mode's HUD builder calls it with its controls canvas (hidden in cutscenes and at stops), the rig and its rules.
+/// </summary>
+public static class DrivingAidsHudBuilder
+{
+    private static readonly Color Glass = new(16, 22, 36, 200);
+
+    /// <summary>Nothing is built without a driving rig (a screen built alone, as in its own tests).</summary>
+    public static void BuildCamera(SceneObject canvas, SceneObject? rigObject, IDrivingStatus status)
+    {
+        if (rigObject?.GetComponent<DrivingCamera>() is not { } rig || rigObject.GetComponent<CameraChoice>() is not { } choice)
+        {
+            return;
+        }
+
+        Ui.Button(canvas, "camera_btn", "VIEW", new Color(40, 50, 76), choice.Cycle, 20).At(Ui.TopRight, -184, 62, 84, 72).Keys("C", Key.C);
+
+        var overlay = new SceneObject("cab_overlay", canvas);
+        var mirrors = rig.Mirrors!;
+        MirrorImage(overlay, "mirror_left_image", mirrors.FindChild("mirror_left")!, Ui.TopLeft, 262);
+        MirrorImage(overlay, "mirror_right_image", mirrors.FindChild("mirror_right")!, Ui.TopRight, -262);
+
+        var strip = Ui.Panel(overlay, "cab_dash", Glass, 14).At(Ui.Bottom, -100, -4, 500, 34);
+        strip.BlocksPointer = false;
+        var speed = Ui.Label(strip.Owner, "cab_speed", string.Empty, 22, Color.White).At(Ui.Left, 10, 0, 130, 30);
+        var gear = Ui.Label(strip.Owner, "cab_gear", string.Empty, 22, Ui.Accent).At(Ui.Left, 130, 0, 40, 30);
+        var fuel = Ui.Label(strip.Owner, "cab_fuel", string.Empty, 22, Color.White).At(Ui.Left, 170, 0, 150, 30);
+        var doors = Ui.Label(strip.Owner, "cab_doors", string.Empty, 22, Color.White).At(Ui.Left, 320, 0, 170, 30);
+        overlay.SetActive(false);
+        canvas.AddComponent(new CabDashboard { rig = rig, overlay = overlay, speed = speed, gear = gear, fuel = fuel, doors = doors, status = status });
+    }
+
+    private static void MirrorImage(SceneObject overlay, string name, SceneObject mirror, System.Numerics.Vector2 anchor, float x)
+    {
+        var target = mirror.GetComponent<Camera>()!.Target!;
+        var frame = Ui.Panel(overlay, name, new Color(30, 30, 34), 10).At(anchor, x, 150, 216, 136);
+        frame.BlocksPointer = false;
+
+        // A mirror shows the world the wrong way round: the picture is flipped left to right.
+        var glass = new SceneObject("glass", frame.Owner).AddComponent(new RawImage { Target = target, BlocksPointer = false, UvRect = new Rect(1, 0, -1, 1) });
+        glass.Fill(6);
+    }
+}
