@@ -16,6 +16,8 @@ public static class SoundSynth
     private static readonly Lazy<AudioClip> FireworksClip = new(() => Make("fireworks", 5f, FireworkSample));
     private static readonly Lazy<AudioClip> ApplauseClip = new(() => Make("applause", 6f, ApplauseSample));
     private static readonly Lazy<AudioClip> WindClip = new(() => Make("wind", 4f, WindSample));
+    private static readonly Lazy<AudioClip> HornClip = new(() => Make("horn", 0.6f, HornSample));
+    private static readonly Lazy<AudioClip> TickClip = new(() => Make("indicator_tick", 0.05f, (t, r) => MathF.Sin(t * 2 * MathF.PI * 1800) * MathF.Exp(-t * 120) * 0.5f));
 
     public static AudioClip Engine => EngineClip.Value;
 
@@ -34,6 +36,19 @@ public static class SoundSynth
     public static AudioClip Applause => ApplauseClip.Value;
 
     public static AudioClip Wind => WindClip.Value;
+
+    public static AudioClip Horn => HornClip.Value;
+
+    public static AudioClip Tick => TickClip.Value;
+
+    // Two detuned square-ish tones a third apart, as a bus's air horn, with a soft start and end.
+    private static float HornSample(float t, Random r)
+    {
+        float envelope = MathF.Min(1, t * 40) * MathF.Min(1, (0.6f - t) * 20);
+        float a = MathF.Tanh(MathF.Sin(t * 2 * MathF.PI * 311) * 3);
+        float b = MathF.Tanh(MathF.Sin(t * 2 * MathF.PI * 392) * 3);
+        return (a + b) * 0.22f * envelope;
+    }
 
     private static AudioClip Make(string name, float seconds, Func<float, Random, float> sample)
     {

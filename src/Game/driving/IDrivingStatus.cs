@@ -1,7 +1,8 @@
 namespace BusGame.Driving;
 
 /// <summary>
-/// What a mode's rules tell the driving aids about the run: the fuel and the doors for the cab dashboard.
+/// What a mode's rules tell the driving aids about the run: the fuel and the doors for the cab dashboard, and whether it
+/// is dark (headlights come on by themselves) or raining (the wipers run).
 /// The offroad controller answers it; the city's controller answers it the same way.
 /// </summary>
 public interface IDrivingStatus
@@ -10,4 +11,8 @@ public interface IDrivingStatus
     float FuelLevel { get; }
 
     bool DoorsOpen { get; }
+
+    bool IsDark { get; }
+
+    bool IsRaining { get; }
 }

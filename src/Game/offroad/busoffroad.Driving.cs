@@ -9,4 +9,9 @@ public partial class busoffroad : IDrivingStatus
 
     // The door flag says the next press opens them: false while they stand open.
     bool IDrivingStatus.DoorsOpen => !door;
+
+    bool IDrivingStatus.IsDark => night_directional_light != null && night_directional_light.ActiveSelf;
+
+    // No offroad level has rain yet; the ambience work will answer this.
+    bool IDrivingStatus.IsRaining => false;
 }

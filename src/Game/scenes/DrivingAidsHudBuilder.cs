@@ -39,6 +39,20 @@ public static class DrivingAidsHudBuilder
         canvas.AddComponent(new CabDashboard { rig = rig, overlay = overlay, speed = speed, gear = gear, fuel = fuel, doors = doors, status = status });
     }
 
+    /// <summary>The indicator and headlight telltales, above the speedometer.</summary>
+    public static void BuildTelltales(SceneObject canvas)
+    {
+        var row = new SceneObject("telltales", canvas);
+        var left = Ui.Panel(row, "telltale_left", Color.White, 0, BusGame.Art.HudArt.ArrowLeft).At(Ui.BottomRight, -430, -190, 40, 40);
+        var lamp = Ui.Panel(row, "telltale_headlights", Color.White, 20).At(Ui.BottomRight, -372, -190, 40, 40);
+        lamp.BlocksPointer = false;
+        Ui.Label(lamp.Owner, "caption", "L", 22, Ui.Ink).Fill();
+        var right = Ui.Panel(row, "telltale_right", Color.White, 0, BusGame.Art.HudArt.ArrowRight).At(Ui.BottomRight, -314, -190, 40, 40);
+        left.BlocksPointer = false;
+        right.BlocksPointer = false;
+        canvas.AddComponent(new LightTelltales { left = left, right = right, headlights = lamp });
+    }
+
     private static void MirrorImage(SceneObject overlay, string name, SceneObject mirror, System.Numerics.Vector2 anchor, float x)
     {
         var target = mirror.GetComponent<Camera>()!.Target!;

@@ -70,6 +70,7 @@ public static class OffroadBusBuilder
     private static void Content(busoffroad c, int b, SceneObject bus)
     {
         BuildBus(b, bus, out var model);
+        BusLampBuilder.Build(bus, model.Size, -RideHeight, c);
         c.doors[b] = model.Doors;
         c.door_animator[b] = model.Doors.GetComponent<Animator>();
         c.door_camera[b] = DoorCamera(bus, model);

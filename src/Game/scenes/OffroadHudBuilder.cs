@@ -101,6 +101,7 @@ public static class OffroadHudBuilder
         var engine = IconButton(canvas, "engine_button", "ENGINE", HudArt.Key, Ui.Positive, c.engine).At(Ui.Bottom, 0, -40, 130, 110).Keys("E", Key.E);
         canvas.AddComponent(new EngineButtonVisibility { controller = c, button = engine.Owner });
         DrivingAidsHudBuilder.BuildCamera(canvas, c.vorn_camera, c);
+        DrivingAidsHudBuilder.BuildTelltales(canvas);
     }
 
     private static void Pedal(SceneObject parent, string name, DriveAction action, bool accelerator, Vector2 offset)

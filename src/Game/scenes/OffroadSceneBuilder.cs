@@ -265,8 +265,9 @@ public static class OffroadSceneBuilder
     public static SceneObject CabMirrors(SceneObject rig)
     {
         var mirrors = new SceneObject("cab_mirrors", rig);
-        Mirror(mirrors, "mirror_left", new Vector3(-2.35f, -0.35f, 1.5f), 8f);
-        Mirror(mirrors, "mirror_right", new Vector3(1.05f, -0.35f, 1.5f), -8f);
+        // The driver sits on the bus's left (+X); each mirror stands just outside its side and looks back and a little outward.
+        Mirror(mirrors, "mirror_left", new Vector3(1.0f, -0.35f, 1.5f), -8f);
+        Mirror(mirrors, "mirror_right", new Vector3(-2.4f, -0.35f, 1.5f), 8f);
         mirrors.SetActive(false);
         return mirrors;
     }
