@@ -53,6 +53,49 @@ public static class DrivingAidsHudBuilder
         canvas.AddComponent(new LightTelltales { left = left, right = right, headlights = lamp });
     }
 
+    /// <summary>
+    /// The route aids: the objective strip under the level title (on the always-shown canvas, since the stops have
+    /// objectives too), and the minimap with its next-stop marker on the controls canvas.
+    /// </summary>
+    public static RouteGuidance BuildRoute(SceneObject hud, SceneObject controls, IRouteGuide guide)
+    {
+        var strip = Ui.Panel(hud, "objective_strip", Glass, 16).At(Ui.Top, 0, 112, 760, 34);
+        strip.BlocksPointer = false;
+        var line = Ui.Label(strip.Owner, "objective", string.Empty, 20, Color.White, TextAlign.Left).At(Ui.Left, 14, 0, 540, 30);
+        var metres = Ui.Label(strip.Owner, "distance", string.Empty, 20, Ui.Accent).At(Ui.Right, -100, 0, 90, 30);
+        var aboard = Ui.Label(strip.Owner, "aboard", string.Empty, 20, Ui.Muted).At(Ui.Right, -8, 0, 92, 30);
+        strip.Owner.SetActive(false);
+
+        // The minimap: an overhead camera following the bus, heading up, drawing into a small picture of its own.
+        var rig = new SceneObject("minimap_camera");
+        rig.AddComponent(new OverheadCamera { Height = 120f, Lead = 18f });
+        var picture = new RenderTarget(192, 192);
+        var camera = rig.AddComponent(new Camera { FieldOfView = 50, Near = 20, Far = 200, Priority = -100, Target = picture });
+
+        var frame = Ui.Panel(controls, "minimap", new Color(30, 30, 34), 14).At(Ui.Left, 16, -30, 184, 184);
+        frame.BlocksPointer = false;
+        var map = new SceneObject("map", frame.Owner).AddComponent(new RawImage { Target = picture, BlocksPointer = false });
+        map.Fill(5);
+        var marker = Ui.Panel(map.Owner, "next_stop", Ui.Accent, 8).At(Ui.Center, 0, 0, 16, 16);
+        marker.BlocksPointer = false;
+        var ring = Ui.Panel(marker.Owner, "ring", Color.White, 5).Fill(3);
+        ring.BlocksPointer = false;
+        marker.Owner.SetActive(false);
+
+        return hud.AddComponent(new RouteGuidance
+        {
+            guide = guide,
+            strip = strip.Owner,
+            objective = line,
+            distance = metres,
+            aboard = aboard,
+            mapCamera = camera,
+            map = map,
+            marker = marker,
+            mapSize = new System.Numerics.Vector2(174, 174),
+        });
+    }
+
     private static void MirrorImage(SceneObject overlay, string name, SceneObject mirror, System.Numerics.Vector2 anchor, float x)
     {
         var target = mirror.GetComponent<Camera>()!.Target!;

@@ -32,6 +32,7 @@ public static class OffroadHudBuilder
         BuildStopButtons(c, hud);
         var caption = BuildCutsceneOverlay(c, hud);
         BuildInstructions(c, hud);
+        DrivingAidsHudBuilder.BuildRoute(hud, c.vorn_canvas!, c);
         BuildPanels(c);
         var radio = SoundWidgets.Radio(hud, Ui.TopRight, -100, 62, 72, 120);
         SoundWidgets.SoundSwitch(c.pause_panel!.FindChild("card")!, "sound_switch", radio.audioSource!.Owner, Ui.TopRight, -24, 24, 64);
