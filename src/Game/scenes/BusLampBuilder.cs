@@ -21,7 +21,8 @@ public static class BusLampBuilder
 
     /// <param name="size">The body's width, height and length.</param>
     /// <param name="floor">The body's bottom in the bus's frame.</param>
-    public static BusLights Build(SceneObject bus, Vector3 size, float floor, IDrivingStatus status)
+    /// <param name="parSeconds">The level's par time, for the stars of the drive recorder built alongside.</param>
+    public static BusLights Build(SceneObject bus, Vector3 size, float floor, IDrivingStatus status, double parSeconds)
     {
         float x = (size.X / 2) - 0.12f, front = (size.Z / 2) + 0.03f, back = -front, y = floor + 0.95f;
         var lamps = new SceneObject("lamps", bus);
@@ -42,6 +43,7 @@ public static class BusLampBuilder
         ModelKit.Part(beams, "pool", Primitives.Box, Pool, new Vector3(0, floor + 0.05f, front + 7f), new Vector3(size.X + 1.5f, 0.02f, 12f));
         beams.SetActive(false);
 
+        bus.AddComponent(new DriveRecorder { vehicle = bus.GetComponent<VehicleController>(), guide = status as IRouteGuide, parSeconds = parSeconds });
         var horn = bus.AddComponent(new AudioSource { Clip = SoundSynth.Horn, Volume = 0.8f });
         var tick = bus.AddComponent(new AudioSource { Clip = SoundSynth.Tick, Volume = 0.5f });
         return bus.AddComponent(new BusLights

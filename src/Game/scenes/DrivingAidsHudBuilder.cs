@@ -96,6 +96,22 @@ public static class DrivingAidsHudBuilder
         });
     }
 
+    /// <summary>The completion card's three stars, what earned each, and the level's best.</summary>
+    public static void BuildStars(SceneObject card, string mode, Func<int> level)
+    {
+        var stars = new TextLabel?[3];
+        var reasons = new TextLabel?[3];
+        for (int i = 0; i < 3; i++)
+        {
+            float x = (i - 1) * 200;
+            stars[i] = Ui.Label(card, $"star_{i}", "★", 56, Color.White).At(Ui.Top, x, 144, 80, 62);
+            reasons[i] = Ui.Label(card, $"star_reason_{i}", string.Empty, 16, Ui.Muted).At(Ui.Top, x, 206, 196, 26);
+        }
+
+        var best = Ui.Label(card, "stars_best", string.Empty, 18, Ui.Accent).At(Ui.Top, 0, 236, 300, 26);
+        card.Parent!.AddComponent(new StarsPanel { mode = mode, level = level, stars = stars, reasons = reasons, best = best });
+    }
+
     private static void MirrorImage(SceneObject overlay, string name, SceneObject mirror, System.Numerics.Vector2 anchor, float x)
     {
         var target = mirror.GetComponent<Camera>()!.Target!;

@@ -280,7 +280,8 @@ public static class OffroadHudBuilder
         PanelButton(pause, "home", "HOME", HudArt.Home, new Color(90, 100, 130), c.home_btn, 2).Keys("H", Key.H);
         c.pause_panel = pause.Parent!.Hidden();
 
-        var complete = Modal(panels, "complete_panel", "LEVEL COMPLETE!", "Every passenger arrived.", 400);
+        var complete = Modal(panels, "complete_panel", "LEVEL COMPLETE!", "Every passenger arrived.", 560);
+        DrivingAidsHudBuilder.BuildStars(complete, "offroad", () => busoffroad.LevelNo);
         var reward = Ui.Panel(complete, "reward", new Color(255, 255, 255, 24), 16).At(Ui.Center, 0, -10, 300, 64);
         Ui.Panel(reward.Owner, "coin", Color.White, 0, HudArt.Coin).At(Ui.Left, 16, 0, 48, 48).BlocksPointer = false;
         Ui.Label(reward.Owner, "amount", $"+{busoffroad.CompletionCoins}", 38, Ui.Accent).At(Ui.Center, 20, 0, 200, 56);

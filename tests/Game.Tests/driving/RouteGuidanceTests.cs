@@ -47,9 +47,15 @@ public class RouteGuidanceTests
         int metres = (int)MathF.Sqrt(((bay.X - bus.X) * (bay.X - bus.X)) + ((bay.Z - bus.Z) * (bay.Z - bus.Z)));
         Assert.InRange(guidance.Metres, metres - 2, metres + 2);
 
-        // The end: nothing left to do, the strip goes.
+        // The end: nothing left to do, the strip goes; the completion panel scores the drive and keeps the best.
         Assert.True(host.StepUntil(() => c.complete_panel!.IsActiveInWorld, 300));
         host.Step();
         Assert.False(guidance.strip!.ActiveSelf);
+        var record = VehicleManager.ActivePlayerVehicle!.Owner.GetComponent<DriveRecorder>()!.Record;
+        var panel = c.complete_panel!.GetComponent<StarsPanel>()!;
+        Assert.True(record.Seconds > 10 && record.ParSeconds > 60 && record.StopOffset >= 0, record.ToString());
+        Assert.Equal(StarRules.Score(record), panel.Score);
+        Assert.Equal(panel.Score.Stars, BusGame.Platform.LevelStarsTable.Best("offroad", 0));
+        Assert.Equal(StarRules.Reason(panel.Score, record, 0), panel.reasons[0]!.Text);
     }
 }
