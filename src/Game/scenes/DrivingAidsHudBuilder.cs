@@ -108,7 +108,7 @@ public static class DrivingAidsHudBuilder
             reasons[i] = Ui.Label(card, $"star_reason_{i}", string.Empty, 16, Ui.Muted).At(Ui.Top, x, 206, 196, 26);
         }
 
-        var best = Ui.Label(card, "stars_best", string.Empty, 18, Ui.Accent).At(Ui.Top, 0, 236, 300, 26);
+        var best = Ui.Label(card, "stars_best", string.Empty, 18, Ui.Accent).At(Ui.Top, 0, 312, 300, 26);
         card.Parent!.AddComponent(new StarsPanel { mode = mode, level = level, stars = stars, reasons = reasons, best = best });
     }
 
