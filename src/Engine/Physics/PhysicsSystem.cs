@@ -70,6 +70,7 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPhas
         _onBeginCollide = OnBeginCollide;
         _rayFilter = RayPreFilter;
         Triggers = new TriggerTracker(this);
+        ContactWarmUp.Start();
     }
 
     public override int Order => 0;
