@@ -15,7 +15,6 @@ namespace BusGame.Engine.Vehicles;
 public sealed class VehicleController : Behaviour, IPhysicsStepListener
 {
     private const float Gravity = 9.81f;
-    private static readonly float[] GearRatios = { 2.6f, 2.0f, 1.6f, 1.3f, 1.1f };
 
     /// <summary>False: the engine gives no force at all (the bus is held by its drag and the hold brake).</summary>
     public bool EngineRunning = true;
@@ -31,6 +30,15 @@ public sealed class VehicleController : Behaviour, IPhysicsStepListener
 
     /// <summary>Axle ratio: the drive force is torque × gear ratio × final drive ÷ wheel radius.</summary>
     public float FinalDrive = 90f;
+
+    /// <summary>The gearbox, first gear first; each gear covers an equal share of the top speed.</summary>
+    public float[] GearRatios = { 2.6f, 2.0f, 1.6f, 1.3f, 1.1f };
+
+    /// <summary>
+    /// Share of <see cref="MaxEngineTorque"/> the engine gives at evenly spaced engine speeds, from pulling away in a
+    /// gear to the top of that gear; one value is a flat curve.
+    /// </summary>
+    public float[] TorqueCurve = { 1f };
 
     /// <summary>Steering lock at walking pace, in degrees.</summary>
     public float MaxSteerAngle = 35f;
@@ -232,8 +240,14 @@ public sealed class VehicleController : Behaviour, IPhysicsStepListener
         float topSpeed = MathF.Max(0, MaxSpeed) / 3.6f;
         float limit = InReverse ? MathF.Min(topSpeed, MathF.Max(0, MaxReverseSpeed) / 3.6f) : topSpeed;
         float speedAlong = InReverse ? -forwardSpeed : forwardSpeed;
-        Gear = InReverse ? 0 : Math.Clamp(1 + (int)(MathF.Max(0, forwardSpeed) / MathF.Max(0.1f, topSpeed / GearRatios.Length)), 1, GearRatios.Length);
-        float ratio = GearRatios[Math.Max(Gear, 1) - 1];
+        float gearSpan = MathF.Max(0.1f, topSpeed / GearRatios.Length);
+        Gear = InReverse ? 0 : Math.Clamp(1 + (int)(MathF.Max(0, forwardSpeed) / gearSpan), 1, GearRatios.Length);
+        int gearIndex = Math.Max(Gear, 1) - 1;
+        float ratio = GearRatios[gearIndex];
+
+        // Engine speed: from rest (or from the shift down) to the top of the gear's band, where it shifts up.
+        float revs = Math.Clamp(MathF.Abs(speedAlong) / (gearSpan * (gearIndex + 1)), 0f, 1f);
+        float torqueShare = SampleTorqueCurve(revs);
 
         // Taper the drive over the last 2 % of the top speed so the vehicle settles on it instead of overshooting.
         float taper = limit > 0 ? Math.Clamp((limit - speedAlong) / MathF.Max(0.3f, limit * 0.02f), 0f, 1f) : 0f;
@@ -295,7 +309,7 @@ public sealed class VehicleController : Behaviour, IPhysicsStepListener
             }
         }
 
-        float engineForce = drive * taper * MathF.Max(0, MaxEngineTorque) * ratio * FinalDrive / MathF.Max(0.1f, Wheels[0].Radius);
+        float engineForce = drive * taper * torqueShare * MathF.Max(0, MaxEngineTorque) * ratio * FinalDrive / MathF.Max(0.1f, Wheels[0].Radius);
         DriveForce = drivenGrounded > 0 ? engineForce : 0;
         bool holding = drive <= 0.01f && MathF.Abs(forwardSpeed) < HoldSpeed;
         var gravity = _physics!.Gravity;
@@ -397,6 +411,24 @@ public sealed class VehicleController : Behaviour, IPhysicsStepListener
                 jb.Velocity = (velocity - planar + (planar * (reduced / speed))).ToJ();
             }
         }
+    }
+
+    private float SampleTorqueCurve(float revs)
+    {
+        var curve = TorqueCurve;
+        if (curve.Length == 0)
+        {
+            return 1f;
+        }
+
+        if (curve.Length == 1)
+        {
+            return curve[0];
+        }
+
+        float at = revs * (curve.Length - 1);
+        int i = Math.Min((int)at, curve.Length - 2);
+        return curve[i] + ((curve[i + 1] - curve[i]) * (at - i));
     }
 
     private void UpdateWheelModels()
