@@ -85,6 +85,7 @@ public static class FreeDriveSceneBuilder
         controller.buses = buses;
         float edge = (GroundSize / 2) - 4;
         SafetyNetPlacer.Place(buses, new[] { (new Vector2(-edge, -edge), new Vector2(edge, edge)) }, -20f);
+        PedestrianDemoBuilder.Build(buses);
         var cameraObj = new SceneObject("camera");
         cameraObj.AddComponent(new Camera { Far = 500 });
         controller.chaseCamera = cameraObj.AddComponent<ChaseCamera>();

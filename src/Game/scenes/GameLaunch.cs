@@ -14,6 +14,8 @@ public static class GameLaunch
     /// <summary>Opens the store, the analytics log and the settings in <paramref name="dataFolder"/>.</summary>
     public static void OpenData(World world, string dataFolder)
     {
+        CrashLog.Enable(dataFolder);
+        DesktopNotificationService.SystemReminders = true;
         GameSettings.Current = GameSettings.Load(dataFolder);
         PrefStore.OpenFile(dataFolder);
         AnalyticsLog.OpenFile(dataFolder);
