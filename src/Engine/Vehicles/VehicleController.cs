@@ -49,6 +49,12 @@ public sealed class VehicleController : Behaviour, IPhysicsStepListener
     /// <summary>Speed in m/s at which the steering has narrowed to <see cref="HighSpeedSteerAngle"/>.</summary>
     public float SteerFadeSpeed = 22f;
 
+    /// <summary>
+    /// At speed, the steering asks the tyres for at most this share of their grip (0: no limit), so a key slammed to
+    /// full lock turns the bus as hard as it can hold instead of sliding or tipping it.
+    /// </summary>
+    public float CorneringLimit;
+
     /// <summary>How fast the front wheels follow the steering demand, in degrees a second.</summary>
     public float SteerSpeed = 120f;
 
@@ -255,6 +261,12 @@ public sealed class VehicleController : Behaviour, IPhysicsStepListener
 
         // Steering: narrower at speed; positive turns towards the right.
         float steerLimit = MaxSteerAngle + ((HighSpeedSteerAngle - MaxSteerAngle) * Math.Clamp(MathF.Abs(forwardSpeed) / MathF.Max(0.1f, SteerFadeSpeed), 0f, 1f));
+        if (CorneringLimit > 0 && MathF.Abs(forwardSpeed) > 1f)
+        {
+            float grippy = MathF.Atan(Wheelbase() * CorneringLimit * Grip * Gravity / (forwardSpeed * forwardSpeed)) * (180f / MathF.PI);
+            steerLimit = MathF.Min(steerLimit, grippy);
+        }
+
         float steerTarget = Input.Steer * steerLimit;
         float steerStep = SteerSpeed * dt;
         _steerAngle = MathF.Abs(steerTarget - _steerAngle) <= steerStep ? steerTarget : _steerAngle + MathF.CopySign(steerStep, steerTarget - _steerAngle);
@@ -411,6 +423,28 @@ public sealed class VehicleController : Behaviour, IPhysicsStepListener
                 jb.Velocity = (velocity - planar + (planar * (reduced / speed))).ToJ();
             }
         }
+    }
+
+    // From the steering axle to the middle of the others.
+    private float Wheelbase()
+    {
+        float front = 0, back = 0;
+        int fronts = 0, backs = 0;
+        for (int i = 0; i < Wheels.Count; i++)
+        {
+            if (Wheels[i].Steers)
+            {
+                front += Wheels[i].LocalPosition.Z;
+                fronts++;
+            }
+            else
+            {
+                back += Wheels[i].LocalPosition.Z;
+                backs++;
+            }
+        }
+
+        return fronts > 0 && backs > 0 ? MathF.Abs((front / fronts) - (back / backs)) : 5f;
     }
 
     private float SampleTorqueCurve(float revs)

@@ -27,6 +27,9 @@ public sealed record BusHandling(
     float SuspensionFrequency,
     float SuspensionDamping)
 {
+    /// <summary>The share of its grip any bus's steering asks for at speed.</summary>
+    public const float KeyboardCorneringLimit = 0.75f;
+
     public void ApplyTo(VehicleController vehicle, RigidBody body)
     {
         body.Mass = Mass;
@@ -42,5 +45,8 @@ public sealed record BusHandling(
         vehicle.BrakeDeceleration = BrakeDeceleration;
         vehicle.SuspensionFrequency = SuspensionFrequency;
         vehicle.SuspensionDamping = SuspensionDamping;
+
+        // Every bus is driven from keys that are all or nothing: full lock at speed must never slide or tip it.
+        vehicle.CorneringLimit = KeyboardCorneringLimit;
     }
 }
