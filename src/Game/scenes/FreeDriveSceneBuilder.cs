@@ -102,7 +102,8 @@ public static class FreeDriveSceneBuilder
         var home = Ui.Button(canvas, "btn_home", string.Empty, Ui.Accent, controller.home).At(Ui.TopLeft, 30, 72, 84, 84).Keys("Esc", Key.Escape);
         home.Owner.GetComponent<Image>()!.CornerRadius = 42;
         new SceneObject("icon", home.Owner).AddComponent(new Image { Picture = IconArt.Home, BlocksPointer = false }).At(Ui.Center, 0, 0, 46, 46);
-        Ui.Label(canvas, "keys", "Arrows / WASD to drive · Space to brake · hold ↓ to reverse · Esc: home", 20, Ui.Muted).At(Ui.Bottom, 0, -16, 760, 28);
+        Ui.Label(canvas, "keys", "Arrows / WASD to drive · Space to brake · hold ↓ to reverse · R: radio · Esc: home", 20, Ui.Muted).At(Ui.Bottom, 0, -16, 820, 28);
+        SoundWidgets.Radio(canvas, Ui.TopRight, -246, 72, 84, 150);
 
         var dash = new SceneObject("dashboard", canvas);
         dash.AddComponent<Widget>().Stretch();

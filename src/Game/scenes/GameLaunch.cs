@@ -1,3 +1,4 @@
+using BusGame.Art;
 using BusGame.Engine.Core;
 using BusGame.Platform;
 using BusGame.Services;
@@ -18,6 +19,10 @@ public static class GameLaunch
         DesktopNotificationService.SystemReminders = true;
         GameSettings.Current = GameSettings.Load(dataFolder);
         PrefStore.OpenFile(dataFolder);
+
+        // A player who switched the sound off expects the next launch to start silent too.
+        SoundSetting.Apply();
+        MusicSynth.WarmUp();
         AnalyticsLog.OpenFile(dataFolder);
         AnalyticsLog.Attach(world);
     }

@@ -44,6 +44,9 @@ public static class MainMenuSceneBuilder
         menu.levelspanelcity = BuildLevelPanel(canvas, menu, city, "levelspanelcity", "CITY LEVELS", PrefKeys.CitySlots, 4, new Color(90, 90, 190));
         BuildProfilePanels(canvas, menu, profile);
         BuildDailyReward(menu);
+        var rate = RateUsPanelBuilder.Build();
+        menu.mainmenupanel.FindChild("btn_rate")!.GetComponent<Button>()!.AddListener(rate.OpenRatePanel);
+        SoundWidgets.SoundSwitch(menu.settingpanel.FindChild("card")!, "sound_switch", SoundWidgets.MenuMusic(), Ui.TopRight, -50, 384, 76);
 
         menu.loading = BuildLoading();
         var nonet = BuildNoNet();
@@ -158,7 +161,7 @@ public static class MainMenuSceneBuilder
     private static SceneObject BuildMainPanel(SceneObject canvas, Mainmenu menu, main profile)
     {
         var panel = Screen(canvas, "mainmenupanel");
-        var left = Ui.Panel(panel, "left_shade", new Color(10, 14, 26, 150)).At(Ui.Left, 0, 0, 420, 2000);
+        var left = Ui.Panel(panel, "left_shade", new Color(10, 14, 26, 150)).At(Ui.Left, 0, 0, 464, 2000);
         left.BlocksPointer = false;
         Ui.Label(panel, "title", BrandArt.GameTitle, 60, Color.White, TextAlign.Left).At(Ui.TopLeft, 36, 62, 520, 70);
         Ui.Label(panel, "subtitle", BrandArt.GameSubtitle, 24, Ui.Accent, TextAlign.Left).At(Ui.TopLeft, 40, 128, 520, 32);
@@ -183,7 +186,8 @@ public static class MainMenuSceneBuilder
         {
             ("btn_settings", "Settings", IconArt.Gear, Blue, menu.setting, "S", Key.S),
             ("btn_daily", "Daily reward", IconArt.Gift, new Color(230, 70, 110), menu.dailyreward_btn, "D", Key.D),
-            ("btn_rate", "Rate us", IconArt.Star, Ui.AccentDark, menu.open_URLRATEUS, string.Empty, Key.None),
+            ("btn_rate", "Rate us", IconArt.Star, Ui.AccentDark, static () => { }, "R", Key.R),
+            ("btn_share", "Share", IconArt.Share, new Color(60, 150, 90), static () => { }, string.Empty, Key.None),
             ("btn_more_games", "More games", IconArt.Games, new Color(40, 160, 170), menu.open_URLMOREGAME, string.Empty, Key.None),
             ("btn_privacy", "Privacy", IconArt.Shield, new Color(80, 96, 130), menu.open_URLPRIVICY, string.Empty, Key.None),
             ("btn_exit", "Exit", IconArt.Power, Red, menu.exit, "Esc", Key.Escape),
@@ -191,10 +195,15 @@ public static class MainMenuSceneBuilder
         for (int i = 0; i < actions.Length; i++)
         {
             var a = actions[i];
-            var b = RoundButton(panel, a.Name, a.Caption, a.Icon, a.Color, a.Act, Ui.TopLeft, 36 + ((i % 3) * 116), 306 + ((i / 3) * 128));
+            var b = RoundButton(panel, a.Name, a.Caption, a.Icon, a.Color, a.Act, Ui.TopLeft, 36 + ((i % 4) * 104), 306 + ((i / 4) * 128));
             if (a.Key != Key.None)
             {
                 b.Keys(a.Cap, a.Key);
+            }
+
+            if (a.Name == "btn_share")
+            {
+                SoundWidgets.ShareButton(b, panel);
             }
         }
 
@@ -211,13 +220,14 @@ public static class MainMenuSceneBuilder
 
     private static SceneObject BuildSettings(SceneObject canvas, Mainmenu menu)
     {
-        var panel = Modal(canvas, "settingpanel", "SETTINGS", 780, 480, out var card);
+        var panel = Modal(canvas, "settingpanel", "SETTINGS", 780, 560, out var card);
         menu.TotalCash[5] = CoinChip(panel, "coins");
         Ui.Label(card, "controls_title", "Driving controls", 28, Color.White, TextAlign.Left).At(Ui.TopLeft, 40, 96, 500, 36);
         int stored = PrefStore.GetInt(PrefKeys.MobileControl);
         menu.sTEERING_button = ChoiceTile(card, "sTEERING_button", "Steering wheel", IconArt.SteeringWheel, menu.SteeringControls, -170, stored == 0);
         menu.Touchscreen_Button = ChoiceTile(card, "Touchscreen_Button", "Touch arrows", IconArt.TouchArrows, menu.Arrowcontrols, 170, stored == 1);
         Ui.Label(card, "controls_note", "Keyboard and gamepad always work too.", 20, Ui.Muted).At(Ui.Top, 0, 346, 600, 28);
+        Ui.Label(card, "sound_title", "Sound and music", 28, Color.White, TextAlign.Left).At(Ui.TopLeft, 40, 402, 400, 40);
         Ui.Button(card, "btn_settings_back", "BACK", Ui.Accent, menu.exitback, 30).At(Ui.Bottom, 0, -28, 240, 70).Keys("Esc", Key.Escape);
         return panel;
     }

@@ -35,6 +35,15 @@ public class OffroadSceneContentTests
         All(nameof(c.dummycharacter), c.dummycharacter, 3);
         All(nameof(c.coin_text), c.coin_text, 1);
         All(nameof(c.cutscene), c.cutscene, 9);
+
+        // Only the driven bus is built with the scene; another is built when something switches it on.
+        for (int b = 1; b < buses; b++)
+        {
+            Assert.Null(c.doors[b]);
+            c.cars[b]!.SetActive(true);
+            c.cars[b]!.SetActive(false);
+        }
+
         foreach (var (name, array) in new (string, Array)[]
         {
             (nameof(c.cars), c.cars), (nameof(c.door_camera), c.door_camera), (nameof(c.trigercube), c.trigercube), (nameof(c.passengers), c.passengers),
@@ -61,10 +70,15 @@ public class OffroadSceneContentTests
         }
 
         Assert.All(new object?[] { c.firework_sound, c.dooropen, c.clap_sound, c.brake_sound, c.checkpoint_sound, c.doorclose, c.day_sky_material, c.night_sky_material, c.cameraTransform }, Assert.NotNull);
+        // Only the played level is built with the scene; another is built when something switches it on.
         for (int k = 0; k < 9; k++)
         {
             int level = k < 6 ? k : k + 1;
+            Assert.Equal(level == 0, c.level[level]!.FindChild("terrain") != null);
+            c.level[level]!.SetActive(true);
+            Assert.NotNull(c.level[level]!.FindChild("terrain"));
             Assert.True(c.cutscene[k]!.Duration >= OffroadCutsceneBuilder.EndDelay[level], $"cutscene {k} is shorter than its end delay");
+            c.level[level]!.SetActive(level == 0);
         }
     }
 
