@@ -1,6 +1,7 @@
 using BusGame.Engine.Core;
 using BusGame.Offroad;
 using BusGame.Scenes;
+using BusGame.State;
 
 namespace BusGame.Game.Tests.Scenes;
 
@@ -90,6 +91,27 @@ public class OffroadSceneContentTests
         drive.Host.StepSeconds(1);
         var beams = drive.C.cars[bus]!.FindChild("model")!.FindChild(OffroadAtmosphere.BeamsName)!;
         Assert.Equal(night, beams.IsActiveInWorld);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(4)]
+    public void The_chosen_bus_drives_as_the_catalogue_says_and_the_drive_modes_set_only_torque_and_top_speed(int bus)
+    {
+        using var drive = OffroadDrive.Load(3, bus, autodrive: false);
+        var v = drive.C.Vehicle!;
+        var own = BusCatalogue.All[bus].Handling;
+        (float, float, float, float, float, float) Character() => (v.Body!.Mass, v.Grip, v.BrakeDeceleration, v.MaxSteerAngle, v.FinalDrive, v.GearRatios[0]);
+        var character = (own.Mass, own.Grip, own.BrakeDeceleration, own.SteerLock, own.FinalDrive, own.GearRatios[0]);
+        Assert.Equal((own.PeakTorque, own.TopSpeed), (v.MaxEngineTorque, v.MaxSpeed));
+        Assert.Equal(character, Character());
+
+        drive.C.two_x();
+        Assert.Equal((200f, 35f), (v.MaxEngineTorque, v.MaxSpeed));
+        Assert.Equal(character, Character());
+        drive.C.four_x();
+        Assert.Equal((250f, 60f), (v.MaxEngineTorque, v.MaxSpeed));
+        Assert.Equal(character, Character());
     }
 
     [Fact]
