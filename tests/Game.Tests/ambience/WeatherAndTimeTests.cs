@@ -186,4 +186,23 @@ public class WeatherAndTimeTests
         host.Step();
         Assert.Equal((float)Clock.Time, other.GetFloat(SkySettings.RotationProperty), 3);
     }
+
+    [Theory]
+    [InlineData("12:00", false, 90f, 0.5f)] // the sun itself, straight down
+    [InlineData("07:00", false, 15f, 0.2917f)] // low but above the horizon: as it is
+    [InlineData("18:00", false, 12f, 0.75f)] // on the horizon: lifted to the lowest elevation
+    [InlineData("23:00", false, 75f, 0.9583f)] // below the horizon: the moon, mirrored above
+    [InlineData("12:00", true, 90f, 0.25f)] // rain clouds halve the light
+    public void The_light_comes_from_the_moon_at_night_never_from_below_and_dims_in_rain(string clock, bool raining, float elevation, float intensity)
+    {
+        using var f = Build(clock, raining: raining);
+        f.Manager.Owner.AddComponent(new SunAndMoon { Weather = f.Manager });
+        f.Host.Step();
+        float seen = MathF.Asin(-f.Sun.Direction.Y) * 180f / MathF.PI;
+        Assert.Equal(elevation, seen, 0.5f);
+        Assert.Equal(intensity, f.Sun.Intensity, 3);
+
+        f.Host.Step(5); // rewritten by the manager each frame: nothing builds up
+        Assert.Equal(intensity, f.Sun.Intensity, 3);
+    }
 }
