@@ -1,12 +1,13 @@
 using System.Numerics;
 using BusGame.Engine.Core;
+using BusGame.Engine.Rendering;
 
 namespace BusGame.Ambience;
 
 /// <summary>
 /// After the weather manager has placed the sun: once it is below the horizon the same light shines from where the
 /// moon stands (the sun's direction mirrored), and low light comes from a little above the horizon, so the ground is
-/// never lit from beneath; under rain clouds the light is dimmed. The manager writes the light afresh every frame, so
+/// never lit from beneath; under rain clouds the light is dimmed, and at night so is the clouds' ambient light. The manager writes the light afresh every frame, so
 /// nothing accumulates.
 /// </summary>
 public sealed class SunAndMoon : Behaviour
@@ -19,6 +20,9 @@ public sealed class SunAndMoon : Behaviour
     /// <summary>Share of the light that gets through the rain clouds.</summary>
     public float RainLight = 0.5f;
 
+    /// <summary>Share of the rain sky's ambient light left at night: the same clouds, unlit by the sun.</summary>
+    public float RainNightAmbient = 0.6f;
+
     protected override void OnLateUpdate()
     {
         var sun = Weather?.sun;
@@ -28,7 +32,8 @@ public sealed class SunAndMoon : Behaviour
         }
 
         var d = sun.Direction;
-        if (d.Y > 0)
+        bool night = d.Y > 0;
+        if (night)
         {
             d.Y = -d.Y;
         }
@@ -46,6 +51,12 @@ public sealed class SunAndMoon : Behaviour
         if (Weather!.isRaining)
         {
             sun.Intensity *= RainLight;
+            if (night)
+            {
+                var sky = World.GetSystem<RenderingSystem>().Sky;
+                var a = sky.AmbientColor;
+                sky.AmbientColor = new Color((byte)(a.R * RainNightAmbient), (byte)(a.G * RainNightAmbient), (byte)(a.B * RainNightAmbient));
+            }
         }
     }
 }

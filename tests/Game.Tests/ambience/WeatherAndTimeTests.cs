@@ -205,4 +205,19 @@ public class WeatherAndTimeTests
         f.Host.Step(5); // rewritten by the manager each frame: nothing builds up
         Assert.Equal(intensity, f.Sun.Intensity, 3);
     }
+
+    [Fact]
+    public void Rain_at_night_is_darker_than_rain_by_day_under_the_same_sky()
+    {
+        Color Ambient(string clock)
+        {
+            using var f = Build(clock, raining: true);
+            f.Manager.rainSkybox!.SkyColors = new SkyColors(Color.Gray, Color.Gray, new Color(100, 110, 120));
+            f.Manager.Owner.AddComponent(new SunAndMoon { Weather = f.Manager });
+            f.Host.Step(3);
+            return f.Sky.AmbientColor;
+        }
+
+        Assert.Equal((new Color(100, 110, 120), new Color(60, 66, 72)), (Ambient("12:00"), Ambient("23:00")));
+    }
 }
