@@ -82,6 +82,18 @@ public abstract class Collider : Component
 
     public float Friction { get; set; } = 0.6f;
 
+    /// <summary>
+    /// For a collider without a body (static, moved by code): contacts with it are reported on both objects but
+    /// never pushed, so a walker's contact shape hears the bus without becoming a wall. Bodies have their own flag.
+    /// </summary>
+    public bool ReportContactsOnly { get; set; }
+
+    /// <summary>
+    /// For a collider without a body of its own (static, or a trigger): it never touches, nor reports, bodies of the
+    /// same non-zero group (a figure's contact shape and volume against its own ragdoll). Bodies have their own group.
+    /// </summary>
+    public int CollisionGroup { get; set; }
+
     /// <summary>The rigid body this collider moves with, or null for a static collider or a trigger without one.</summary>
     public RigidBody? AttachedRigidBody => IsActiveInWorld ? Owner.GetComponentInParent<RigidBody>() : null;
 

@@ -16,7 +16,13 @@ namespace BusGame.Engine.Physics;
 public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPhaseFilter
 {
     public const float StepSeconds = Timing.Clock.FixedStep;
+
+    /// <summary>Groups below this are for scenes to set by hand; <see cref="NewCollisionGroup"/> hands out the rest.</summary>
+    public const int FirstHandedOutGroup = 1 << 20;
     private const float MaxAccumulated = 0.25f;
+
+    // Steps between two looks at a walker's limb that is out of all contacts.
+    private const int StaleSampleSteps = 4;
 
     private readonly Jitter2.World _jitter;
     private readonly List<RigidBody> _bodies = new();
@@ -34,6 +40,7 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPhas
     private readonly Dictionary<(Collider, Collider), long> _softContacts = new();
     private readonly List<(Collider A, Collider B, Vector3 Point, Vector3 Normal)> _newSoftContacts = new();
     private float _accumulator;
+    private int _lastCollisionGroup = FirstHandedOutGroup - 1;
 
     // State of the ray cast under way (ray casts do not nest).
     private int _rayMask;
@@ -89,6 +96,9 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPhas
 
     /// <summary>Creates the Jitter bodies of everything activated since the last step, so joints can be made at once.</summary>
     public void EnsureBodies() => Sync();
+
+    /// <summary>A collision group no other caller has been given (the limbs of one ragdoll).</summary>
+    public int NewCollisionGroup() => ++_lastCollisionGroup;
 
     public void AddStepListener(IPhysicsStepListener listener)
     {
@@ -172,14 +182,17 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPhas
             return false;
         }
 
-        return bodyA == null || bodyB == null || bodyA.CollisionGroup == 0 || bodyA.CollisionGroup != bodyB.CollisionGroup;
+        int groupA = bodyA?.CollisionGroup ?? (a.RigidBody?.Tag as Collider)?.CollisionGroup ?? 0;
+        int groupB = bodyB?.CollisionGroup ?? (b.RigidBody?.Tag as Collider)?.CollisionGroup ?? 0;
+        return groupA == 0 || groupA != groupB;
     }
 
     bool INarrowPhaseFilter.Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
     {
         var bodyA = shapeA.RigidBody?.Tag as RigidBody;
         var bodyB = shapeB.RigidBody?.Tag as RigidBody;
-        if ((bodyA?.ReportContactsOnly ?? false) || (bodyB?.ReportContactsOnly ?? false))
+        if ((bodyA?.ReportContactsOnly ?? false) || (bodyB?.ReportContactsOnly ?? false)
+            || shapeA.RigidBody?.Tag is Collider { ReportContactsOnly: true } || shapeB.RigidBody?.Tag is Collider { ReportContactsOnly: true })
         {
             if (_shapeOwners.TryGetValue(shapeA.ShapeId, out var a) && _shapeOwners.TryGetValue(shapeB.ShapeId, out var b))
             {
@@ -220,6 +233,9 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPhas
     }
 
     protected internal override void Quitting() => _jitter.Dispose();
+
+    /// <summary>A new scene's active colliders go into Jitter as part of its load, not in its first frame.</summary>
+    protected internal override void SceneLoaded(Scene scene) => Sync();
 
     internal void BodyActivated(RigidBody body)
     {
@@ -599,6 +615,29 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPhas
         var t = body.Transform;
         if (body.IsKinematic)
         {
+            if (!body.DetectCollisions && body.MoveTarget == null && body.RotateTarget == null)
+            {
+                // Out of every contact, trigger and ray: Jitter need not follow (moving a body there costs a
+                // bounding-box and tree update) until it takes part again. Its speed, kept for a let-go, is measured
+                // over a few steps at a time, which is plenty for a walker and a quarter of the work.
+                body.PoseStale = true;
+                if (++body.StillSteps < StaleSampleSteps)
+                {
+                    return;
+                }
+
+                var now = t.Position;
+                body.KinematicVelocity = (now - body.LastKinematicPosition) / (dt * body.StillSteps);
+                body.LastKinematicPosition = now;
+                body.SyncedVersion = t.Version;
+                body.StillSteps = 0;
+
+                // Jitter puts a kinematic body it never sees move to sleep, and one that went to sleep kinematic
+                // cannot be woken once made dynamic: keep it awake (it costs Jitter next to nothing).
+                jb.SetActivationState(true);
+                return;
+            }
+
             var position = t.Position;
             if (t.Version != body.SyncedVersion)
             {

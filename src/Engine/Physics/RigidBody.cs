@@ -34,6 +34,10 @@ public sealed class RigidBody : Component
     internal Vector3 LastKinematicPosition;
     internal Vector3 KinematicVelocity;
 
+    // A kinematic body out of all contacts is not moved in Jitter; set when Jitter's pose lags the transform's.
+    internal bool PoseStale;
+    internal int StillSteps;
+
     /// <summary>Mass in kilograms (dynamic bodies).</summary>
     public float Mass
     {
@@ -91,6 +95,7 @@ public sealed class RigidBody : Component
             }
             else
             {
+                CatchUpPose();
                 Jitter.MotionType = MotionType.Dynamic;
                 Jitter.SetMassInertia(_mass);
                 ApplyMotionLimits();
@@ -111,6 +116,11 @@ public sealed class RigidBody : Component
             if (_detectCollisions != value)
             {
                 _detectCollisions = value;
+                if (value)
+                {
+                    CatchUpPose();
+                }
+
                 Jitter?.SetActivationState(true);
             }
         }
@@ -150,12 +160,13 @@ public sealed class RigidBody : Component
 
     public Vector3 Position
     {
-        get => Jitter != null ? Jitter.Position.ToN() : Transform.Position;
+        get => Jitter != null && !PoseStale ? Jitter.Position.ToN() : Transform.Position;
         set
         {
             Transform.Position = value;
             if (Jitter != null)
             {
+                CatchUpPose();
                 Jitter.Position = value.ToJ();
                 LastKinematicPosition = value;
                 SyncedVersion = Transform.Version;
@@ -166,12 +177,13 @@ public sealed class RigidBody : Component
 
     public Quaternion Rotation
     {
-        get => Jitter != null ? Jitter.Orientation.ToN() : Transform.Rotation;
+        get => Jitter != null && !PoseStale ? Jitter.Orientation.ToN() : Transform.Rotation;
         set
         {
             Transform.Rotation = value;
             if (Jitter != null)
             {
+                CatchUpPose();
                 Jitter.Orientation = Quaternion.Normalize(value).ToJ();
                 SyncedVersion = Transform.Version;
                 Jitter.SetActivationState(true);
@@ -311,6 +323,17 @@ public sealed class RigidBody : Component
 
     public void WakeUp() => Jitter?.SetActivationState(true);
 
+    /// <summary>Brings a Jitter body that was left behind while out of all contacts to where its object stands.</summary>
+    internal void CatchUpPose()
+    {
+        if (Jitter != null && PoseStale)
+        {
+            Jitter.Position = Transform.Position.ToJ();
+            Jitter.Orientation = Transform.Rotation.ToJ();
+            PoseStale = false;
+        }
+    }
+
     protected internal override void BecameActive() => World.GetSystem<PhysicsSystem>().BodyActivated(this);
 
     protected internal override void BecameInactive()
@@ -357,5 +380,6 @@ public sealed class RigidBody : Component
         MoveTarget = null;
         RotateTarget = null;
         KinematicVelocity = Vector3.Zero;
+        PoseStale = false;
     }
 }

@@ -17,6 +17,7 @@ internal sealed class TriggerTracker
     private readonly List<Collider> _triggers = new();
     private readonly Dictionary<Pair, long> _inside = new();
     private readonly List<Event> _events = new();
+    private readonly List<RigidBody> _detecting = new();
 
     public TriggerTracker(PhysicsSystem system) => _system = system;
 
@@ -40,10 +41,19 @@ internal sealed class TriggerTracker
 
     public void Run(long step)
     {
-        var bodies = _system.Bodies;
-        for (int b = 0; b < bodies.Count; b++)
+        // Bodies out of all contacts (walkers' limbs) are left out once here rather than once per trigger.
+        var all = _system.Bodies;
+        var bodies = _detecting;
+        bodies.Clear();
+        for (int b = 0; b < all.Count; b++)
         {
-            var colliders = bodies[b].Colliders;
+            if (!all[b].DetectCollisions)
+            {
+                continue;
+            }
+
+            bodies.Add(all[b]);
+            var colliders = all[b].Colliders;
             for (int c = 0; c < colliders.Count; c++)
             {
                 UpdatePose(colliders[c]);
@@ -58,7 +68,7 @@ internal sealed class TriggerTracker
             for (int b = 0; b < bodies.Count; b++)
             {
                 var body = bodies[b];
-                if (body == triggerBody || !body.DetectCollisions)
+                if (body == triggerBody || (trigger.CollisionGroup != 0 && trigger.CollisionGroup == body.CollisionGroup))
                 {
                     continue;
                 }

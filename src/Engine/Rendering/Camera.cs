@@ -47,7 +47,6 @@ public sealed class Camera : Component
         var cameras = world.GetSystem<RenderingSystem>().Cameras;
         for (int i = 0; i < cameras.Count; i++)
         {
-            // By index: a foreach over the list's interface would allocate an enumerator every call.
             var c = cameras[i];
             if (c.Enabled && (best == null || c.Priority > best.Priority))
             {

@@ -2,8 +2,11 @@ using BusGame.Engine.Rendering;
 
 namespace BusGame.Art;
 
-/// <summary>Clothes, skin and hair of one figure.</summary>
-public readonly record struct PersonLook(Color Shirt, Color Trousers, Color Skin, Color Hair, float Height = 1.75f)
+/// <summary>
+/// Clothes, skin and hair of one figure, its height and girth (1 is an average adult's build), what it wears below
+/// the shirt, what it carries, and whether it walks stooped.
+/// </summary>
+public readonly record struct PersonLook(Color Shirt, Color Trousers, Color Skin, Color Hair, float Height = 1.75f, float Girth = 1f, PersonOutfit Outfit = PersonOutfit.Trousers, PersonProp Prop = PersonProp.None, bool Stooped = false)
 {
     private static readonly Color[] ShirtColors =
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using BusGame.Engine.Animation;
 using BusGame.Engine.Core;
 using BusGame.Engine.Rendering;
 
@@ -23,48 +24,90 @@ public sealed class PersonModel
 
     public required SceneObject Torso { get; init; }
 
+    /// <summary>The head's pivot at the top of the torso.</summary>
+    public required SceneObject Neck { get; init; }
+
+    /// <summary>Lower legs, pivoting at the knees.</summary>
+    public required SceneObject LeftShin { get; init; }
+
+    public required SceneObject RightShin { get; init; }
+
+    /// <summary>Lower arms, pivoting at the elbows.</summary>
+    public required SceneObject LeftForearm { get; init; }
+
+    public required SceneObject RightForearm { get; init; }
+
+    /// <summary>The look it was built from.</summary>
+    public required PersonLook Look { get; init; }
+
+    /// <summary>Height over 1.75 m: every length of the figure scales with it.</summary>
+    public float Scale => Look.Height / 1.75f;
+
     public static PersonModel Build(SceneObject parent, PersonLook look, string name = "person")
     {
         float s = look.Height / 1.75f;
+        float g = look.Girth;
+
+        // Children have bigger heads for their size; the measures below are an adult's.
+        float head = 1f + Math.Clamp((1.75f - look.Height) * 0.45f, 0f, 0.35f);
         var root = ModelKit.Group(parent, name, Vector3.Zero);
         var shirt = MaterialLibrary.Get(look.Shirt);
         var trousers = MaterialLibrary.Get(look.Trousers);
         var skin = MaterialLibrary.Get(look.Skin);
         var hair = MaterialLibrary.Get(look.Hair);
+        var shoes = MaterialLibrary.Get(new Color(40, 36, 34));
+        var shins = look.Outfit == PersonOutfit.Shorts || look.Outfit == PersonOutfit.Skirt ? skin : trousers;
 
         var torso = ModelKit.Group(root, "torso", new Vector3(0, 0.95f * s, 0));
-        ModelKit.Part(torso, "chest", LimbMesh.Value, shirt, new Vector3(0, 0.3f * s, 0), new Vector3(0.42f * s, 0.3f * s, 0.26f * s));
-        ModelKit.Part(torso, "head", BallMesh.Value, skin, new Vector3(0, 0.72f * s, 0), new Vector3(0.24f * s, 0.26f * s, 0.24f * s));
-        ModelKit.Part(torso, "hair", BallMesh.Value, hair, new Vector3(0, 0.8f * s, -0.02f * s), new Vector3(0.25f * s, 0.16f * s, 0.25f * s));
-
-        SceneObject Limb(SceneObject at, string limbName, Vector3 pivot, float length, float thickness, Material material, Material? end)
+        if (look.Stooped)
         {
-            var p = ModelKit.Group(at, limbName, pivot);
-            ModelKit.Part(p, "limb", LimbMesh.Value, material, new Vector3(0, -length / 2, 0), new Vector3(thickness, length / 2, thickness));
-            if (end != null)
-            {
-                ModelKit.Part(p, "end", BallMesh.Value, end, new Vector3(0, -length, 0.02f), new Vector3(thickness * 1.1f, thickness, thickness * 1.4f));
-            }
-
-            return p;
+            torso.Transform.LocalEulerAngles = new Vector3(14, 0, 0);
         }
 
-        var leftLeg = Limb(root, "leg_l", new Vector3(0.11f * s, 0.92f * s, 0), 0.86f * s, 0.16f * s, trousers, MaterialLibrary.Get(new Color(40, 36, 34)));
-        var rightLeg = Limb(root, "leg_r", new Vector3(-0.11f * s, 0.92f * s, 0), 0.86f * s, 0.16f * s, trousers, MaterialLibrary.Get(new Color(40, 36, 34)));
-        var leftArm = Limb(torso, "arm_l", new Vector3(0.27f * s, 0.52f * s, 0), 0.62f * s, 0.11f * s, shirt, skin);
-        var rightArm = Limb(torso, "arm_r", new Vector3(-0.27f * s, 0.52f * s, 0), 0.62f * s, 0.11f * s, shirt, skin);
-        return new PersonModel { Root = root, LeftLeg = leftLeg, RightLeg = rightLeg, LeftArm = leftArm, RightArm = rightArm, Torso = torso };
+        ModelKit.Part(torso, "chest", LimbMesh.Value, shirt, new Vector3(0, 0.3f * s, 0), new Vector3(0.42f * s * g, 0.3f * s, 0.26f * s * g));
+        var neck = ModelKit.Group(torso, "neck", new Vector3(0, 0.6f * s, 0));
+        ModelKit.Part(neck, "head", BallMesh.Value, skin, new Vector3(0, 0.12f * s * head, 0), new Vector3(0.24f, 0.26f, 0.24f) * (s * head));
+        ModelKit.Part(neck, "hair", BallMesh.Value, hair, new Vector3(0, 0.2f * s * head, -0.02f * s), new Vector3(0.25f, 0.16f, 0.25f) * (s * head));
+        if (look.Outfit == PersonOutfit.Skirt)
+        {
+            ModelKit.Part(torso, "skirt", Primitives.Cone, trousers, new Vector3(0, -0.12f * s, 0), new Vector3(0.5f * s * g, 0.42f * s, 0.4f * s * g));
+        }
+        else if (look.Outfit == PersonOutfit.Coat)
+        {
+            ModelKit.Part(torso, "coat", Primitives.Box, shirt, new Vector3(0, -0.12f * s, -0.01f * s), new Vector3(0.4f * s * g, 0.42f * s, 0.25f * s * g));
+        }
+
+        (SceneObject Upper, SceneObject Lower) Limb(SceneObject at, string limbName, Vector3 pivot, float upper, float lower, float thickness, Material top, Material bottom, Material end, Vector3 endScale)
+        {
+            var u = ModelKit.Group(at, limbName, pivot);
+            ModelKit.Part(u, "limb", LimbMesh.Value, top, new Vector3(0, -upper / 2, 0), new Vector3(thickness, upper / 2, thickness));
+            var l = ModelKit.Group(u, limbName + "_lower", new Vector3(0, -upper, 0));
+            ModelKit.Part(l, "limb", LimbMesh.Value, bottom, new Vector3(0, -lower / 2, 0), new Vector3(thickness * 0.9f, lower / 2, thickness * 0.9f));
+            ModelKit.Part(l, "end", BallMesh.Value, end, new Vector3(0, -lower, 0.02f * s), endScale);
+            return (u, l);
+        }
+
+        float legWidth = 0.16f * s * MathF.Sqrt(g);
+        float armWidth = 0.11f * s * MathF.Sqrt(g);
+        var footScale = new Vector3(legWidth * 1.1f, legWidth, legWidth * 1.4f);
+        var handScale = new Vector3(armWidth * 1.1f, armWidth, armWidth * 1.4f);
+        var sleeves = look.Outfit == PersonOutfit.Coat ? shirt : skin;
+        var leftLeg = Limb(root, "leg_l", new Vector3(0.11f * s * g, 0.92f * s, 0), 0.44f * s, 0.42f * s, legWidth, trousers, shins, shoes, footScale);
+        var rightLeg = Limb(root, "leg_r", new Vector3(-0.11f * s * g, 0.92f * s, 0), 0.44f * s, 0.42f * s, legWidth, trousers, shins, shoes, footScale);
+        var leftArm = Limb(torso, "arm_l", new Vector3(0.27f * s * g, 0.52f * s, 0), 0.3f * s, 0.3f * s, armWidth, shirt, sleeves, skin, handScale);
+        var rightArm = Limb(torso, "arm_r", new Vector3(-0.27f * s * g, 0.52f * s, 0), 0.3f * s, 0.3f * s, armWidth, shirt, sleeves, skin, handScale);
+        var model = new PersonModel
+        {
+            Root = root, LeftLeg = leftLeg.Upper, RightLeg = rightLeg.Upper, LeftArm = leftArm.Upper, RightArm = rightArm.Upper, Torso = torso,
+            Neck = neck, LeftShin = leftLeg.Lower, RightShin = rightLeg.Lower, LeftForearm = leftArm.Lower, RightForearm = rightArm.Lower, Look = look,
+        };
+        PersonProps.Add(model);
+        return model;
     }
 
     /// <summary>Poses the limbs for a walk cycle phase (radians); 0 amplitude stands still.</summary>
-    public void Stride(float phase, float amplitude)
-    {
-        float swing = MathF.Sin(phase) * amplitude;
-        LeftLeg.Transform.LocalEulerAngles = new Vector3(swing, 0, 0);
-        RightLeg.Transform.LocalEulerAngles = new Vector3(-swing, 0, 0);
-        LeftArm.Transform.LocalEulerAngles = new Vector3(-swing * 0.8f, 0, 0);
-        RightArm.Transform.LocalEulerAngles = new Vector3(swing * 0.8f, 0, 0);
-    }
+    public void Stride(float phase, float amplitude) =>
+        WalkCycle.Pose(LeftLeg.Transform, RightLeg.Transform, LeftShin.Transform, RightShin.Transform, LeftArm.Transform, RightArm.Transform, LeftForearm.Transform, RightForearm.Transform, phase, amplitude);
 
     /// <summary>
     /// For a figure that will never move a limb again (the driver, seated passengers): its parts become one mesh on

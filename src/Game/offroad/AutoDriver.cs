@@ -54,7 +54,7 @@ public sealed class AutoDriver : Behaviour
         // An interstitial covers everything until the player closes it; close it as a player would.
         if (AdService.Instance is { IsInterstitialShowing: true } ads)
         {
-            Press(ads.InterstitialCloseButton.Owner, static () => { });
+            Press(ads.InterstitialCloseButton.Owner, 0, static _ => { });
         }
 
         var c = busoffroad.Instance;
@@ -82,21 +82,21 @@ public sealed class AutoDriver : Behaviour
     {
         if (PressSkip)
         {
-            Press(c.skip_btn, c.skip_add);
+            Press(c.skip_btn, c, static x => x.skip_add());
         }
 
-        if (Press(c.door_btn, c.Door))
+        if (Press(c.door_btn, c, static x => x.Door()))
         {
             _boarded = true;
         }
 
-        Press(c.door_second_btn, c.Door_second);
-        Press(c.two_x_btn, c.btn_two_x);
+        Press(c.door_second_btn, c, static x => x.Door_second());
+        Press(c.two_x_btn, c, static x => x.btn_two_x());
         foreach (var panel in c.instruction_2nd)
         {
             if (panel is { IsActiveInWorld: true })
             {
-                Press(panel, c.ok_btn);
+                Press(panel, c, static x => x.ok_btn());
             }
         }
 
@@ -106,7 +106,7 @@ public sealed class AutoDriver : Behaviour
         bool atStop = c.door_btn is { IsActiveInWorld: true } || c.door_second_btn is { IsActiveInWorld: true } || (c.BusBody?.Drag ?? 0) >= busoffroad.BrakeDrag;
         if (controlsUp && !vehicle.EngineRunning && !atStop && !c.IsFuelLowPanelActive && _engineWait <= 0)
         {
-            if (Press(FindButton(c.vorn_canvas, "engine"), c.engine))
+            if (Press(FindButton(c.vorn_canvas, "engine"), c, static x => x.engine()))
             {
                 _engineWait = 3f;
             }
@@ -114,7 +114,8 @@ public sealed class AutoDriver : Behaviour
     }
 
     /// <summary>Presses the button on or under <paramref name="target"/> once it has been visible for the reaction time; calls <paramref name="fallback"/> when it has no button.</summary>
-    private bool Press(SceneObject? target, Action fallback)
+    // The fallback is a static call on the controller, so a frame that presses nothing allocates nothing.
+    private bool Press<T>(SceneObject? target, T state, Action<T> fallback)
     {
         if (target is not { IsActiveInWorld: true })
         {
@@ -142,7 +143,7 @@ public sealed class AutoDriver : Behaviour
         var button = target.GetComponent<Button>() ?? target.GetComponentInChildren<Button>();
         if (button == null || !button.Press())
         {
-            fallback();
+            fallback(state);
         }
 
         ButtonsPressed++;

@@ -81,6 +81,37 @@ public sealed class RigidBodyTests
     }
 
     [Fact]
+    public void AWalkerOutOfAllContactsIsLetGoWhereItsObjectStandsAtTheSpeedItWasMoved()
+    {
+        using var host = new HeadlessHost();
+        PhysicsFixture.Ground(host.World);
+        var limb = PhysicsFixture.Box(host.World, "limb", new Vector3(0, 1, 0), new Vector3(0.3f, 0.3f, 0.3f), body: true, kinematic: true);
+        var body = limb.GetComponent<RigidBody>()!;
+        body.DetectCollisions = false;
+        host.Step();
+        for (int i = 0; i < 60; i++)
+        {
+            limb.Transform.Position += new Vector3(1.5f / 60f, 0, 0);
+            host.Step();
+        }
+
+        host.StepSeconds(1.5); // held still long enough for Jitter to think of sleep
+        for (int i = 0; i < 10; i++)
+        {
+            limb.Transform.Position += new Vector3(1.5f / 60f, 0, 0);
+            host.Step();
+        }
+
+        Assert.InRange(body.Position.X, 1.74f, 1.76f);
+        body.IsKinematic = false;
+        body.DetectCollisions = true;
+        host.Step(6);
+
+        Assert.InRange(body.Position.X, 1.85f, 1.95f); // 0.1 s on at 1.5 m/s
+        Assert.InRange(body.Velocity.X, 1.3f, 1.6f);
+    }
+
+    [Fact]
     public void MovingADynamicBodysTransformTeleportsItAndReactivationPlacesItWhereItsObjectStands()
     {
         using var host = new HeadlessHost();

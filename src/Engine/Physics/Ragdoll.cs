@@ -1,0 +1,262 @@
+using System.Numerics;
+using BusGame.Engine.Core;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.Dynamics.Constraints;
+using Jitter2.LinearMath;
+
+namespace BusGame.Engine.Physics;
+
+/// <summary>
+/// Joins rigid bodies into a ragdoll and ties them to the bones of an animated figure. A kinematic body follows its
+/// bone (the walk animates the bones); a dynamic one leads it, so the figure falls as the bodies do. Which it is
+/// is each body's own kinematic flag. The bodies sit at their limbs' centres of mass, apart from the bones, and
+/// share a collision group of their own so the limbs never push each other. Joints are made in the rest pose the
+/// figure had when it first became active, whatever pose it is in when they are made.
+/// </summary>
+public sealed class Ragdoll : Behaviour, IPhysicsStepListener
+{
+    /// <summary>Bone i carries body i; its origin is the joint to the parent body.</summary>
+    public Transform[] Bones = Array.Empty<Transform>();
+
+    public RigidBody[] Bodies = Array.Empty<RigidBody>();
+
+    /// <summary>Joint i joins body i to its parent; parents come before their children.</summary>
+    public RagdollJoint[] Joints = Array.Empty<RagdollJoint>();
+
+    /// <summary>The figure's own colliders without a body (its contact shape, its volume), kept out of touch with its limbs.</summary>
+    public Collider[] Companions = Array.Empty<Collider>();
+
+    private readonly List<Constraint> _constraints = new();
+    private PhysicsSystem? _physics;
+    private Vector3[] _offset = Array.Empty<Vector3>();
+    private Quaternion[] _turn = Array.Empty<Quaternion>();
+    private Vector3[] _restBody = Array.Empty<Vector3>();
+    private Quaternion[] _restBodyRotation = Array.Empty<Quaternion>();
+    private Vector3[] _restJoint = Array.Empty<Vector3>();
+    private bool _jointsMade;
+
+    /// <summary>The joints in the physics world now (three per ball-socket, two per hinge).</summary>
+    public int ConstraintCount => _constraints.Count;
+
+    /// <summary>The largest gap between the two sides of any joint, in metres (a stretched or broken ragdoll shows here).</summary>
+    public float LargestJointGap()
+    {
+        float worst = 0;
+        foreach (var c in _constraints)
+        {
+            if (c is BallSocket socket)
+            {
+                worst = MathF.Max(worst, (socket.Anchor1 - socket.Anchor2).Length());
+            }
+        }
+
+        return worst;
+    }
+
+    /// <summary>
+    /// Runs one dynamic step of a small ragdoll in a world of its own, so the first fall in play does not pay for
+    /// compiling the joint solver (tens of milliseconds once).
+    /// </summary>
+    public static void WarmUp()
+    {
+        using var world = new Jitter2.World();
+        var a = world.CreateRigidBody();
+        a.AddShape(new BoxShape(0.4f, 0.6f, 0.25f));
+        var b = world.CreateRigidBody();
+        b.AddShape(new CapsuleShape(0.06f, 0.3f));
+        b.Position = new JVector(0, -0.6f, 0);
+        var c = world.CreateRigidBody();
+        c.AddShape(new SphereShape(0.1f));
+        c.Position = new JVector(0, -1.1f, 0);
+        var socket = world.CreateConstraint<BallSocket>(a, b);
+        socket.Initialize(new JVector(0, -0.3f, 0));
+        world.CreateConstraint<ConeLimit>(a, b).Initialize(-JVector.UnitY, AngularLimit.FromDegree(0, 60));
+        world.CreateConstraint<TwistAngle>(a, b).Initialize(-JVector.UnitY, -JVector.UnitY, AngularLimit.FromDegree(-30, 30));
+        world.CreateConstraint<BallSocket>(b, c).Initialize(new JVector(0, -0.9f, 0));
+        world.CreateConstraint<HingeAngle>(b, c).Initialize(JVector.UnitX, AngularLimit.FromDegree(0, 120));
+        b.Velocity = new JVector(3, 0, 1);
+        for (int i = 0; i < 3; i++)
+        {
+            world.Step(1f / 60f, false);
+        }
+    }
+
+    void IPhysicsStepListener.BeforePhysicsStep(float stepSeconds)
+    {
+        if (!_jointsMade)
+        {
+            MakeJoints();
+        }
+    }
+
+    protected override void OnCreated()
+    {
+        int n = Math.Min(Bones.Length, Math.Min(Bodies.Length, Joints.Length));
+        _offset = new Vector3[n];
+        _turn = new Quaternion[n];
+        _restBody = new Vector3[n];
+        _restBodyRotation = new Quaternion[n];
+        _restJoint = new Vector3[n];
+        var root = Transform;
+        var toRoot = Quaternion.Inverse(root.Rotation);
+        _physics = World.GetSystem<PhysicsSystem>();
+        int group = _physics.NewCollisionGroup();
+        for (int i = 0; i < n; i++)
+        {
+            var bone = Bones[i];
+            var body = Bodies[i].Transform;
+            var boneTurn = Quaternion.Inverse(bone.Rotation);
+            _offset[i] = Vector3.Transform(body.Position - bone.Position, boneTurn);
+            _turn[i] = boneTurn * body.Rotation;
+            _restBody[i] = root.InverseTransformPoint(body.Position);
+            _restBodyRotation[i] = toRoot * body.Rotation;
+            _restJoint[i] = root.InverseTransformPoint(bone.Position);
+            Bodies[i].CollisionGroup = group;
+        }
+
+        foreach (var companion in Companions)
+        {
+            if (companion != null)
+            {
+                companion.CollisionGroup = group;
+            }
+        }
+    }
+
+    protected override void OnEnabled()
+    {
+        _physics ??= World.GetSystem<PhysicsSystem>();
+        _physics.AddStepListener(this);
+        _jointsMade = false;
+    }
+
+    protected override void OnDisabled()
+    {
+        _physics?.RemoveStepListener(this);
+        var jitter = _physics?.JitterWorld;
+        foreach (var c in _constraints)
+        {
+            // Bodies that left the world took their joints with them.
+            if (jitter != null && IsInWorld(c.Body1) && IsInWorld(c.Body2))
+            {
+                jitter.Remove(c);
+            }
+        }
+
+        _constraints.Clear();
+        _jointsMade = false;
+    }
+
+    protected override void OnLateUpdate()
+    {
+        int n = _offset.Length;
+        for (int i = 0; i < n; i++)
+        {
+            var body = Bodies[i];
+            var bone = Bones[i];
+            if (body.IsKinematic || !body.IsInWorld)
+            {
+                var turn = bone.Rotation;
+                body.Transform.SetPositionAndRotation(bone.Position + Vector3.Transform(_offset[i], turn), turn * _turn[i]);
+            }
+            else
+            {
+                var turn = body.Rotation * Quaternion.Inverse(_turn[i]);
+                bone.SetPositionAndRotation(body.Position - Vector3.Transform(_offset[i], turn), turn);
+            }
+        }
+    }
+
+    private bool IsInWorld(Jitter2.Dynamics.RigidBody jb)
+    {
+        foreach (var body in Bodies)
+        {
+            if (body.JitterBody == jb)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private void MakeJoints()
+    {
+        int n = _offset.Length;
+        if (_physics == null || n == 0)
+        {
+            return;
+        }
+
+        for (int i = 0; i < n; i++)
+        {
+            if (!Bodies[i].IsInWorld)
+            {
+                _physics.EnsureBodies();
+                break;
+            }
+        }
+
+        for (int i = 0; i < n; i++)
+        {
+            if (!Bodies[i].IsInWorld)
+            {
+                return; // a limb is switched off: no ragdoll until it is back
+            }
+        }
+
+        // Joints take their frames from the bodies' poses, so lay the bodies out in the rest pose first.
+        var root = Transform;
+        var rootTurn = root.Rotation;
+        Span<(JVector Position, JQuaternion Orientation)> saved = n <= 32 ? stackalloc (JVector, JQuaternion)[n] : new (JVector, JQuaternion)[n];
+        for (int i = 0; i < n; i++)
+        {
+            var jb = Bodies[i].JitterBody!;
+            saved[i] = (jb.Position, jb.Orientation);
+            jb.Position = root.TransformPoint(_restBody[i]).ToJ();
+            jb.Orientation = (rootTurn * _restBodyRotation[i]).ToJ();
+        }
+
+        var jitter = _physics.JitterWorld;
+        for (int i = 0; i < n; i++)
+        {
+            var joint = Joints[i];
+            if (joint.Kind == RagdollJointKind.None || joint.Parent < 0 || joint.Parent >= n || joint.Parent == i)
+            {
+                continue;
+            }
+
+            var parent = Bodies[joint.Parent].JitterBody!;
+            var child = Bodies[i].JitterBody!;
+            var anchor = root.TransformPoint(_restJoint[i]).ToJ();
+            var axis = Vector3.Normalize(Vector3.Transform(joint.Axis, rootTurn)).ToJ();
+            var socket = jitter.CreateConstraint<BallSocket>(parent, child);
+            socket.Initialize(anchor);
+            _constraints.Add(socket);
+            if (joint.Kind == RagdollJointKind.BallSocket)
+            {
+                var cone = jitter.CreateConstraint<ConeLimit>(parent, child);
+                cone.Initialize(axis, AngularLimit.FromDegree(0, joint.ConeDegrees));
+                _constraints.Add(cone);
+                var twist = jitter.CreateConstraint<TwistAngle>(parent, child);
+                twist.Initialize(axis, axis, AngularLimit.FromDegree(-joint.TwistDegrees, joint.TwistDegrees));
+                _constraints.Add(twist);
+            }
+            else
+            {
+                var hinge = jitter.CreateConstraint<HingeAngle>(parent, child);
+                hinge.Initialize(axis, AngularLimit.FromDegree(joint.MinDegrees, joint.MaxDegrees));
+                _constraints.Add(hinge);
+            }
+        }
+
+        for (int i = 0; i < n; i++)
+        {
+            var jb = Bodies[i].JitterBody!;
+            (jb.Position, jb.Orientation) = saved[i];
+        }
+
+        _jointsMade = true;
+    }
+}
