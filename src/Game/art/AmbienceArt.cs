@@ -81,7 +81,7 @@ public static class AmbienceArt
         var b = new MeshBuilder();
         var r = new Random(23);
         var tint = new Color(205, 215, 230, 85);
-        for (int i = 0; i < 170; i++)
+        for (int i = 0; i < 150; i++)
         {
             float angle = ((float)r.NextDouble() - 0.5f) * 2.2f;
             float distance = 2f + (MathF.Pow((float)r.NextDouble(), 0.8f) * 22f);
@@ -94,8 +94,7 @@ public static class AmbienceArt
                 Vector3 topRight = new(x + half + lean, y + length, z), topLeft = new(x - half + lean, y + length, z);
                 Vector3 bottomLeft = new(x - half, y, z), bottomRight = new(x + half, y, z);
 
-                // Both faces, so it shows whichever way the renderer culls.
-                b.AddQuad(topRight, topLeft, bottomLeft, bottomRight, tint);
+                // Wound to face back toward the viewer, the side the renderer draws.
                 b.AddQuad(bottomRight, bottomLeft, topLeft, topRight, tint);
             }
         }
