@@ -6,6 +6,9 @@ namespace BusGame.Offroad;
 /// <summary>What the cab dashboard and the route aids read from the run.</summary>
 public partial class busoffroad : IDrivingStatus, IRouteGuide
 {
+    private BusGame.Ambience.WeatherAndTimeManager? _weather;
+    private double _nextWeatherLook;
+
     public const string ObjectivePickUp = "Drive to the bus stop and pick up the passengers";
     public const string ObjectiveBoard = "Open the doors and let the passengers on";
     public const string ObjectiveBoarding = "The passengers are getting on";
@@ -19,10 +22,41 @@ public partial class busoffroad : IDrivingStatus, IRouteGuide
     // The door flag says the next press opens them: false while they stand open.
     bool IDrivingStatus.DoorsOpen => !door;
 
-    bool IDrivingStatus.IsDark => night_directional_light != null && night_directional_light.ActiveSelf;
+    // Dark: the level's own night light, or the weather's night or rain sky (the rule the headlamps after dark follow).
+    bool IDrivingStatus.IsDark
+    {
+        get
+        {
+            if (night_directional_light != null && night_directional_light.ActiveSelf)
+            {
+                return true;
+            }
 
-    // No offroad level has rain yet; the ambience work will answer this.
-    bool IDrivingStatus.IsRaining => false;
+            var weather = Weather;
+            var sky = World.GetSystem<BusGame.Engine.Rendering.RenderingSystem>().Sky.SkyMaterial;
+            return weather != null && (weather.isRaining || (sky != null && sky == weather.nightSkybox));
+        }
+    }
+
+    bool IDrivingStatus.IsRaining => Weather is { isRaining: true };
+
+    /// <summary>
+    /// The scene's weather and time. It is built with the level's content, maybe after the drive starts, so until it
+    /// is found the search runs again once a second, never every frame.
+    /// </summary>
+    private BusGame.Ambience.WeatherAndTimeManager? Weather
+    {
+        get
+        {
+            if (_weather == null && BusGame.Engine.Timing.Clock.RealTime >= _nextWeatherLook)
+            {
+                _nextWeatherLook = BusGame.Engine.Timing.Clock.RealTime + 1;
+                _weather = World.FindFirst<BusGame.Ambience.WeatherAndTimeManager>(includeInactive: true);
+            }
+
+            return _weather;
+        }
+    }
 
     /// <summary>The script's step: a door button up means a stop, the pick-up trigger the way there, the bay the way home.</summary>
     string IRouteGuide.Objective

@@ -73,11 +73,11 @@ public static class FreeDriveSceneBuilder
         var buses = new SceneObject?[BusCatalogue.Count];
         for (int i = 0; i < buses.Length; i++)
         {
-            var bus = VehicleFactory.CreateBus(world, $"bus_{i}", new Vector3(0, 0, 20), Quaternion.Identity);
-            bus.Tag = "Player";
-            var model = new SceneObject("look", bus);
-            model.Transform.LocalPosition = new Vector3(0, -VehicleFactory.BusRideHeight, 0);
-            BusModels.Build(i, model);
+            var bus = new SceneObject($"bus_{i}") { Tag = "Player" };
+            bus.Transform.Position = new Vector3(0, BusChassis.RideHeight, 20);
+            var model = BusModels.Build(i, bus);
+            model.Root.Transform.LocalPosition = new Vector3(0, -BusChassis.RideHeight, 0);
+            BusChassis.Build(bus, model, i);
             bus.SetActive(false);
             buses[i] = bus;
         }

@@ -261,18 +261,20 @@ public static class MainMenuSceneBuilder
         profile.NameLabel[1] = Ui.Label(panel, "driver", string.Empty, 24, Ui.Muted, TextAlign.Left).At(Ui.TopLeft, 140, 110, 400, 30);
 
         // The stats card.
-        var card = Ui.Panel(panel, "stats_card", Card, 20).At(Ui.Left, 36, 20, 360, 360);
+        var card = Ui.Panel(panel, "stats_card", Card, 20).At(Ui.Left, 36, 20, 360, 428);
         var name = Ui.Label(card.Owner, "bus_name", string.Empty, 34, Color.White, TextAlign.Left).At(Ui.TopLeft, 24, 18, 320, 44);
         var count = Ui.Label(card.Owner, "bus_count", string.Empty, 20, Ui.Muted, TextAlign.Right).At(Ui.TopRight, -24, 28, 100, 28);
         var owned = Ui.Panel(card.Owner, "owned_tag", Ui.Positive, 12).At(Ui.TopLeft, 24, 66, 120, 30);
         Ui.Label(owned.Owner, "text", "OWNED ✓", 18, Color.White);
         var fills = new Image[BusCatalogue.StatNames.Length];
         var tweens = new TweenPlayer[BusCatalogue.StatNames.Length];
+        var figures = new TextLabel[BusCatalogue.StatNames.Length];
         for (int i = 0; i < BusCatalogue.StatNames.Length; i++)
         {
-            float y = 114 + (i * 60);
+            float y = 114 + (i * 76);
             Ui.Label(card.Owner, $"stat_{i}", BusCatalogue.StatNames[i], 22, Ui.Muted, TextAlign.Left).At(Ui.TopLeft, 24, y, 300, 28);
             var track = Ui.Panel(card.Owner, $"stat_track_{i}", Soft, 8).At(Ui.TopLeft, 24, y + 30, 312, 16);
+            figures[i] = Ui.Label(card.Owner, $"figure_{i}", string.Empty, 19, Color.White, TextAlign.Left).At(Ui.TopLeft, 24, y + 50, 312, 24);
             var fill = Ui.Panel(track.Owner, "fill", Ui.Accent, 8);
             fill.FillMethod = FillMethod.Horizontal;
             fills[i] = fill;
@@ -284,14 +286,18 @@ public static class MainMenuSceneBuilder
             });
         }
 
-        garage._CarStats = BusCatalogue.All.Select(b => (CarStats?)new CarStats
+        garage._CarStats = BusCatalogue.All.Select((b, k) => (CarStats?)new CarStats
         {
             CarName = b.Name,
             CarStatsFillImg = fills,
-            Stats = b.Stats.Bars,
+            Stats = BusCatalogue.Stats[k].Bars,
         }).ToArray();
         garage.Fillbar = tweens;
-        panel.AddComponent(new GarageBusName { garage = garage, nameLabel = name, countLabel = count, ownedTag = owned.Owner });
+        panel.AddComponent(new GarageBusName
+        {
+            garage = garage, nameLabel = name, countLabel = count, ownedTag = owned.Owner,
+            figureLabels = figures, figureTexts = BusCatalogue.All.Select(b => b.Measured.Texts()).ToArray(),
+        });
 
         // Arrows either side of the bus, and the view buttons under it.
         garage.PreviousButton = ArrowButton(panel, "PreviousButton", IconArt.ArrowLeft, garage.Prev, Ui.Left, 430);

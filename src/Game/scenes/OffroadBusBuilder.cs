@@ -20,7 +20,6 @@ public static class OffroadBusBuilder
 {
     public static int BusCount => BusCatalogue.Count;
     public const float RideHeight = VehicleFactory.BusRideHeight;
-    private const float Suspension = 0.5f;
 
     /// <summary>Figures in each boarding group k (the groups the levels address are 0 to 3).</summary>
     public static readonly int[] BoardingCounts = { 3, 4, 4, 4 };
@@ -94,28 +93,7 @@ public static class OffroadBusBuilder
         model = BusModels.Build(index, bus);
         model.Root.Transform.LocalPosition = new Vector3(0, -RideHeight, 0);
         var size = model.Size;
-
-        var body = bus.AddComponent<RigidBody>();
-        body.Mass = VehicleFactory.BusMass;
-        body.Drag = 0.05f;
-        body.AngularDrag = 0.5f;
-        const float clearance = 0.4f;
-        var box = bus.AddComponent(new BoxCollider { Size = new Vector3(size.X, size.Y - clearance, size.Z), Friction = 0.4f });
-        box.Center = new Vector3(0, -RideHeight + ((clearance + size.Y) / 2), 0);
-
-        // Wheels where the model has them; each wheel's model hangs from the bus itself so the suspension can move it.
-        var vehicle = bus.AddComponent<VehicleController>();
-        float restCompression = 9.81f / MathF.Pow(2 * MathF.PI * vehicle.SuspensionFrequency, 2);
-        for (int i = 0; i < model.WheelPositions.Length; i++)
-        {
-            var centre = model.WheelPositions[i] + new Vector3(0, -RideHeight, 0);
-            var attach = centre + new Vector3(0, Suspension - restCompression, 0);
-            var wheel = vehicle.AddWheel(attach, model.Look.WheelRadius, steers: i < 2, driven: i >= 2, Suspension);
-            var wheelObject = model.Wheels[i];
-            wheelObject.SetParent(bus, keepWorldPose: false);
-            wheelObject.Transform.LocalPosition = centre;
-            wheel.Model = wheelObject.Transform;
-        }
+        BusChassis.Build(bus, model, index);
 
         bus.AddComponent<busplayer>();
         var tickets = bus.AddComponent<characterticketcollect>();
