@@ -4,6 +4,7 @@ using BusGame.Engine.Core;
 using BusGame.Engine.Interface;
 using BusGame.Engine.Vehicles;
 using BusGame.Game.Tests.Scenes;
+using BusGame.Platform;
 
 namespace BusGame.Game.Tests.Driving;
 
@@ -101,5 +102,18 @@ public class BusLightsTests
         Input.PressKey(Key.H);
         host.Step();
         Assert.True(lights.Honking);
+    }
+
+    [Theory]
+    [InlineData("12:00", WeatherMode.Dry, false, false)]
+    [InlineData("23:00", WeatherMode.Dry, true, false)]
+    [InlineData("12:00", WeatherMode.Rain, true, true)]
+    public void Headlights_come_on_by_themselves_at_night_and_in_rain_and_the_wipers_run_in_rain(string clock, WeatherMode weather, bool headlights, bool wipers)
+    {
+        using var drive = OffroadDrive.Load(0, autodrive: false, clock: clock, weather: weather);
+        drive.Host.StepSeconds(2);
+        var lights = drive.C.cars[0]!.GetComponent<BusLights>()!;
+        Assert.Equal(headlights, lights.HeadlightsOn);
+        Assert.Equal(wipers, lights.WipersOn);
     }
 }
