@@ -1,4 +1,5 @@
 using BusGame.Engine.Core;
+using BusGame.Engine.Interface;
 using BusGame.Engine.Vehicles;
 using BusGame.Platform;
 using BusGame.State;
@@ -35,6 +36,20 @@ public sealed class CameraChoice : Behaviour
 
     /// <summary>The camera button's operation.</summary>
     public void Cycle() => rig?.Cycle();
+
+    private bool _padDown;
+
+    // The gamepad's right stick click cycles too (the keyboard's C comes through the button's shortcut).
+    protected override void OnUpdate()
+    {
+        bool down = Input.GetAxis("Gamepad RS") > 0.5f;
+        if (down && !_padDown && !Input.GameInputSuspended)
+        {
+            Cycle();
+        }
+
+        _padDown = down;
+    }
 
     private static void Keep(CameraView view) => PrefStore.SetInt(PrefKeys.CameraView, (int)view);
 }

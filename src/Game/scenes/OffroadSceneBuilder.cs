@@ -277,7 +277,7 @@ public static class OffroadSceneBuilder
         var mirror = new SceneObject(name, parent);
         mirror.Transform.LocalPosition = at;
         mirror.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI + (outward * MathF.PI / 180f)) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, 4 * MathF.PI / 180f);
-        mirror.AddComponent(new Camera { FieldOfView = 38, Far = 160, Priority = -100, Target = new RenderTarget(256, 160) });
+        mirror.AddComponent(new Camera { FieldOfView = 38, Far = 90, Priority = -100, Target = new RenderTarget(256, 160) });
     }
 
     private static void ParkingPoint(busoffroad c)

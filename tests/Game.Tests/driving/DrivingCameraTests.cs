@@ -36,8 +36,11 @@ public class DrivingCameraTests
 
         Assert.Equal(new[] { CameraView.Cab, CameraView.Side, CameraView.Orbit, CameraView.Chase }, seen);
 
-        // The cab: the window draws the rig's lens from the driver's seat, the mirrors draw into their own pictures.
-        button.Press();
+        // The gamepad's stick click picks the cab: the window draws the rig's lens from the driver's seat, and the
+        // mirrors draw into their own pictures.
+        Input.SetAxis("Gamepad RS", 1);
+        host.Step();
+        Input.SetAxis("Gamepad RS", 0);
         host.Step();
         var bus = c.cars[0]!.Transform;
         Assert.Same(lens, Camera.Active(host.World));
