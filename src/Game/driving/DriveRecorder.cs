@@ -9,7 +9,7 @@ namespace BusGame.Driving;
 /// <summary>
 /// Watches the player's bus through a level for its stars: the time from the first start of the engine, the knocks
 /// against props and vehicles (not the ground), the hard stops the driver made (not the rules' own braking at a stop),
-/// and how far from each stop's mark the bus came in (the largest, when the route moved on past the stop).
+/// and how far to the side of each stop's mark the bus came in (the largest, taken when the route moved on past the stop).
 /// </summary>
 public sealed class DriveRecorder : Behaviour
 {
@@ -70,8 +70,11 @@ public sealed class DriveRecorder : Behaviour
         {
             if (_lastTarget != null && _lastTarget != target)
             {
-                var mark = _lastTarget.Transform.Position;
-                float offset = Vector2.Distance(new Vector2(mark.X, mark.Z), new Vector2(_lastPosition.X, _lastPosition.Z));
+                // Sideways from the stop's line only: along the road the route moves on as soon as the bus reaches
+                // the stop, always the same way short of its centre.
+                var mark = _lastTarget.Transform;
+                var across = Vector3.Transform(Vector3.UnitX, mark.Rotation);
+                float offset = MathF.Abs(Vector3.Dot(_lastPosition - mark.Position, new Vector3(across.X, 0, across.Z)));
                 _stopOffset = MathF.Max(_stopOffset, offset);
             }
 
