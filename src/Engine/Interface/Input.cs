@@ -132,7 +132,13 @@ public static class Input
     public static bool GetKey(Key key) => _now[(int)key];
 
     /// <summary>True in the frame a key went down, also when it was let go again before the frame began.</summary>
-    public static bool GetKeyDown(Key key) => (_now[(int)key] && !_previous[(int)key]) || _tapped[(int)key];
+    public static bool GetKeyDown(Key key) => !Own.Value.Taken[(int)key] && ((_now[(int)key] && !_previous[(int)key]) || _tapped[(int)key]);
+
+    /// <summary>
+    /// The interface pressed a button with this key: for the rest of the frame the press is its alone, so the same key
+    /// cannot also reach the driving controls (H is a panel's HOME and the horn).
+    /// </summary>
+    internal static void TakeKeyDown(Key key) => Own.Value.Taken[(int)key] = true;
 
     public static bool GetKeyUp(Key key) => !_now[(int)key] && (_previous[(int)key] || _tapped[(int)key]);
 
@@ -197,6 +203,7 @@ public static class Input
         Array.Copy(_raw, _now, KeyCount);
         (_tapped, _rawTapped) = (_rawTapped, _tapped);
         Array.Clear(_rawTapped);
+        Array.Clear(Own.Value.Taken);
         AnyKeyDown = Array.IndexOf(_tapped, true) >= 0;
 
         FramePointerEvents.Clear();
@@ -251,6 +258,7 @@ public static class Input
         public bool[] Previous = new bool[KeyCount];
         public bool[] RawTapped = new bool[KeyCount];
         public bool[] Tapped = new bool[KeyCount];
+        public bool[] Taken = new bool[KeyCount];
         public Vector2 RawPointer;
         public bool RawPointerHeld;
         public Vector2 LastPointer;

@@ -262,6 +262,7 @@ public sealed class InterfaceSystem : EngineSystem
                 }
 
                 _usedKeys.Add(key);
+                Interface.Input.TakeKeyDown(key);
                 button.Press();
                 break;
             }

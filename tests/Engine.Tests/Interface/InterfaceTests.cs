@@ -124,6 +124,7 @@ public class InterfaceTests
         host.Step();
         Tap(host, Key.P);
         Assert.Equal(1, low);
+        Assert.False(Input.GetKeyDown(Key.P)); // the button took the press: the game's own controls never see it too
 
         // A panel over it: its own Escape button wins, and P reaches nothing through the shade.
         var panel = NewCanvas("panel", 10);
@@ -136,6 +137,7 @@ public class InterfaceTests
         Tap(host, Key.Escape);
         Tap(host, Key.P);
         Assert.Equal((1, 1), (low, high));
+        Assert.True(Input.GetKeyDown(Key.P)); // no button took it, so it is still the game's
 
         // A hidden or disabled button takes no key, and then the one beneath is reachable again.
         panel.SetActive(false);
