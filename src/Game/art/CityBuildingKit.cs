@@ -66,6 +66,7 @@ public static class CityBuildingKit
         Box(batch, front, u, n, 0, 0.25f, 0.05f, width, 0.5f, 0.1f, Stone);
         PitchedRoof(batch, front, u, n, width, depth, height, Roofs[rng.Next(Roofs.Length)]);
         Windows(batch, front, u, n, width, floors, 3.1f, 1, 2.4f, 1.1f, 1.5f, seed);
+        Windows(batch, front - (n * depth), -u, -n, width, floors, 3.1f, 0, 2.4f, 1.1f, 1.5f, seed + 1);
         Box(batch, front, u, n, -width / 4, 1.1f, 0.05f, 1.2f, 2.2f, 0.12f, Door);
         Box(batch, front, u, n, width / 4, 1.6f, 0.05f, 1.4f, 1.3f, 0.12f, Glass);
         Box(batch, front, u, n, width / 3, height + (depth / 2) - 0.8f, -depth / 2, 0.8f, 2.2f, 0.8f, new Color(130, 70, 60));
@@ -86,6 +87,7 @@ public static class CityBuildingKit
         var at = front + (Vector3.UnitY * 3.0f) + (n * 1.1f);
         batch.Add(Primitives.Box, Matrix4x4.CreateScale((Abs(u) * (width - 0.6f)) + (Vector3.UnitY * 0.08f) + (Abs(n) * 2.2f)) * tilt * Matrix4x4.CreateTranslation(at), awning);
         Windows(batch, front, u, n, width, floors, 3.2f, 1, 2.6f, 1.2f, 1.6f, seed);
+        Windows(batch, front - (n * depth), -u, -n, width, floors, 3.2f, 0, 2.6f, 1.2f, 1.6f, seed + 1);
     }
 
     public static void Office(OffroadMeshBatch batch, Vector3 front, Vector3 u, Vector3 n, float width, float depth, float height, Random rng)
@@ -96,6 +98,9 @@ public static class CityBuildingKit
         for (float y = 5.5f; y < height - 1.5f; y += 3.6f)
         {
             Box(batch, front, u, n, 0, y, 0.03f, width - 1.2f, 1.9f, 0.1f, Glass);
+            Box(batch, front, u, n, 0, y, -depth - 0.03f, width - 1.2f, 1.9f, 0.1f, Glass);
+            Box(batch, front, u, n, (width / 2) + 0.03f, y, -depth / 2, 0.1f, 1.9f, depth - 1.2f, Glass);
+            Box(batch, front, u, n, (-width / 2) - 0.03f, y, -depth / 2, 0.1f, 1.9f, depth - 1.2f, Glass);
         }
 
         Box(batch, front, u, n, 0, 1.8f, 0.05f, width * 0.6f, 3.4f, 0.12f, LitGlass);
@@ -149,6 +154,7 @@ public static class CityBuildingKit
 
         Box(batch, front, u, n, 0, 2.4f, 0.05f, 5f, 4.8f, 0.12f, new Color(60, 90, 110));
         Windows(batch, front, u, n, width, 2, 4.5f, 1, 3.5f, 2f, 1.6f, 3);
+        Windows(batch, front - (n * depth), -u, -n, width, 2, 4.5f, 1, 3.5f, 2f, 1.6f, 4);
     }
 
     /// <summary>A church: nave with a pitched roof and a square tower with a spire at its street end.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using BusGame.Engine.Core;
 using BusGame.Engine.Interface;
+using BusGame.Engine.Rendering;
 
 namespace BusGame.City;
 
@@ -13,10 +14,14 @@ public sealed class CityGuidePointer : Behaviour
     public CityRouteGuide?[] Guides = Array.Empty<CityRouteGuide?>();
     public SceneObject? Bus;
     public Image? Arrow;
+
+    /// <summary>Arrow pictures for bearings evenly round the clock, the first straight ahead, then clockwise.</summary>
+    public Picture[] Arrows = Array.Empty<Picture>();
     public TextLabel? Distance;
     public SceneObject? Panel;
 
     private int _shownMetres = -1;
+    private int _shownBearing = -1;
 
     protected override void OnLateUpdate()
     {
@@ -47,12 +52,18 @@ public sealed class CityGuidePointer : Behaviour
         var forward = bus.Forward;
         forward.Y = 0;
 
-        // Clockwise on screen is to the right of the bus, and the bus's right is minus its local x.
+        // Clockwise on the screen is towards the driver's right.
         float ahead = Vector3.Dot(to, Vector3.Normalize(forward));
-        float right = Vector3.Dot(to, Vector3.Normalize(new Vector3(-forward.Z, 0, forward.X)));
-        if (Arrow != null)
+        float right = Vector3.Dot(to, bus.Right);
+        if (Arrow != null && Arrows.Length > 0)
         {
-            Arrow.Angle = (MathF.Atan2(right, ahead) * 180f / MathF.PI) - 90f;
+            float turns = MathF.Atan2(right, ahead) / (2 * MathF.PI);
+            int bearing = ((int)MathF.Round(turns * Arrows.Length) % Arrows.Length + Arrows.Length) % Arrows.Length;
+            if (bearing != _shownBearing)
+            {
+                _shownBearing = bearing;
+                Arrow.Picture = Arrows[bearing];
+            }
         }
 
         int metres = (int)MathF.Round(to.Length() / 10f) * 10;

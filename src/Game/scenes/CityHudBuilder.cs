@@ -87,10 +87,10 @@ public static class CityHudBuilder
     private static CityGuidePointer Pointer(SceneObject canvas)
     {
         var panel = Ui.Panel(canvas, "route_pointer", Glass, 24).At(Ui.Top, 0, 62, 200, 64);
-        var arrow = Ui.Panel(panel.Owner, "arrow", Ui.Accent, 0, HudArt.ArrowRight).At(Ui.Left, 10, 0, 50, 50);
+        var arrow = Ui.Panel(panel.Owner, "arrow", Color.White, 0, RouteArrowArt.Pictures[0]).At(Ui.Left, 8, 0, 52, 52);
         arrow.BlocksPointer = false;
         arrow.PreserveAspect = true;
         var distance = Ui.Label(panel.Owner, "distance", "0 m", 30, Color.White, TextAlign.Left).At(Ui.Left, 70, 0, 120, 50);
-        return canvas.AddComponent(new CityGuidePointer { Arrow = arrow, Distance = distance, Panel = panel.Owner });
+        return canvas.AddComponent(new CityGuidePointer { Arrow = arrow, Arrows = RouteArrowArt.Pictures, Distance = distance, Panel = panel.Owner });
     }
 }

@@ -360,16 +360,16 @@ public static class CitySceneBuilder
         float s0 = route.StartDistance, s1 = route.FinalDistance;
         var up = new Vector3(0, 1, 0);
         Vector3 Side(float s) => CityStreetPlan.RightOf(route.DirectionAt(s));
-        player.Keys.Add(new CameraKey(0, route.PointAt(s0) - (route.DirectionAt(s0) * 40) + (up * 45), route.PointAt(s0 + 60), 60));
+        player.Keys.Add(new CameraKey(0, route.PointAt(s0) - (route.DirectionAt(s0) * 50) + (up * 62), route.PointAt(s0 + 60), 60));
         int legs = 4;
         for (int i = 1; i <= legs; i++)
         {
             float s = s0 + ((s1 - s0) * i / (legs + 1f));
-            player.Keys.Add(new CameraKey(seconds * i / (legs + 2f), route.PointAt(s) - (Side(s) * 35) + (up * (26 + (i % 2 * 10))), route.PointAt(s + 30), 58));
+            player.Keys.Add(new CameraKey(seconds * i / (legs + 2f), route.PointAt(s) - (Side(s) * 30) + (up * (56 + (i % 2 * 8))), route.PointAt(s + 40), 58));
         }
 
         var terminal = route.PointAt(s1);
-        player.Keys.Add(new CameraKey(seconds * (legs + 1) / (legs + 2f), terminal - (route.DirectionAt(s1) * 30) - (Side(s1) * 14) + (up * 10), terminal + (Side(s1) * 8), 55));
+        player.Keys.Add(new CameraKey(seconds * (legs + 1) / (legs + 2f), terminal - (route.DirectionAt(s1) * 34) - (Side(s1) * 3) + (up * 14), terminal + (Side(s1) * 8), 55));
         var bus = route.PointAt(s0);
         player.Keys.Add(new CameraKey(seconds, bus - (route.DirectionAt(s0) * 12) - (Side(s0) * 7) + (up * 4), bus + (Side(s0) * 2) + up, 55));
         Captions(player, site.Plan.Captions, seconds);
@@ -461,7 +461,7 @@ public static class CitySceneBuilder
             t.driver = driver;
 
             var close = new SceneObject($"intro_shot{i}", root);
-            close.Transform.Position = at - (right * 5f) + (d * (i == 0 ? 5f : -5f)) + (up * 2.2f);
+            close.Transform.Position = at + (right * 2.8f) + (d * (i == 0 ? 7f : -7f)) + (up * 1.9f);
             close.Transform.LookAt(at + (up * 1.2f));
             close.AddComponent(new Camera { Priority = IntroShotPriority, FieldOfView = 45 });
             close.SetActive(false);

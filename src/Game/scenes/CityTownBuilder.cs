@@ -256,7 +256,7 @@ public static class CityTownBuilder
                 CityBuildingKit.Shop(faces, front, u, n, width, depth, storeys, rng, seed);
                 return 4.2f + (storeys * 3.2f);
             case CityDistrict.Business:
-                float h = 18f + rng.Next(45);
+                float h = 16f + rng.Next(32);
                 if (h > 40)
                 {
                     CityBuildingKit.Tower(faces, front, u, n, width, depth, h, rng);
