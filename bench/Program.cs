@@ -6,6 +6,8 @@ public static class Program
     {
         ["core"] = ("10,000 objects, 1,000 behaviours, 500 sequences: frame cost and allocation", CoreBenchmark.Run),
         ["services"] = ("progress store reads and writes on SQLite, analytics frame", ServicesBenchmark.Run),
+        ["buses"] = ("every bus on the flat test track: the figures the garage shows, and roll at full lock", BusFiguresBenchmark.Run),
+        ["online"] = ("remote configuration and connectivity watchdog against a server that never answers: longest frame", OnlineServicesBenchmark.Run),
         ["physics"] = ("bus, 128x128 terrain, 200 boxes, 30 kinematic walkers, 100 triggers: fixed step cost and allocation", PhysicsBenchmark.Run),
         ["pedestrians"] = ("population manager on 2,000 waypoints; 10 walking people and 3 falling ragdolls in a physics step", PedestrianBenchmark.Run),
     };

@@ -35,8 +35,16 @@ public static class DesktopApp
                 return 2;
             }
 
-            world.LoadSceneNow(start);
-            return options.Headless ? RunHeadless(options, world, plan.Finished, started) : RunWindow(options, world);
+            if (options.Headless)
+            {
+                world.LoadSceneNow(start);
+                return RunHeadless(options, world, plan.Finished, started);
+            }
+
+            // The window opens while the first scene is built: each takes a good part of a second and neither needs
+            // the other (the build touches no graphics, the window no scene objects); the loop waits for both.
+            var build = Task.Run(() => world.LoadSceneNow(start));
+            return RunWindow(options, world, () => build.GetAwaiter().GetResult());
         }
         finally
         {
@@ -50,7 +58,7 @@ public static class DesktopApp
         }
     }
 
-    private static int RunWindow(DesktopOptions options, World world)
+    private static int RunWindow(DesktopOptions options, World world, Action worldReady)
     {
         if (options.Bench && options.Frames == 0)
         {
@@ -58,16 +66,25 @@ public static class DesktopApp
         }
 
         var stats = options.Bench ? new FrameStats() : null;
-        var window = new GameWindow(options, world, stats);
+        if (stats != null)
+        {
+            world.PhaseTimings = new FramePhaseTimings();
+            stats.Phases = world.PhaseTimings;
+        }
+
+        var window = new GameWindow(options, world, stats) { WorldReady = worldReady };
         int code = window.Run();
+        worldReady(); // also when the window never opened: the build must not outlive the log it writes to
         if (stats != null && code == 0)
         {
             Console.WriteLine($"bench: {window.FramesDrawn} frames at {options.Width}x{options.Height}");
             Console.WriteLine($"bench: frame time median {stats.Median:0.00} ms, p99 {stats.Percentile(99):0.00} ms, max {stats.Percentile(100):0.00} ms");
             Console.WriteLine($"bench: processor time per frame {stats.CpuMillisecondsPerFrame:0.00} ms (loop thread {stats.MainThreadMillisecondsPerFrame:0.00} ms), allocated {stats.BytesAllocatedPerFrame:0} bytes per frame");
             Console.WriteLine($"bench: loop thread per frame: {stats.SplitSummary}");
+            Console.WriteLine($"bench: allocation by frame: {stats.AllocationSpread}");
+            Console.WriteLine($"bench: slowest {stats.SlowestSummary}");
             Console.WriteLine($"bench: start-up to first frame {window.StartupSeconds:0.000} s");
-            Console.WriteLine($"bench: peak RSS {FrameStats.PeakRssMegabytes():0} MB");
+            Console.WriteLine($"bench: RSS at the end {FrameStats.RssMegabytes():0} MB, peak RSS {FrameStats.PeakRssMegabytes():0} MB");
         }
 
         return code;

@@ -9,7 +9,8 @@ namespace BusGame.Desktop;
 /// </summary>
 public sealed partial class FrameStats
 {
-    private readonly List<double> _frames = new();
+    // Room for a long run up front, so recording a frame allocates nothing in the frames it measures.
+    private readonly List<double> _frames = new(20000);
     private TimeSpan _cpuStart, _cpuEnd;
     private double _mainStart, _mainEnd;
     private long _allocStart, _allocEnd;
@@ -25,7 +26,68 @@ public sealed partial class FrameStats
 
     public int Count => _frames.Count;
 
-    public void Add(double milliseconds) => _frames.Add(milliseconds);
+    /// <summary>When set, the engine's phases of the slowest frame are kept too.</summary>
+    public BusGame.Engine.Core.FramePhaseTimings? Phases { get; set; }
+
+    private readonly double[] _slowestPhases = new double[BusGame.Engine.Core.FramePhaseTimings.PhaseNames.Count];
+    private double _lastSimulate, _lastWorld, _lastInterface;
+    private double _slowestMs = -1, _slowestSimulate, _slowestWorld, _slowestInterface;
+    private int _slowestIndex;
+
+    private readonly List<long> _frameBytes = new(20000);
+    private long _lastAllocated = -1;
+
+    /// <summary>Frames that allocated nothing, of the measured ones: steady driving should allocate nothing at all.</summary>
+    public string AllocationSpread
+    {
+        get
+        {
+            if (_frameBytes.Count == 0)
+            {
+                return "no frames";
+            }
+
+            var sorted = _frameBytes.ToArray();
+            Array.Sort(sorted);
+            int zero = Array.FindLastIndex(sorted, b => b == 0) + 1;
+            return $"{zero} of {sorted.Length} frames allocated nothing; median {sorted[sorted.Length / 2]} bytes, 99th percentile {sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * 0.99))]} bytes";
+        }
+    }
+
+    public void Add(double milliseconds)
+    {
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        if (_lastAllocated >= 0)
+        {
+            _frameBytes.Add(allocated - _lastAllocated);
+        }
+
+        _lastAllocated = allocated;
+        if (milliseconds > _slowestMs)
+        {
+            _slowestMs = milliseconds;
+            _slowestIndex = _frames.Count;
+            (_slowestSimulate, _slowestWorld, _slowestInterface) = (_lastSimulate, _lastWorld, _lastInterface);
+            Phases?.CopyLastFrame(_slowestPhases);
+        }
+
+        _frames.Add(milliseconds);
+    }
+
+    /// <summary>The slowest measured frame and where the loop thread's time went in it.</summary>
+    public string SlowestSummary
+    {
+        get
+        {
+            if (_slowestMs < 0)
+            {
+                return "no frames";
+            }
+
+            var phases = Phases == null ? string.Empty : " (" + string.Join(", ", BusGame.Engine.Core.FramePhaseTimings.PhaseNames.Select((n, i) => (n, ms: _slowestPhases[i])).Where(p => p.ms >= 0.01).Select(p => $"{p.n} {p.ms:0.00}")) + ")";
+            return $"frame {_slowestIndex + 1} after the first, {_slowestMs:0.00} ms: engine frame {_slowestSimulate:0.00} ms{phases}, world submission {_slowestWorld:0.00} ms, interface {_slowestInterface:0.00} ms, the rest (drawing, presenting) {_slowestMs - _slowestSimulate - _slowestWorld - _slowestInterface:0.00} ms";
+        }
+    }
 
     private double _simulate, _world, _interface;
     private long _draws;
@@ -35,6 +97,7 @@ public sealed partial class FrameStats
     /// <summary>Where the loop thread's time went in one frame: the engine's frame, the world's submission, the interface; and the draw calls.</summary>
     public void AddSplit(double simulateMs, double worldMs, double interfaceMs, int drawCalls, int vertices)
     {
+        (_lastSimulate, _lastWorld, _lastInterface) = (simulateMs, worldMs, interfaceMs);
         _vertices += vertices;
         _simulate += simulateMs;
         _world += worldMs;
@@ -79,15 +142,22 @@ public sealed partial class FrameStats
     }
 
     /// <summary>Peak resident memory in megabytes (VmHWM), or 0 where /proc is missing.</summary>
-    public static double PeakRssMegabytes()
+    public static double PeakRssMegabytes() => ProcessStatusMegabytes("VmHWM:");
+
+    /// <summary>Resident memory now in megabytes (VmRSS), or 0 where /proc is missing.</summary>
+    public static double RssMegabytes() => ProcessStatusMegabytes("VmRSS:");
+
+    public static double SecondsSinceProcessStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+
+    private static double ProcessStatusMegabytes(string field)
     {
         try
         {
             foreach (var line in File.ReadLines("/proc/self/status"))
             {
-                if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+                if (line.StartsWith(field, StringComparison.Ordinal))
                 {
-                    var kb = line["VmHWM:".Length..].Trim().Split(' ')[0];
+                    var kb = line[field.Length..].Trim().Split(' ')[0];
                     return long.Parse(kb, System.Globalization.CultureInfo.InvariantCulture) / 1024.0;
                 }
             }

@@ -18,6 +18,7 @@ public static class GameProgram
     private static readonly Option<string?> RewardedSeconds = new("--rewarded-seconds") { Description = "Length of a simulated rewarded advertisement, in seconds." };
     private static readonly Option<bool> Autodrive = new("--autodrive") { Description = "With --level offroad:N, the bus drives the level by itself." };
     private static readonly Option<string?> CloseDelay = new("--interstitial-close-delay") { Description = "Seconds before an interstitial can be closed." };
+    private static readonly Option<int> BenchLoads = new("--bench-loads") { Description = "With --bench, load the offroad level this many times in a row (restart, next, ...) and print the memory after each load." };
 
     // Of the offroad levels, 7 draws the most (138 draw calls and 40k vertices a frame against level 3's 87 and 37k, 13.7 ms
     // against 9.2 ms median at 1280x720); the fixed drive lasts 40 s at 60 frames a second.
@@ -59,7 +60,7 @@ public static class GameProgram
     public static int Run(string[] args, TextWriter error)
     {
         var commandLine = new DesktopCommandLine("Bus Trail: drive the offroad and city routes.")
-            .Add(NoAds).Add(Level).Add(PrintAnalytics).Add(AdFill).Add(RewardedSeconds).Add(CloseDelay).Add(Autodrive);
+            .Add(NoAds).Add(Level).Add(PrintAnalytics).Add(AdFill).Add(RewardedSeconds).Add(CloseDelay).Add(Autodrive).Add(BenchLoads);
         return commandLine.Run(args, (options, parsed) =>
         {
             if (parsed.GetValue(PrintAnalytics))
@@ -93,6 +94,18 @@ public static class GameProgram
 
             bool noAds = parsed.GetValue(NoAds);
             bool autodrive = parsed.GetValue(Autodrive);
+            int loads = parsed.GetValue(BenchLoads);
+            if (loads < 0 || (loads > 0 && !options.Bench))
+            {
+                error.WriteLine("--bench-loads N needs --bench and N of at least 1.");
+                return 2;
+            }
+
+            if (loads > 0 && options.Frames == 0)
+            {
+                options.Frames = int.MaxValue; // the load cycle ends the run itself
+            }
+
             if (options.Bench && level == null)
             {
                 // The benchmark measures what players run: the heaviest level to draw, driven by itself.
@@ -119,6 +132,11 @@ public static class GameProgram
                 o.Scene = GameLaunch.StartScene(noAds, level, o.Scene);
                 // The strip shows whenever the store cannot keep progress, at launch or the moment a write fails, and goes when it can again.
                 PrefStore.ShowWarningsWith(GameServices.ShowStoreWarning);
+
+                if (loads > 0)
+                {
+                    LoadCycleBench.Attach(world, loads);
+                }
             });
             if (autodrive)
             {

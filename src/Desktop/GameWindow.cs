@@ -33,6 +33,9 @@ internal sealed class GameWindow
 
     public int FramesDrawn { get; private set; }
 
+    /// <summary>Waits until the world's first scene is built; called once the window is open, before the first frame.</summary>
+    public Action? WorldReady { get; init; }
+
     /// <summary>True when a window can be opened here; otherwise <paramref name="reason"/> says why in one sentence.</summary>
     public static bool DisplayAvailable(out string reason)
     {
@@ -65,6 +68,7 @@ internal sealed class GameWindow
         }
 
         Raylib.SetExitKey(KeyboardKey.Null);
+        ShareSheet.Clipboard = static text => Raylib.SetClipboardText(text);
         WindowEventHook.Install();
         if (_options.Fullscreen || (!bench && PrefStore.GetInt(PrefKeys.Fullscreen) == 1))
         {
@@ -83,6 +87,7 @@ internal sealed class GameWindow
         var sound = new SoundPlayer();
         Log.Info(fonts.Path != null ? $"Font: {fonts.Path} ({fonts.GlyphCount} glyphs)." : "Font: built-in.");
 
+        WorldReady?.Invoke();
         int appliedRate = int.MinValue;
         bool focused = true, minimised = false;
         var clock = Stopwatch.StartNew();

@@ -6,7 +6,9 @@ namespace BusGame.Desktop;
 
 /// <summary>
 /// Uploads each engine mesh once and hands back its GPU parts; a mesh whose version changed is uploaded again.
-/// Raylib indexes with 16 bits, so a mesh of more than 65,535 vertices is split into parts.
+/// Raylib indexes with 16 bits, so a mesh of more than 65,535 vertices is split into parts. The CPU copy Raylib keeps
+/// of each part is freed once it is uploaded (drawing needs only the buffers), and <see cref="ReleaseCollected"/> frees
+/// the parts of meshes the game no longer holds.
 /// </summary>
 internal sealed unsafe class GpuMeshCache : IDisposable
 {
@@ -33,10 +35,31 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             return entry.Parts;
         }
 
-        entry = new Entry { Parts = Upload(mesh), Version = mesh.Version };
+        entry = new Entry { Parts = Upload(mesh), Version = mesh.Version, Mesh = new WeakReference<EngineMesh>(mesh) };
         _entries.Add(mesh, entry);
         _all.Add(entry);
         return entry.Parts;
+    }
+
+    public int Count => _all.Count;
+
+    /// <summary>Frees the GPU parts of every mesh that has been garbage-collected; returns how many meshes went.</summary>
+    public int ReleaseCollected()
+    {
+        int released = 0;
+        for (int i = _all.Count - 1; i >= 0; i--)
+        {
+            var e = _all[i];
+            if (!e.Mesh.TryGetTarget(out _))
+            {
+                Unload(e);
+                _all[i] = _all[^1];
+                _all.RemoveAt(_all.Count - 1);
+                released++;
+            }
+        }
+
+        return released;
     }
 
     /// <summary>Frees the GPU copy of a mesh that will not be drawn again (a rebuilt batch's old geometry).</summary>
@@ -268,12 +291,28 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         Raylib.UploadMesh(ref m, false);
         var box = Raylib.GetMeshBoundingBox(m);
         var centre = (box.Min + box.Max) * 0.5f;
+        FreeCpuCopy(ref m);
         return new GpuPart(m, centre, System.Numerics.Vector3.Distance(box.Min, box.Max) * 0.5f, translucent);
+    }
+
+    // Raylib's unload frees these too, and skips the null pointers left here. The indices stay: Raylib's draw looks
+    // at that pointer to choose indexed drawing.
+    private static void FreeCpuCopy(ref Mesh m)
+    {
+        Raylib.MemFree(m.Vertices);
+        Raylib.MemFree(m.Normals);
+        Raylib.MemFree(m.TexCoords);
+        Raylib.MemFree(m.Colors);
+        m.Vertices = null;
+        m.Normals = null;
+        m.TexCoords = null;
+        m.Colors = null;
     }
 
     private sealed class Entry
     {
         public GpuPart[] Parts = Array.Empty<GpuPart>();
         public int Version;
+        public WeakReference<EngineMesh> Mesh = new(null!);
     }
 }

@@ -236,9 +236,15 @@ internal sealed class InterfaceRenderer
             return;
         }
 
+        float grown = label.LayoutScale;
+        if (grown < 0.05f)
+        {
+            return;
+        }
+
         WidgetsDrawn++;
         var r = ToScreen(label.Rect);
-        float size = MathF.Max(1, label.FontSize * _scale);
+        float size = MathF.Max(1, label.FontSize * _scale * grown);
         var text = _fonts.Sanitize(label.Text);
         if (label.Shadow)
         {
@@ -281,23 +287,39 @@ internal sealed class InterfaceRenderer
         PopClip();
     }
 
+    // The lines a text breaks into, by text, size and width: labels keep their texts from frame to frame, and
+    // splitting and wrapping them anew every frame would allocate every frame.
+    private readonly Dictionary<(string Text, float Size, float Width), string[]> _layouts = new();
+
     private void DrawText(string text, Rectangle r, float size, TextAlign align, bool wrap, RlColor color)
     {
-        _lines.Clear();
-        foreach (var paragraph in text.Split('\n'))
+        var key = (text, size, wrap ? r.Width : -1f);
+        if (!_layouts.TryGetValue(key, out var lines))
         {
-            if (wrap)
+            _lines.Clear();
+            foreach (var paragraph in text.Split('\n'))
             {
-                WrapInto(paragraph, size, r.Width);
+                if (wrap)
+                {
+                    WrapInto(paragraph, size, r.Width);
+                }
+                else
+                {
+                    _lines.Add(paragraph);
+                }
             }
-            else
+
+            if (_layouts.Count > 2048)
             {
-                _lines.Add(paragraph);
+                _layouts.Clear();
             }
+
+            lines = _lines.ToArray();
+            _layouts[key] = lines;
         }
 
         float lineHeight = size * 1.15f;
-        float total = (lineHeight * (_lines.Count - 1)) + size;
+        float total = (lineHeight * (lines.Length - 1)) + size;
         int column = (int)align % 3;
         int row = (int)align / 3;
         float y = row switch
@@ -306,7 +328,7 @@ internal sealed class InterfaceRenderer
             1 => r.Y + ((r.Height - total) / 2),
             _ => r.Y + r.Height - total,
         };
-        foreach (var line in _lines)
+        foreach (var line in lines)
         {
             float w = _fonts.Measure(line, size).X;
             float x = column switch

@@ -15,8 +15,12 @@ internal sealed class StaticBatcher : IDisposable
     /// <summary>Frames a renderer must stay unchanged before it rejoins a batch, so moving things do not cause rebuilds.</summary>
     public const int StillFrames = 60;
 
-    /// <summary>Metres per side of a ground cell: large enough for few draws, small enough to cull what is behind the camera.</summary>
-    public const float CellSize = 96;
+    /// <summary>
+    /// Metres per side of a ground cell: large enough for few draws, small enough to cull what is behind the camera.
+    /// Software GL pays more for a draw than for the vertices a larger cell brings into view: on the heaviest level
+    /// 192 m cells drew 95 batches of 46k vertices against 139 of 40k at 96 m, and the frames were quicker.
+    /// </summary>
+    public const float CellSize = 192;
 
     /// <summary>Bigger meshes (terrain, roads) keep their own parts and culling.</summary>
     public const int MaxMemberVertices = 4096;
@@ -172,7 +176,8 @@ internal sealed class StaticBatcher : IDisposable
         }
     }
 
-    public void Dispose()
+    /// <summary>Drops every batch and every renderer seen (a new scene was loaded): the next frame batches afresh.</summary>
+    public void Clear()
     {
         foreach (var batch in _batches)
         {
@@ -185,7 +190,10 @@ internal sealed class StaticBatcher : IDisposable
         _batches.Clear();
         _byKey.Clear();
         _states.Clear();
+        _batched = 0;
     }
+
+    public void Dispose() => Clear();
 
     private void Join(MeshRenderer r, State s, EngineMesh mesh, Material material)
     {

@@ -4,7 +4,10 @@ using BusGame.Engine.Rendering;
 
 namespace BusGame.Desktop;
 
-/// <summary>Uploads each picture as a texture once, and its pixels again only when its version changes.</summary>
+/// <summary>
+/// Uploads each picture as a texture once, and its pixels again only when its version changes; <see cref="ReleaseCollected"/>
+/// frees the textures of pictures the game no longer holds.
+/// </summary>
 internal sealed unsafe class TextureCache : IDisposable
 {
     private readonly ConditionalWeakTable<Picture, Entry> _entries = new();
@@ -70,10 +73,31 @@ internal sealed unsafe class TextureCache : IDisposable
         }
 
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-        entry = new Entry { Texture = texture, Version = picture.Version, Translucent = HasTranslucentPixels(picture) };
+        entry = new Entry { Texture = texture, Version = picture.Version, Translucent = HasTranslucentPixels(picture), Picture = new WeakReference<Picture>(picture) };
         _entries.Add(picture, entry);
         _all.Add(entry);
         return texture;
+    }
+
+    public int Count => _all.Count;
+
+    /// <summary>Frees the textures of every picture that has been garbage-collected; returns how many went.</summary>
+    public int ReleaseCollected()
+    {
+        int released = 0;
+        for (int i = _all.Count - 1; i >= 0; i--)
+        {
+            var e = _all[i];
+            if (!e.Picture.TryGetTarget(out _))
+            {
+                Raylib.UnloadTexture(e.Texture);
+                _all[i] = _all[^1];
+                _all.RemoveAt(_all.Count - 1);
+                released++;
+            }
+        }
+
+        return released;
     }
 
     public void Dispose()
@@ -106,5 +130,6 @@ internal sealed unsafe class TextureCache : IDisposable
 
         public Texture2D Texture;
         public int Version;
+        public WeakReference<Picture> Picture = new(null!);
     }
 }

@@ -33,6 +33,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly List<TerrainEntry> _terrainList = new();
     private Vector2 _fog;
     private bool _blending = true;
+    private Scene? _scene;
 
     public WorldRenderer(TextureCache textures)
     {
@@ -57,6 +58,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     public void Draw(World world, int width, int height)
     {
+        if (!ReferenceEquals(world.ActiveScene, _scene))
+        {
+            _scene = world.ActiveScene;
+            ReleaseUnused();
+        }
+
         var rendering = world.GetSystem<RenderingSystem>();
         var camera = EngineCamera.Active(world);
         DrawCalls = 0;
@@ -124,6 +131,37 @@ internal sealed unsafe class WorldRenderer : IDisposable
     }
 
     public int Batches => _batcher.Batches.Count;
+
+    /// <summary>
+    /// A new scene has replaced the old one: forget what was drawn, collect the old scene's meshes and pictures, and
+    /// free their GPU copies. A load is a pause anyway; a collection here keeps one out of the frames that follow.
+    /// </summary>
+    private void ReleaseUnused()
+    {
+        _opaque.Clear();
+        _transparent.Clear();
+        _batcher.Clear();
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        _meshes.ReleaseCollected();
+        _textures.ReleaseCollected();
+        for (int i = _terrainList.Count - 1; i >= 0; i--)
+        {
+            if (!_terrainList[i].Mesh.TryGetTarget(out _))
+            {
+                _terrainList[i].Lod?.Dispose();
+                _terrainList.RemoveAt(i);
+            }
+        }
+
+        // The software renderer's freed buffers go back to the system, not only to the C heap's free lists.
+        if (OperatingSystem.IsLinux())
+        {
+            MallocTrim(0);
+        }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "malloc_trim")]
+    private static extern int MallocTrim(nuint pad);
 
     public void Dispose()
     {
@@ -284,8 +322,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
 
         _batcher.EndFrame();
-        foreach (var batch in _batcher.Batches)
+        var batches = _batcher.Batches;
+        for (int i = 0; i < batches.Count; i++)
         {
+            var batch = batches[i];
             var mesh = batch.Mesh!;
             if (!Visible(planes, mesh.BoundsCenter, mesh.BoundsRadius))
             {
@@ -336,7 +376,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             _terrains.Remove(mesh);
         }
 
-        entry = new TerrainEntry(mesh.Version, TerrainLod.TryBuild(mesh));
+        entry = new TerrainEntry(mesh.Version, TerrainLod.TryBuild(mesh), new WeakReference<BusGame.Engine.Rendering.Mesh>(mesh));
         _terrains.Add(mesh, entry);
         _terrainList.Add(entry);
         return entry.Lod;
@@ -351,8 +391,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
         float minScale = MathF.Min(new Vector3(world.M11, world.M12, world.M13).Length(), MathF.Min(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
         float heightScale = new Vector3(world.M21, world.M22, world.M23).Length();
         float perUnit = pixelsPerUnit * heightScale / MathF.Max(minScale, 1e-6f);
-        foreach (var chunk in terrain.Chunks)
+        var chunks = terrain.Chunks;
+        for (int i = 0; i < chunks.Count; i++)
         {
+            var chunk = chunks[i];
             var centre = Vector3.Transform(chunk.Center, world);
             if (!Visible(_planes, centre, chunk.Radius * scale))
             {
@@ -407,8 +449,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
 
         Rlgl.DisableDepthMask();
-        foreach (var effect in effects)
+        for (int e = 0; e < effects.Count; e++)
         {
+            var effect = effects[e];
             if (effect.ParticleCount == 0)
             {
                 continue;
@@ -526,7 +569,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private static Vector3 ToVec3(EngineColor c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
 
-    private sealed record TerrainEntry(int Version, TerrainLod? Lod);
+    private sealed record TerrainEntry(int Version, TerrainLod? Lod, WeakReference<BusGame.Engine.Rendering.Mesh> Mesh);
 
     private readonly record struct DrawItem(BusGame.Engine.Rendering.Mesh Mesh, EngineMaterial Material, Matrix4x4 World, float Scale, float Distance, GpuPart[]? Parts);
 }

@@ -13,8 +13,7 @@ public class WindowSmokeTests
     [Fact]
     public void The_demo_scene_draws_a_world_and_its_interface_and_quits_cleanly()
     {
-        var run = Launcher();
-        if (run == null)
+        if (!TryLauncher(out string[]? launcher))
         {
             _output.WriteLine("Skipped: no display and no xvfb-run; install xvfb and xauth to run the window smoke test.");
             return;
@@ -22,7 +21,7 @@ public class WindowSmokeTests
 
         var dir = Directory.CreateTempSubdirectory("busgame-smoke");
         var shot = Path.Combine(dir.FullName, "shots", "demo.png");
-        var (code, stdout, stderr) = Run(run.Value.File, run.Value.Prefix.Concat(new[] { Executable(), "--scene", "demo", "--frames", "240", "--screenshot", shot, "--data-dir", dir.FullName }));
+        var (code, stdout, stderr) = GameExecutable.Run(new[] { "--scene", "demo", "--frames", "240", "--screenshot", shot, "--data-dir", dir.FullName }, launcher: launcher);
         _output.WriteLine(stdout);
         _output.WriteLine(stderr);
         Assert.Equal(0, code);
@@ -49,7 +48,7 @@ public class WindowSmokeTests
     [Fact]
     public void Without_a_display_it_fails_with_one_sentence_and_no_stack_trace()
     {
-        var psi = new ProcessStartInfo(Executable()) { RedirectStandardOutput = true, RedirectStandardError = true };
+        var psi = new ProcessStartInfo(GameExecutable.Path()) { RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add("--frames");
         psi.ArgumentList.Add("5");
         psi.Environment.Remove("DISPLAY");
@@ -70,51 +69,28 @@ public class WindowSmokeTests
     [InlineData("--level", "stunt:1")]
     public void Bad_arguments_end_with_a_message_and_a_non_zero_exit(string option, string value)
     {
-        var (code, stdout, stderr) = Run(Executable(), new[] { "--headless", "--frames", "2", option, value });
+        var (code, stdout, stderr) = GameExecutable.Run(new[] { "--headless", "--frames", "2", option, value });
         Assert.NotEqual(0, code);
         Assert.False(string.IsNullOrWhiteSpace(stdout + stderr));
         Assert.DoesNotContain("   at ", stdout + stderr, StringComparison.Ordinal);
     }
 
-    private static (string File, string[] Prefix)? Launcher()
+    /// <summary>How to reach a display: directly when there is one (no launcher), else through xvfb-run; false when neither.</summary>
+    private static bool TryLauncher(out string[]? launcher)
     {
+        launcher = null;
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
-            return (Executable(), Array.Empty<string>());
+            return true;
         }
 
         var xvfb = new[] { "/usr/bin/xvfb-run", "/usr/local/bin/xvfb-run" }.FirstOrDefault(File.Exists);
-        return xvfb == null ? null : (xvfb, new[] { "-a", "-s", "-screen 0 1280x720x24" });
-    }
-
-    private static (int Code, string Stdout, string Stderr) Run(string file, IEnumerable<string> args)
-    {
-        var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args)
+        if (xvfb == null)
         {
-            psi.ArgumentList.Add(a);
+            return false;
         }
 
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(120_000))
-        {
-            p.Kill(true);
-            throw new TimeoutException("the game did not quit within two minutes");
-        }
-
-        return (p.ExitCode, stdout.Result, stderr.Result);
-    }
-
-    /// <summary>The built game next to this test's build: src/Desktop/bin/CONFIG/net10.0/busgame.</summary>
-    private static string Executable()
-    {
-        var here = new DirectoryInfo(AppContext.BaseDirectory);
-        string framework = here.Name, config = here.Parent!.Name;
-        var root = here.Parent!.Parent!.Parent!.Parent!.Parent!.FullName;
-        var exe = Path.Combine(root, "src", "Desktop", "bin", config, framework, "busgame");
-        Assert.True(File.Exists(exe), $"the game is not built at {exe}");
-        return exe;
+        launcher = new[] { xvfb, "-a", "-s", "-screen 0 1280x720x24" };
+        return true;
     }
 }

@@ -13,10 +13,19 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        if (args.Length != 1)
+        if (args.Length is not (1 or 2))
         {
-            Console.Error.WriteLine("usage: BusGame.StoreChild DATA_FOLDER");
+            Console.Error.WriteLine("usage: BusGame.StoreChild DATA_FOLDER [crash]");
             return 2;
+        }
+
+        if (args.Length == 2 && args[1] == "crash")
+        {
+            // A game that meets an exception nobody catches, on a thread of its own as a network callback might.
+            _ = new World();
+            CrashLog.Enable(args[0]);
+            new Thread(static () => throw new InvalidOperationException("crash test: nobody caught this")).Start();
+            Thread.Sleep(Timeout.Infinite);
         }
 
         using var folderLock = DataFolderLock.TryAcquire(args[0], out string refusal);

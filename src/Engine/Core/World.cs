@@ -404,7 +404,9 @@ public sealed class World
         var components = obj.ComponentList;
         if (active)
         {
-            for (int i = 0; i < components.Count && obj.IsActiveInWorld; i++)
+            // Components a hook adds on the way have had their own activation when they were added.
+            int count = components.Count;
+            for (int i = 0; i < count && i < components.Count && obj.IsActiveInWorld; i++)
             {
                 if (!components[i].AwaitingActivation)
                 {

@@ -85,16 +85,26 @@ internal sealed class WorldScope
         return Make(slot, create);
     }
 
+    // Under a lock: the window opens on one thread while the first scene is built on another, both in one world, and
+    // a slot made on one must not be lost to the other's resize.
     private T Make<T>(int slot, Func<T> create) where T : class
     {
-        if (slot >= _slots.Length)
+        lock (this)
         {
-            Array.Resize(ref _slots, Math.Max(slot + 1, _slots.Length * 2));
-        }
+            if ((uint)slot < (uint)_slots.Length && _slots[slot] is { } made)
+            {
+                return Unsafe.As<T>(made);
+            }
 
-        var value = create();
-        _slots[slot] = value;
-        return value;
+            var value = create();
+            if (slot >= _slots.Length)
+            {
+                Array.Resize(ref _slots, Math.Max(slot + 1, _slots.Length * 2));
+            }
+
+            _slots[slot] = value;
+            return value;
+        }
     }
 
     // Stores close their files when their world is replaced or done, as a new launch would find them.

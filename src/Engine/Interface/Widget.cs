@@ -58,8 +58,11 @@ public class Widget : Component
     /// <summary>The canvas this widget belongs to, or null when it is not under one.</summary>
     public Canvas? Canvas => Owner.GetComponentInParent<Canvas>();
 
-    /// <summary>The widget's rectangle in canvas units.</summary>
-    public Rect Rect => ComputeRect(ParentRect());
+    /// <summary>The widget's rectangle in canvas units, shrunk or grown by the scale of it and its ancestors.</summary>
+    public Rect Rect => Scaled(LayoutRect);
+
+    /// <summary>The rectangle the layout gives the widget before any scale (what scale animations scale from).</summary>
+    public Rect LayoutRect => ComputeRect(ParentRect());
 
     /// <summary>Places the widget at one anchor point with a fixed size.</summary>
     public Widget Place(Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
@@ -104,11 +107,54 @@ public class Widget : Component
             var w = p.GetComponent<Widget>();
             if (w != null)
             {
-                return w.Rect;
+                return w.LayoutRect;
             }
         }
 
         return Canvas.CanvasRect;
+    }
+
+    /// <summary>The scale of it and its ancestors, by height: text on a panel that scales open grows with it.</summary>
+    public float LayoutScale
+    {
+        get
+        {
+            float scale = 1;
+            for (var o = Owner; o != null && o.GetComponent<Canvas>() == null; o = o.Parent)
+            {
+                if (o.Transform.LocalScale.Y != 1 && o.GetComponent<Widget>() != null)
+                {
+                    scale *= o.Transform.LocalScale.Y;
+                }
+            }
+
+            return scale;
+        }
+    }
+
+    // A panel that scales (opening and closing animations) scales everything on it about its own pivot.
+    private Rect Scaled(Rect rect)
+    {
+        for (var o = Owner; o != null && o.GetComponent<Canvas>() == null; o = o.Parent)
+        {
+            var s = o.Transform.LocalScale;
+            if (s.X == 1 && s.Y == 1)
+            {
+                continue;
+            }
+
+            var w = o.GetComponent<Widget>();
+            if (w == null)
+            {
+                continue;
+            }
+
+            var pivotRect = ReferenceEquals(w, this) ? rect : w.LayoutRect;
+            float px = pivotRect.X + (w.Pivot.X * pivotRect.Width), py = pivotRect.Y + (w.Pivot.Y * pivotRect.Height);
+            rect = new Rect(px + ((rect.X - px) * s.X), py + ((rect.Y - py) * s.Y), rect.Width * s.X, rect.Height * s.Y);
+        }
+
+        return rect;
     }
 
     private static float Lerp(float a, float b, float t) => a + ((b - a) * t);

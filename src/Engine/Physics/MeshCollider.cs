@@ -14,6 +14,11 @@ public sealed class MeshCollider : Collider
     private Vector3[] _vertices = Array.Empty<Vector3>();
     private int[] _indices = Array.Empty<int>();
 
+    // Jitter's mesh (points and triangle neighbours) for the last placement: a collider switched off and on again as
+    // the bus comes near needs only new triangle shapes, not the neighbour search over all its triangles.
+    private TriangleMesh? _mesh;
+    private (Vector3 Scale, Vector3 Offset, Quaternion Rotation) _meshPlacement;
+
     public IReadOnlyList<Vector3> Vertices => _vertices;
 
     public IReadOnlyList<int> Indices => _indices;
@@ -35,6 +40,7 @@ public sealed class MeshCollider : Collider
             _indices = indices;
         }
 
+        _mesh = null;
         ShapeChanged();
     }
 
@@ -58,14 +64,20 @@ public sealed class MeshCollider : Collider
             return;
         }
 
-        var points = new JVector[_vertices.Length];
-        for (int i = 0; i < points.Length; i++)
+        var placement = (scale, offset, rotation);
+        if (_mesh == null || _meshPlacement != placement)
         {
-            points[i] = (Vector3.Transform(_vertices[i] * scale, rotation) + offset).ToJ();
+            var points = new JVector[_vertices.Length];
+            for (int i = 0; i < points.Length; i++)
+            {
+                points[i] = (Vector3.Transform(_vertices[i] * scale, rotation) + offset).ToJ();
+            }
+
+            _mesh = new TriangleMesh(points, _indices, true);
+            _meshPlacement = placement;
         }
 
-        var mesh = new TriangleMesh(points, _indices, true);
-        foreach (var triangle in TriangleShape.CreateAllShapes(mesh))
+        foreach (var triangle in TriangleShape.CreateAllShapes(_mesh))
         {
             into.Add(triangle);
         }

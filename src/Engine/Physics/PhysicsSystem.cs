@@ -234,6 +234,9 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPhas
 
     protected internal override void Quitting() => _jitter.Dispose();
 
+    /// <summary>A new scene's active colliders go into Jitter as part of its load, not in its first frame.</summary>
+    protected internal override void SceneLoaded(Scene scene) => Sync();
+
     internal void BodyActivated(RigidBody body)
     {
         if (!body.Registered)

@@ -44,8 +44,10 @@ public sealed class Camera : Component
         }
 
         Camera? best = null;
-        foreach (var c in world.GetSystem<RenderingSystem>().Cameras)
+        var cameras = world.GetSystem<RenderingSystem>().Cameras;
+        for (int i = 0; i < cameras.Count; i++)
         {
+            var c = cameras[i];
             if (c.Enabled && (best == null || c.Priority > best.Priority))
             {
                 best = c;

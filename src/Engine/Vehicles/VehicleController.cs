@@ -15,7 +15,6 @@ namespace BusGame.Engine.Vehicles;
 public sealed class VehicleController : Behaviour, IPhysicsStepListener
 {
     private const float Gravity = 9.81f;
-    private static readonly float[] GearRatios = { 2.6f, 2.0f, 1.6f, 1.3f, 1.1f };
 
     /// <summary>False: the engine gives no force at all (the bus is held by its drag and the hold brake).</summary>
     public bool EngineRunning = true;
@@ -32,6 +31,15 @@ public sealed class VehicleController : Behaviour, IPhysicsStepListener
     /// <summary>Axle ratio: the drive force is torque × gear ratio × final drive ÷ wheel radius.</summary>
     public float FinalDrive = 90f;
 
+    /// <summary>The gearbox, first gear first; each gear covers an equal share of the top speed.</summary>
+    public float[] GearRatios = { 2.6f, 2.0f, 1.6f, 1.3f, 1.1f };
+
+    /// <summary>
+    /// Share of <see cref="MaxEngineTorque"/> the engine gives at evenly spaced engine speeds, from pulling away in a
+    /// gear to the top of that gear; one value is a flat curve.
+    /// </summary>
+    public float[] TorqueCurve = { 1f };
+
     /// <summary>Steering lock at walking pace, in degrees.</summary>
     public float MaxSteerAngle = 35f;
 
@@ -40,6 +48,12 @@ public sealed class VehicleController : Behaviour, IPhysicsStepListener
 
     /// <summary>Speed in m/s at which the steering has narrowed to <see cref="HighSpeedSteerAngle"/>.</summary>
     public float SteerFadeSpeed = 22f;
+
+    /// <summary>
+    /// At speed, the steering asks the tyres for at most this share of their grip (0: no limit), so a key slammed to
+    /// full lock turns the bus as hard as it can hold instead of sliding or tipping it.
+    /// </summary>
+    public float CorneringLimit;
 
     /// <summary>How fast the front wheels follow the steering demand, in degrees a second.</summary>
     public float SteerSpeed = 120f;
@@ -232,8 +246,14 @@ public sealed class VehicleController : Behaviour, IPhysicsStepListener
         float topSpeed = MathF.Max(0, MaxSpeed) / 3.6f;
         float limit = InReverse ? MathF.Min(topSpeed, MathF.Max(0, MaxReverseSpeed) / 3.6f) : topSpeed;
         float speedAlong = InReverse ? -forwardSpeed : forwardSpeed;
-        Gear = InReverse ? 0 : Math.Clamp(1 + (int)(MathF.Max(0, forwardSpeed) / MathF.Max(0.1f, topSpeed / GearRatios.Length)), 1, GearRatios.Length);
-        float ratio = GearRatios[Math.Max(Gear, 1) - 1];
+        float gearSpan = MathF.Max(0.1f, topSpeed / GearRatios.Length);
+        Gear = InReverse ? 0 : Math.Clamp(1 + (int)(MathF.Max(0, forwardSpeed) / gearSpan), 1, GearRatios.Length);
+        int gearIndex = Math.Max(Gear, 1) - 1;
+        float ratio = GearRatios[gearIndex];
+
+        // Engine speed: from rest (or from the shift down) to the top of the gear's band, where it shifts up.
+        float revs = Math.Clamp(MathF.Abs(speedAlong) / (gearSpan * (gearIndex + 1)), 0f, 1f);
+        float torqueShare = SampleTorqueCurve(revs);
 
         // Taper the drive over the last 2 % of the top speed so the vehicle settles on it instead of overshooting.
         float taper = limit > 0 ? Math.Clamp((limit - speedAlong) / MathF.Max(0.3f, limit * 0.02f), 0f, 1f) : 0f;
@@ -241,6 +261,12 @@ public sealed class VehicleController : Behaviour, IPhysicsStepListener
 
         // Steering: narrower at speed; positive turns towards the right.
         float steerLimit = MaxSteerAngle + ((HighSpeedSteerAngle - MaxSteerAngle) * Math.Clamp(MathF.Abs(forwardSpeed) / MathF.Max(0.1f, SteerFadeSpeed), 0f, 1f));
+        if (CorneringLimit > 0 && MathF.Abs(forwardSpeed) > 1f)
+        {
+            float grippy = MathF.Atan(Wheelbase() * CorneringLimit * Grip * Gravity / (forwardSpeed * forwardSpeed)) * (180f / MathF.PI);
+            steerLimit = MathF.Min(steerLimit, grippy);
+        }
+
         float steerTarget = Input.Steer * steerLimit;
         float steerStep = SteerSpeed * dt;
         _steerAngle = MathF.Abs(steerTarget - _steerAngle) <= steerStep ? steerTarget : _steerAngle + MathF.CopySign(steerStep, steerTarget - _steerAngle);
@@ -295,7 +321,7 @@ public sealed class VehicleController : Behaviour, IPhysicsStepListener
             }
         }
 
-        float engineForce = drive * taper * MathF.Max(0, MaxEngineTorque) * ratio * FinalDrive / MathF.Max(0.1f, Wheels[0].Radius);
+        float engineForce = drive * taper * torqueShare * MathF.Max(0, MaxEngineTorque) * ratio * FinalDrive / MathF.Max(0.1f, Wheels[0].Radius);
         DriveForce = drivenGrounded > 0 ? engineForce : 0;
         bool holding = drive <= 0.01f && MathF.Abs(forwardSpeed) < HoldSpeed;
         var gravity = _physics!.Gravity;
@@ -397,6 +423,46 @@ public sealed class VehicleController : Behaviour, IPhysicsStepListener
                 jb.Velocity = (velocity - planar + (planar * (reduced / speed))).ToJ();
             }
         }
+    }
+
+    // From the steering axle to the middle of the others.
+    private float Wheelbase()
+    {
+        float front = 0, back = 0;
+        int fronts = 0, backs = 0;
+        for (int i = 0; i < Wheels.Count; i++)
+        {
+            if (Wheels[i].Steers)
+            {
+                front += Wheels[i].LocalPosition.Z;
+                fronts++;
+            }
+            else
+            {
+                back += Wheels[i].LocalPosition.Z;
+                backs++;
+            }
+        }
+
+        return fronts > 0 && backs > 0 ? MathF.Abs((front / fronts) - (back / backs)) : 5f;
+    }
+
+    private float SampleTorqueCurve(float revs)
+    {
+        var curve = TorqueCurve;
+        if (curve.Length == 0)
+        {
+            return 1f;
+        }
+
+        if (curve.Length == 1)
+        {
+            return curve[0];
+        }
+
+        float at = revs * (curve.Length - 1);
+        int i = Math.Min((int)at, curve.Length - 2);
+        return curve[i] + ((curve[i + 1] - curve[i]) * (at - i));
     }
 
     private void UpdateWheelModels()

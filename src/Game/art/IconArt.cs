@@ -140,6 +140,40 @@ public static class IconArt
         p.Line(new Vector2(74, 22), new Vector2(22, 74), 12, W);
     });
 
+    public static Picture SoundOn => Get("sound-on", p =>
+    {
+        Speaker(p);
+        Arc(p, 50, 48, 16, 6);
+        Arc(p, 50, 48, 30, 7);
+    });
+
+    public static Picture SoundOff => Get("sound-off", p =>
+    {
+        Speaker(p);
+        p.Line(new Vector2(58, 34), new Vector2(84, 62), 9, new Color(240, 80, 80));
+        p.Line(new Vector2(84, 34), new Vector2(58, 62), 9, new Color(240, 80, 80));
+    });
+
+    public static Picture Share => Get("share", p =>
+    {
+        p.Line(new Vector2(28, 48), new Vector2(68, 24), 8, W);
+        p.Line(new Vector2(28, 48), new Vector2(68, 72), 8, W);
+        p.FillCircle(28, 48, 14, W);
+        p.FillCircle(68, 24, 14, W);
+        p.FillCircle(68, 72, 14, W);
+    });
+
+    public static Picture Radio => Get("radio", p =>
+    {
+        p.Line(new Vector2(22, 30), new Vector2(70, 12), 5, W);
+        p.FillRoundedRect(10, 30, 76, 52, 10, W);
+        Punch(p, 32, 56, 14);
+        p.FillCircle(32, 56, 6, W);
+        p.FillRoundedRect(54, 42, 22, 6, 3, new Color(40, 40, 50));
+        p.FillRoundedRect(54, 56, 22, 6, 3, new Color(40, 40, 50));
+        p.FillRoundedRect(54, 70, 22, 4, 2, new Color(40, 40, 50));
+    });
+
     public static Picture NoSignal => Get("no-signal", p =>
     {
         for (int i = 0; i < 4; i++)
@@ -165,6 +199,22 @@ public static class IconArt
             }
 
             return pic;
+        }
+    }
+
+    private static void Speaker(PicturePainter p)
+    {
+        p.FillRect(12, 36, 18, 24, W);
+        p.FillPolygon(new[] { new Vector2(26, 36), new Vector2(48, 16), new Vector2(48, 80), new Vector2(26, 60) }, W);
+    }
+
+    // A sound wave: the right-hand part of a ring, drawn as short strokes.
+    private static void Arc(PicturePainter p, float cx, float cy, float r, float thickness)
+    {
+        for (int i = -4; i < 4; i++)
+        {
+            float a0 = i * 0.16f, a1 = (i + 1) * 0.16f;
+            p.Line(new Vector2(cx + (MathF.Cos(a0) * r), cy + (MathF.Sin(a0) * r)), new Vector2(cx + (MathF.Cos(a1) * r), cy + (MathF.Sin(a1) * r)), thickness, W);
         }
     }
 

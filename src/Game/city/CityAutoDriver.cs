@@ -16,8 +16,6 @@ public sealed class CityAutoDriver : Behaviour
     public bool PressSkip;
 
     private readonly RouteFollower _follower = new() { CruiseSpeed = 11f };
-    private gameplaubus? _for;
-    private Action _skip = static () => { }, _door = static () => { }, _doorSecond = static () => { }, _fastForward = static () => { };
 
     public float Progress => _follower.Progress;
 
@@ -27,7 +25,7 @@ public sealed class CityAutoDriver : Behaviour
     {
         if (AdService.Instance is { IsInterstitialShowing: true } ads)
         {
-            _follower.Press(ads.InterstitialCloseButton.Owner, static () => { });
+            _follower.Press(ads.InterstitialCloseButton.Owner, 0, static _ => { });
         }
 
         var c = gameplaubus.Instance;
@@ -48,25 +46,15 @@ public sealed class CityAutoDriver : Behaviour
             return;
         }
 
-        if (_for != c)
-        {
-            // The controller's operations as stand-ins for buttons that have none, made once rather than every frame.
-            _for = c;
-            _skip = c.skip;
-            _door = c.Door;
-            _doorSecond = c.Door_second;
-            _fastForward = c.btn_two_x;
-        }
-
-        _follower.Press(c.startbutton, static () => { });
+        _follower.Press(c.startbutton, 0, static _ => { });
         if (PressSkip)
         {
-            _follower.Press(c.skipbtn, _skip);
+            _follower.Press(c.skipbtn, c, static x => x.skip());
         }
 
-        _follower.Press(c.door_btn, _door);
-        _follower.Press(c.door_second_btn, _doorSecond);
-        _follower.Press(c.two_x_btn, _fastForward);
+        _follower.Press(c.door_btn, c, static x => x.Door());
+        _follower.Press(c.door_second_btn, c, static x => x.Door_second());
+        _follower.Press(c.two_x_btn, c, static x => x.btn_two_x());
 
         float stopAt = level!.GetComponent<CityRouteVolumes>()?.NextStop(route.FinalDistance) ?? route.FinalDistance;
         bool held = !vehicle.EngineRunning || (c.BusBody?.Drag ?? 0) >= CityLevels.BrakeDrag || c.vorn_canvas is not { IsActiveInWorld: true };

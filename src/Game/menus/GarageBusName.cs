@@ -4,13 +4,19 @@ using BusGame.Engine.Interface;
 
 namespace BusGame.Menus;
 
-/// <summary>Shows the name of the bus on the garage stage and how far along the five it is.</summary>
+/// <summary>Shows the name of the bus on the garage stage, how far along the five it is, and its measured figures under the bars.</summary>
 public class GarageBusName : Behaviour
 {
     public PlayerSelection? garage;
     public TextLabel? nameLabel;
     public TextLabel? countLabel;
     public SceneObject? ownedTag;
+
+    /// <summary>One label under each stat bar.</summary>
+    public TextLabel?[] figureLabels = Array.Empty<TextLabel?>();
+
+    /// <summary>The figure texts of each bus, by bus index, one per stat bar.</summary>
+    public string[][] figureTexts = Array.Empty<string[]>();
 
     protected override void OnUpdate()
     {
@@ -31,5 +37,13 @@ public class GarageBusName : Behaviour
         }
 
         ownedTag?.SetActive(garage.IsOwned(bus));
+        var texts = bus >= 0 && bus < figureTexts.Length ? figureTexts[bus] : Array.Empty<string>();
+        for (int i = 0; i < figureLabels.Length; i++)
+        {
+            if (figureLabels[i] is { } label)
+            {
+                label.Text = i < texts.Length ? texts[i] : string.Empty;
+            }
+        }
     }
 }

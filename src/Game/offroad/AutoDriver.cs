@@ -45,7 +45,7 @@ public sealed class AutoDriver : Behaviour
         // An interstitial covers everything until the player closes it; close it as a player would.
         if (AdService.Instance is { IsInterstitialShowing: true } ads)
         {
-            Press(ads.InterstitialCloseButton.Owner, static () => { });
+            Press(ads.InterstitialCloseButton.Owner, 0, static _ => { });
         }
 
         var c = busoffroad.Instance;
@@ -73,21 +73,21 @@ public sealed class AutoDriver : Behaviour
     {
         if (PressSkip)
         {
-            Press(c.skip_btn, c.skip_add);
+            Press(c.skip_btn, c, static x => x.skip_add());
         }
 
-        if (Press(c.door_btn, c.Door))
+        if (Press(c.door_btn, c, static x => x.Door()))
         {
             _boarded = true;
         }
 
-        Press(c.door_second_btn, c.Door_second);
-        Press(c.two_x_btn, c.btn_two_x);
+        Press(c.door_second_btn, c, static x => x.Door_second());
+        Press(c.two_x_btn, c, static x => x.btn_two_x());
         foreach (var panel in c.instruction_2nd)
         {
             if (panel is { IsActiveInWorld: true })
             {
-                Press(panel, c.ok_btn);
+                Press(panel, c, static x => x.ok_btn());
             }
         }
 
@@ -97,14 +97,15 @@ public sealed class AutoDriver : Behaviour
         bool atStop = c.door_btn is { IsActiveInWorld: true } || c.door_second_btn is { IsActiveInWorld: true } || (c.BusBody?.Drag ?? 0) >= busoffroad.BrakeDrag;
         if (controlsUp && !vehicle.EngineRunning && !atStop && !c.IsFuelLowPanelActive && _engineWait <= 0)
         {
-            if (Press(FindButton(c.vorn_canvas, "engine"), c.engine))
+            if (Press(FindButton(c.vorn_canvas, "engine"), c, static x => x.engine()))
             {
                 _engineWait = 3f;
             }
         }
     }
 
-    private bool Press(SceneObject? target, Action fallback) => _follower.Press(target, fallback);
+    // The fallback is a static call on the controller, so a frame that presses nothing allocates nothing.
+    private bool Press<T>(SceneObject? target, T state, Action<T> fallback) => _follower.Press(target, state, fallback);
 
     private static SceneObject? FindButton(SceneObject? root, string nameContains)
     {

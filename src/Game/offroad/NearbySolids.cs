@@ -21,6 +21,7 @@ public sealed class NearbySolids : Behaviour
     private readonly List<Collider> _solids = new();
     private readonly List<(Vector3 Centre, float Extent)> _places = new();
     private float _wait;
+    private bool _primed;
 
     public int ActiveCount { get; private set; }
 
@@ -31,12 +32,16 @@ public sealed class NearbySolids : Behaviour
         Owner.GetComponents(_solids);
         foreach (var c in _solids)
         {
-            c.Enabled = false;
+            // All start in the physics world and the first pass takes out those far away: what it costs to bring a
+            // solid in the first time (Jitter's mesh, the growth of its tables) is paid while the level loads, not
+            // in the middle of a drive.
+            c.Enabled = true;
             _places.Add(Place(c));
         }
 
         ActiveCount = 0;
         _wait = 0;
+        _primed = false;
     }
 
     protected override void OnUpdate()
@@ -50,6 +55,7 @@ public sealed class NearbySolids : Behaviour
         _wait = Interval;
         var bus = vehicle.Transform.Position;
         int active = 0;
+        bool meshJoined = false;
         for (int i = 0; i < _solids.Count; i++)
         {
             var (centre, extent) = _places[i];
@@ -57,11 +63,27 @@ public sealed class NearbySolids : Behaviour
             float dx = at.X - bus.X, dz = at.Z - bus.Z;
             float r = Radius + extent;
             bool near = (dx * dx) + (dz * dz) < r * r;
-            _solids[i].Enabled = near;
+            var solid = _solids[i];
+            if (near && !solid.Enabled && solid is MeshCollider && _primed)
+            {
+                // A ground chunk's triangles going into the physics world cost milliseconds: one a frame, so that
+                // several coming into reach together make no stutter. They come in far ahead of the bus; the first pass takes
+                // all that are near, so the bus starts on solid ground.
+                if (meshJoined)
+                {
+                    _wait = 0;
+                    continue;
+                }
+
+                meshJoined = true;
+            }
+
+            solid.Enabled = near;
             active += near ? 1 : 0;
         }
 
         ActiveCount = active;
+        _primed = true;
     }
 
     // Where a solid stands and how far it reaches from there, in this object's space: a mesh by its bounds.

@@ -30,7 +30,8 @@ public sealed class RouteFollower
     public int ButtonsPressed { get; private set; }
 
     /// <summary>Presses the button on or under <paramref name="target"/> once it has been visible for the reaction time; calls <paramref name="fallback"/> when it has no button.</summary>
-    public bool Press(SceneObject? target, Action fallback)
+    // The fallback is a static call on the state, so a frame that presses nothing allocates nothing.
+    public bool Press<T>(SceneObject? target, T state, Action<T> fallback)
     {
         if (target is not { IsActiveInWorld: true })
         {
@@ -58,7 +59,7 @@ public sealed class RouteFollower
         var button = target.GetComponent<Button>() ?? target.GetComponentInChildren<Button>();
         if (button == null || !button.Press())
         {
-            fallback();
+            fallback(state);
         }
 
         ButtonsPressed++;

@@ -202,7 +202,7 @@ public partial class busoffroad : Behaviour
         var coins = At(coin_text, 0);
         if (coins != null)
         {
-            coins.Text = CoinBalance.Current.ToString(CultureInfo.InvariantCulture);
+            coins.SetNumber(CoinBalance.Current);
         }
 
         fuel_fn();

@@ -47,8 +47,11 @@ public sealed class AdService : Behaviour
     private double _elapsed;
     private bool _showingAppOpen;
     private int _creative;
+    private bool _showAppOpenAfterInterstitial;
+    private Func<bool>? _appOpenAfterInterstitialSwitch;
 
     private static readonly WorldLocal<StrongBox<AdService?>> Own = new(static () => new());
+    private static readonly WorldLocal<StrongBox<bool>> DefaultsFilled = new(static () => new());
 
     /// <summary>The one live service, or null before it is created (callers then skip their call).</summary>
     public static AdService? Instance
@@ -65,8 +68,42 @@ public sealed class AdService : Behaviour
     /// <summary>Whether app-open advertisements may be shown; the remote configuration sets it.</summary>
     public bool CanShowAppOpen { get; set; } = true;
 
-    /// <summary>Offer an app-open advertisement each time an interstitial closes (a remote switch).</summary>
-    public bool ShowAppOpenAfterInterstitial { get; set; }
+    /// <summary>
+    /// Offer an app-open advertisement each time an interstitial closes. Once <see cref="FollowAppOpenAfterInterstitial"/>
+    /// names the remote switch it is read from there at every close, however the switch was set; setting it here
+    /// stops following.
+    /// </summary>
+    public bool ShowAppOpenAfterInterstitial
+    {
+        get => _appOpenAfterInterstitialSwitch?.Invoke() ?? _showAppOpenAfterInterstitial;
+        set
+        {
+            _showAppOpenAfterInterstitial = value;
+            _appOpenAfterInterstitialSwitch = null;
+        }
+    }
+
+    /// <summary>Reads <see cref="ShowAppOpenAfterInterstitial"/> from <paramref name="readSwitch"/> from now on.</summary>
+    public void FollowAppOpenAfterInterstitial(Func<bool> readSwitch) => _appOpenAfterInterstitialSwitch = readSwitch;
+
+    /// <summary>
+    /// The advertisement unit identifiers, each a remote key with this default; the remote configuration replaces
+    /// them when fresh values arrive.
+    /// </summary>
+    public Dictionary<string, string> UnitIds { get; } = new(StringComparer.Ordinal)
+    {
+        ["interstitial_unit_id"] = "busgame-interstitial-1",
+        ["banner_unit_id"] = "busgame-banner-1",
+        ["rewarded_unit_id"] = "busgame-rewarded-1",
+        ["app_open_unit_id"] = "busgame-app-open-1",
+    };
+
+    /// <summary>Set once the remote defaults of <see cref="UnitIds"/> have been handed to the remote configuration.</summary>
+    public static bool RemoteDefaultsFilled
+    {
+        get => DefaultsFilled.Value.Value;
+        set => DefaultsFilled.Value.Value = value;
+    }
 
     public bool IsInterstitialShowing => _interstitial is { ActiveSelf: true };
 

@@ -55,6 +55,36 @@ public sealed class GameSettings
 
     public string MoreGamesUrl { get; set; } = "https://games.example.com/";
 
+    /// <summary>Where the remote configuration document is fetched from (http or https); empty fetches nothing.</summary>
+    public string RemoteConfigUrl { get; set; } = string.Empty;
+
+    /// <summary>Scheme and host of the store whose page the update panel opens.</summary>
+    public string StoreHost { get; set; } = "https://store.example.com";
+
+    /// <summary>The connectivity watchdog pauses the game without real internet access; off, so the game plays offline.</summary>
+    public bool InternetWatchdog { get; set; }
+
+    /// <summary>Scheme and host of the captive-portal detection page (it answers "Success" on an open network).</summary>
+    public string CaptivePageProbe { get; set; } = "https://captive.apple.com";
+
+    /// <summary>The domain whose URLs get the detection page's text test.</summary>
+    public string CaptivePageDomain { get; set; } = "apple.com";
+
+    /// <summary>Scheme and host of the endpoint that answers 204 on an open network (also the first main probe).</summary>
+    public string NoContentProbe { get; set; } = "https://connectivitycheck.gstatic.com";
+
+    /// <summary>The domain whose URLs get the 204 test.</summary>
+    public string NoContentDomain { get; set; } = "gstatic.com";
+
+    /// <summary>A public connectivity-check endpoint, asked at its root.</summary>
+    public string ConnectivityProbe { get; set; } = "https://www.msftconnecttest.com";
+
+    /// <summary>A content-delivery network whose trace page is asked.</summary>
+    public string TraceProbe { get; set; } = "https://www.cloudflare.com";
+
+    /// <summary>The home page of a large public web site.</summary>
+    public string HomePageProbe { get; set; } = "https://www.wikipedia.org";
+
     /// <summary>Reads the file in the data folder; a missing file is written with the defaults so players can find it.</summary>
     public static GameSettings Load(string dataFolder)
     {
@@ -216,5 +246,14 @@ public sealed class GameSettings
         StoreUrl ??= defaults.StoreUrl;
         PrivacyUrl ??= defaults.PrivacyUrl;
         MoreGamesUrl ??= defaults.MoreGamesUrl;
+        RemoteConfigUrl ??= defaults.RemoteConfigUrl;
+        StoreHost = string.IsNullOrWhiteSpace(StoreHost) ? defaults.StoreHost : StoreHost;
+        CaptivePageProbe ??= defaults.CaptivePageProbe;
+        CaptivePageDomain ??= defaults.CaptivePageDomain;
+        NoContentProbe ??= defaults.NoContentProbe;
+        NoContentDomain ??= defaults.NoContentDomain;
+        ConnectivityProbe ??= defaults.ConnectivityProbe;
+        TraceProbe ??= defaults.TraceProbe;
+        HomePageProbe ??= defaults.HomePageProbe;
     }
 }

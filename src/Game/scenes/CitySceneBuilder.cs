@@ -122,18 +122,16 @@ public static class CitySceneBuilder
     private static BuiltBus BuildBus(gameplaubus c, SceneObject world, int driven)
     {
         int count = OffroadBusBuilder.BusCount;
-        var physical = OffroadBusBuilder.BuildBus(driven, world, out var model);
-        physical.Name = "playerbus";
-        physical.SetActive(true);
+        var physical = new SceneObject("playerbus", world) { Tag = "Player" };
+        var model = BusModels.Build(driven, physical);
+        model.Root.Transform.LocalPosition = new Vector3(0, -BusChassis.RideHeight, 0);
+        BusChassis.Build(physical, model, driven);
 
-        // The offroad's own stop and ticket watchers have nothing to watch in town.
-        foreach (var offroadOnly in new Behaviour?[] { physical.GetComponent<busplayer>(), physical.GetComponent<characterticketcollect>() })
-        {
-            if (offroadOnly != null)
-            {
-                offroadOnly.Enabled = false;
-            }
-        }
+        // The driver, always at the wheel.
+        var driver = PersonModel.Build(model.Root, new PersonLook(new Color(40, 70, 130), new Color(30, 34, 50), new Color(230, 190, 150), new Color(50, 40, 30)), "bus_driver");
+        driver.Root.Transform.LocalPosition = new Vector3(0.72f, 1.15f - 0.84f, (model.Size.Z / 2) - 1.5f);
+        driver.Sit();
+        driver.Freeze();
 
         physical.AddComponent(new playerbus { game = c });
         c.playerbus = physical;

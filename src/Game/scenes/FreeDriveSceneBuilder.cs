@@ -73,11 +73,11 @@ public static class FreeDriveSceneBuilder
         var buses = new SceneObject?[BusCatalogue.Count];
         for (int i = 0; i < buses.Length; i++)
         {
-            var bus = VehicleFactory.CreateBus(world, $"bus_{i}", new Vector3(0, 0, 20), Quaternion.Identity);
-            bus.Tag = "Player";
-            var model = new SceneObject("look", bus);
-            model.Transform.LocalPosition = new Vector3(0, -VehicleFactory.BusRideHeight, 0);
-            BusModels.Build(i, model);
+            var bus = new SceneObject($"bus_{i}") { Tag = "Player" };
+            bus.Transform.Position = new Vector3(0, BusChassis.RideHeight, 20);
+            var model = BusModels.Build(i, bus);
+            model.Root.Transform.LocalPosition = new Vector3(0, -BusChassis.RideHeight, 0);
+            BusChassis.Build(bus, model, i);
             bus.SetActive(false);
             buses[i] = bus;
         }
@@ -102,7 +102,8 @@ public static class FreeDriveSceneBuilder
         var home = Ui.Button(canvas, "btn_home", string.Empty, Ui.Accent, controller.home).At(Ui.TopLeft, 30, 72, 84, 84).Keys("Esc", Key.Escape);
         home.Owner.GetComponent<Image>()!.CornerRadius = 42;
         new SceneObject("icon", home.Owner).AddComponent(new Image { Picture = IconArt.Home, BlocksPointer = false }).At(Ui.Center, 0, 0, 46, 46);
-        Ui.Label(canvas, "keys", "Arrows / WASD to drive · Space to brake · hold ↓ to reverse · Esc: home", 20, Ui.Muted).At(Ui.Bottom, 0, -16, 760, 28);
+        Ui.Label(canvas, "keys", "Arrows / WASD to drive · Space to brake · hold ↓ to reverse · R: radio · Esc: home", 20, Ui.Muted).At(Ui.Bottom, 0, -16, 820, 28);
+        SoundWidgets.Radio(canvas, Ui.TopRight, -246, 72, 84, 150);
 
         var dash = new SceneObject("dashboard", canvas);
         dash.AddComponent<Widget>().Stretch();

@@ -1,3 +1,4 @@
+using BusGame.Art;
 using BusGame.Engine.Core;
 using BusGame.Platform;
 using BusGame.Services;
@@ -14,8 +15,14 @@ public static class GameLaunch
     /// <summary>Opens the store, the analytics log and the settings in <paramref name="dataFolder"/>.</summary>
     public static void OpenData(World world, string dataFolder)
     {
+        CrashLog.Enable(dataFolder);
+        DesktopNotificationService.SystemReminders = true;
         GameSettings.Current = GameSettings.Load(dataFolder);
         PrefStore.OpenFile(dataFolder);
+
+        // A player who switched the sound off expects the next launch to start silent too.
+        SoundSetting.Apply();
+        MusicSynth.WarmUp();
         AnalyticsLog.OpenFile(dataFolder);
         AnalyticsLog.Attach(world);
     }

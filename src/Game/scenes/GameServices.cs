@@ -35,6 +35,7 @@ public static class GameServices
             AdService.Create();
         }
 
+        OnlineServicesBuilder.Install();
         AppInfo.LinkFailed = ShowLinkNotice;
     }
 

@@ -44,6 +44,9 @@ public static class MainMenuSceneBuilder
         menu.levelspanelcity = BuildLevelPanel(canvas, menu, city, "levelspanelcity", "CITY LEVELS", PrefKeys.CitySlots, 4, new Color(90, 90, 190));
         BuildProfilePanels(canvas, menu, profile);
         BuildDailyReward(menu);
+        var rate = RateUsPanelBuilder.Build();
+        menu.mainmenupanel.FindChild("btn_rate")!.GetComponent<Button>()!.AddListener(rate.OpenRatePanel);
+        SoundWidgets.SoundSwitch(menu.settingpanel.FindChild("card")!, "sound_switch", SoundWidgets.MenuMusic(), Ui.TopRight, -50, 384, 76);
 
         menu.loading = BuildLoading();
         var nonet = BuildNoNet();
@@ -158,7 +161,7 @@ public static class MainMenuSceneBuilder
     private static SceneObject BuildMainPanel(SceneObject canvas, Mainmenu menu, main profile)
     {
         var panel = Screen(canvas, "mainmenupanel");
-        var left = Ui.Panel(panel, "left_shade", new Color(10, 14, 26, 150)).At(Ui.Left, 0, 0, 420, 2000);
+        var left = Ui.Panel(panel, "left_shade", new Color(10, 14, 26, 150)).At(Ui.Left, 0, 0, 464, 2000);
         left.BlocksPointer = false;
         Ui.Label(panel, "title", BrandArt.GameTitle, 60, Color.White, TextAlign.Left).At(Ui.TopLeft, 36, 62, 520, 70);
         Ui.Label(panel, "subtitle", BrandArt.GameSubtitle, 24, Ui.Accent, TextAlign.Left).At(Ui.TopLeft, 40, 128, 520, 32);
@@ -183,7 +186,8 @@ public static class MainMenuSceneBuilder
         {
             ("btn_settings", "Settings", IconArt.Gear, Blue, menu.setting, "S", Key.S),
             ("btn_daily", "Daily reward", IconArt.Gift, new Color(230, 70, 110), menu.dailyreward_btn, "D", Key.D),
-            ("btn_rate", "Rate us", IconArt.Star, Ui.AccentDark, menu.open_URLRATEUS, string.Empty, Key.None),
+            ("btn_rate", "Rate us", IconArt.Star, Ui.AccentDark, static () => { }, "R", Key.R),
+            ("btn_share", "Share", IconArt.Share, new Color(60, 150, 90), static () => { }, string.Empty, Key.None),
             ("btn_more_games", "More games", IconArt.Games, new Color(40, 160, 170), menu.open_URLMOREGAME, string.Empty, Key.None),
             ("btn_privacy", "Privacy", IconArt.Shield, new Color(80, 96, 130), menu.open_URLPRIVICY, string.Empty, Key.None),
             ("btn_exit", "Exit", IconArt.Power, Red, menu.exit, "Esc", Key.Escape),
@@ -191,10 +195,15 @@ public static class MainMenuSceneBuilder
         for (int i = 0; i < actions.Length; i++)
         {
             var a = actions[i];
-            var b = RoundButton(panel, a.Name, a.Caption, a.Icon, a.Color, a.Act, Ui.TopLeft, 36 + ((i % 3) * 116), 306 + ((i / 3) * 128));
+            var b = RoundButton(panel, a.Name, a.Caption, a.Icon, a.Color, a.Act, Ui.TopLeft, 36 + ((i % 4) * 104), 306 + ((i / 4) * 128));
             if (a.Key != Key.None)
             {
                 b.Keys(a.Cap, a.Key);
+            }
+
+            if (a.Name == "btn_share")
+            {
+                SoundWidgets.ShareButton(b, panel);
             }
         }
 
@@ -211,13 +220,14 @@ public static class MainMenuSceneBuilder
 
     private static SceneObject BuildSettings(SceneObject canvas, Mainmenu menu)
     {
-        var panel = Modal(canvas, "settingpanel", "SETTINGS", 780, 480, out var card);
+        var panel = Modal(canvas, "settingpanel", "SETTINGS", 780, 560, out var card);
         menu.TotalCash[5] = CoinChip(panel, "coins");
         Ui.Label(card, "controls_title", "Driving controls", 28, Color.White, TextAlign.Left).At(Ui.TopLeft, 40, 96, 500, 36);
         int stored = PrefStore.GetInt(PrefKeys.MobileControl);
         menu.sTEERING_button = ChoiceTile(card, "sTEERING_button", "Steering wheel", IconArt.SteeringWheel, menu.SteeringControls, -170, stored == 0);
         menu.Touchscreen_Button = ChoiceTile(card, "Touchscreen_Button", "Touch arrows", IconArt.TouchArrows, menu.Arrowcontrols, 170, stored == 1);
         Ui.Label(card, "controls_note", "Keyboard and gamepad always work too.", 20, Ui.Muted).At(Ui.Top, 0, 346, 600, 28);
+        Ui.Label(card, "sound_title", "Sound and music", 28, Color.White, TextAlign.Left).At(Ui.TopLeft, 40, 402, 400, 40);
         Ui.Button(card, "btn_settings_back", "BACK", Ui.Accent, menu.exitback, 30).At(Ui.Bottom, 0, -28, 240, 70).Keys("Esc", Key.Escape);
         return panel;
     }
@@ -250,18 +260,20 @@ public static class MainMenuSceneBuilder
         profile.NameLabel[1] = Ui.Label(panel, "driver", string.Empty, 24, Ui.Muted, TextAlign.Left).At(Ui.TopLeft, 140, 110, 400, 30);
 
         // The stats card.
-        var card = Ui.Panel(panel, "stats_card", Card, 20).At(Ui.Left, 36, 20, 360, 360);
+        var card = Ui.Panel(panel, "stats_card", Card, 20).At(Ui.Left, 36, 20, 360, 428);
         var name = Ui.Label(card.Owner, "bus_name", string.Empty, 34, Color.White, TextAlign.Left).At(Ui.TopLeft, 24, 18, 320, 44);
         var count = Ui.Label(card.Owner, "bus_count", string.Empty, 20, Ui.Muted, TextAlign.Right).At(Ui.TopRight, -24, 28, 100, 28);
         var owned = Ui.Panel(card.Owner, "owned_tag", Ui.Positive, 12).At(Ui.TopLeft, 24, 66, 120, 30);
         Ui.Label(owned.Owner, "text", "OWNED ✓", 18, Color.White);
         var fills = new Image[BusCatalogue.StatNames.Length];
         var tweens = new TweenPlayer[BusCatalogue.StatNames.Length];
+        var figures = new TextLabel[BusCatalogue.StatNames.Length];
         for (int i = 0; i < BusCatalogue.StatNames.Length; i++)
         {
-            float y = 114 + (i * 60);
+            float y = 114 + (i * 76);
             Ui.Label(card.Owner, $"stat_{i}", BusCatalogue.StatNames[i], 22, Ui.Muted, TextAlign.Left).At(Ui.TopLeft, 24, y, 300, 28);
             var track = Ui.Panel(card.Owner, $"stat_track_{i}", Soft, 8).At(Ui.TopLeft, 24, y + 30, 312, 16);
+            figures[i] = Ui.Label(card.Owner, $"figure_{i}", string.Empty, 19, Color.White, TextAlign.Left).At(Ui.TopLeft, 24, y + 50, 312, 24);
             var fill = Ui.Panel(track.Owner, "fill", Ui.Accent, 8);
             fill.FillMethod = FillMethod.Horizontal;
             fills[i] = fill;
@@ -273,14 +285,18 @@ public static class MainMenuSceneBuilder
             });
         }
 
-        garage._CarStats = BusCatalogue.All.Select(b => (CarStats?)new CarStats
+        garage._CarStats = BusCatalogue.All.Select((b, k) => (CarStats?)new CarStats
         {
             CarName = b.Name,
             CarStatsFillImg = fills,
-            Stats = b.Stats.Bars,
+            Stats = BusCatalogue.Stats[k].Bars,
         }).ToArray();
         garage.Fillbar = tweens;
-        panel.AddComponent(new GarageBusName { garage = garage, nameLabel = name, countLabel = count, ownedTag = owned.Owner });
+        panel.AddComponent(new GarageBusName
+        {
+            garage = garage, nameLabel = name, countLabel = count, ownedTag = owned.Owner,
+            figureLabels = figures, figureTexts = BusCatalogue.All.Select(b => b.Measured.Texts()).ToArray(),
+        });
 
         // Arrows either side of the bus, and the view buttons under it.
         garage.PreviousButton = ArrowButton(panel, "PreviousButton", IconArt.ArrowLeft, garage.Prev, Ui.Left, 430);

@@ -7,19 +7,19 @@ using BusGame.Engine.Physics;
 using BusGame.Engine.Rendering;
 using BusGame.Engine.Vehicles;
 using BusGame.Offroad;
+using BusGame.Platform;
 using BusGame.State;
 
 namespace BusGame.Scenes;
 
 /// <summary>
-/// The five buses of the offroad scene: each a model on a physical body (origin at the centre of mass, model below
+/// The five buses of the offroad scene (only the one driven is built with the scene): each a model on a physical body (origin at the centre of mass, model below
 /// it), with its doors, cameras, coin effect and the passenger groups that board, sit and alight.
 /// </summary>
 public static class OffroadBusBuilder
 {
     public static int BusCount => BusCatalogue.Count;
     public const float RideHeight = VehicleFactory.BusRideHeight;
-    private const float Suspension = 0.5f;
 
     /// <summary>Figures in each boarding group k (the groups the levels address are 0 to 3).</summary>
     public static readonly int[] BoardingCounts = { 3, 4, 4, 4 };
@@ -29,72 +29,63 @@ public static class OffroadBusBuilder
 
     public static void Build(busoffroad c, SceneObject parent)
     {
-        var cars = new SceneObject?[BusCount];
-        var doorCameras = new SceneObject?[BusCount];
-        var animatedCameras = new SceneObject?[BusCount];
-        var trigercubes = new SceneObject?[BusCount];
-        var passengers = new SceneObject?[BusCount];
-        var passengersSecond = new SceneObject?[BusCount];
-        var peopleSitting = new SceneObject?[BusCount];
-        var particles = new SceneObject?[BusCount];
-        var doors = new SceneObject?[BusCount];
-        var animators = new Animator?[BusCount];
-        for (int b = 0; b < BusCount; b++)
+        c.cars = new SceneObject?[BusCount];
+        c.door_camera = new SceneObject?[BusCount];
+        c.animated_camera = new SceneObject?[BusCount];
+        c.trigercube = new SceneObject?[BusCount];
+        c.passengers = new SceneObject?[BusCount];
+        c.passengers_second = new SceneObject?[BusCount];
+        c.people_sitting = new SceneObject?[BusCount];
+        c.collected_particle = new SceneObject?[BusCount];
+        c.doors = new SceneObject?[BusCount];
+        c.door_animator = new Animator?[BusCount];
+
+        // Every bus has its root; only the one that will be driven is built now, another when something switches it
+        // on. A stored bus that is not in the scene is driven as bus 0 (the controller says so).
+        int played = PrefStore.GetInt(PrefKeys.CurrentPlayer);
+        if (played < 0 || played >= BusCount)
         {
-            var bus = BuildBus(b, parent, out var model);
-            cars[b] = bus;
-            doors[b] = model.Doors;
-            animators[b] = model.Doors.GetComponent<Animator>();
-            doorCameras[b] = DoorCamera(bus, model);
-            animatedCameras[b] = FinalCamera(bus);
-            trigercubes[b] = BoardingPad(bus, model);
-            particles[b] = CoinEffect(bus, model);
-            passengers[b] = BoardingGroups(model);
-            peopleSitting[b] = SeatedGroups(model, b);
-            passengersSecond[b] = AlightingGroups(model);
+            played = 0;
         }
 
-        c.cars = cars;
-        c.door_camera = doorCameras;
-        c.animated_camera = animatedCameras;
-        c.trigercube = trigercubes;
-        c.passengers = passengers;
-        c.passengers_second = passengersSecond;
-        c.people_sitting = peopleSitting;
-        c.collected_particle = particles;
-        c.doors = doors;
-        c.door_animator = animators;
+        for (int b = 0; b < BusCount; b++)
+        {
+            var bus = new SceneObject($"bus_{b}", parent) { Tag = "Player" };
+            bus.Transform.Position = new Vector3(-500 - (b * 30), 50, -500);
+            bus.SetActive(false);
+            c.cars[b] = bus;
+            int index = b;
+            if (b == played)
+            {
+                Content(c, index, bus);
+            }
+            else
+            {
+                bus.AddComponent(new DeferredContent { Build = () => Content(c, index, bus) });
+            }
+        }
     }
 
-    internal static SceneObject BuildBus(int index, SceneObject parent, out BusModel model)
+    private static void Content(busoffroad c, int b, SceneObject bus)
     {
-        var bus = new SceneObject($"bus_{index}", parent) { Tag = "Player" };
-        bus.Transform.Position = new Vector3(-500 - (index * 30), 50, -500);
+        BuildBus(b, bus, out var model);
+        c.doors[b] = model.Doors;
+        c.door_animator[b] = model.Doors.GetComponent<Animator>();
+        c.door_camera[b] = DoorCamera(bus, model);
+        c.animated_camera[b] = FinalCamera(bus);
+        c.trigercube[b] = BoardingPad(bus, model);
+        c.collected_particle[b] = CoinEffect(bus, model);
+        c.passengers[b] = BoardingGroups(model);
+        c.people_sitting[b] = SeatedGroups(model, b);
+        c.passengers_second[b] = AlightingGroups(model);
+    }
+
+    private static void BuildBus(int index, SceneObject bus, out BusModel model)
+    {
         model = BusModels.Build(index, bus);
         model.Root.Transform.LocalPosition = new Vector3(0, -RideHeight, 0);
         var size = model.Size;
-
-        var body = bus.AddComponent<RigidBody>();
-        body.Mass = VehicleFactory.BusMass;
-        body.Drag = 0.05f;
-        body.AngularDrag = 0.5f;
-        const float clearance = 0.4f;
-        var box = bus.AddComponent(new BoxCollider { Size = new Vector3(size.X, size.Y - clearance, size.Z), Friction = 0.4f });
-        box.Center = new Vector3(0, -RideHeight + ((clearance + size.Y) / 2), 0);
-
-        // Wheels where the model has them; each wheel's model hangs from the bus itself so the suspension can move it.
-        var vehicle = bus.AddComponent<VehicleController>();
-        float restCompression = 9.81f / MathF.Pow(2 * MathF.PI * vehicle.SuspensionFrequency, 2);
-        for (int i = 0; i < model.WheelPositions.Length; i++)
-        {
-            var centre = model.WheelPositions[i] + new Vector3(0, -RideHeight, 0);
-            var attach = centre + new Vector3(0, Suspension - restCompression, 0);
-            var wheel = vehicle.AddWheel(attach, model.Look.WheelRadius, steers: i < 2, driven: i >= 2, Suspension);
-            var wheelObject = model.Wheels[i];
-            wheelObject.SetParent(bus, keepWorldPose: false);
-            wheelObject.Transform.LocalPosition = centre;
-            wheel.Model = wheelObject.Transform;
-        }
+        BusChassis.Build(bus, model, index);
 
         bus.AddComponent<busplayer>();
         var tickets = bus.AddComponent<characterticketcollect>();
@@ -115,8 +106,6 @@ public static class OffroadBusBuilder
         driver.Root.Transform.LocalPosition = new Vector3(0.72f, 1.15f - 0.84f, (size.Z / 2) - 1.5f);
         driver.Sit();
         driver.Freeze();
-        bus.SetActive(false);
-        return bus;
     }
 
     internal static SceneObject DoorCamera(SceneObject bus, BusModel model)

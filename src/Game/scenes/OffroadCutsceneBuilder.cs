@@ -13,10 +13,20 @@ public static class OffroadCutsceneBuilder
     /// <summary>How long the cutscene-end delay of each level index is; the flight lasts a little longer so it never stops early.</summary>
     public static readonly float[] EndDelay = { 25f, 18.3f, 33.3f, 31.15f, 48.7f, 15f, 0f, 15f, 10f, 10f };
 
-    public static CutscenePlayer Build(SceneObject parent, string name, OffroadLevelSite site, int levelIndex, SceneObject camera)
+    /// <summary>The cutscene's object, hidden and without a flight until <see cref="Fill"/> gives it its level's.</summary>
+    public static CutscenePlayer Create(SceneObject parent, string name, SceneObject camera)
     {
         var obj = new SceneObject(name, parent);
         var player = obj.AddComponent(new CutscenePlayer { Camera = camera });
+        obj.SetActive(false);
+        return player;
+    }
+
+    /// <summary>The camera keys and captions of the level's flight.</summary>
+    public static void Fill(CutscenePlayer player, OffroadLevelSite site, int levelIndex)
+    {
+        player.Keys.Clear();
+        player.Captions.Clear();
         float t = EndDelay[levelIndex] + 1.5f;
         var plan = site.Plan;
         Vector3 W(Vector3 local) => site.World(local);
@@ -50,8 +60,5 @@ public static class OffroadCutsceneBuilder
         {
             player.Captions.Add(new CaptionKey(0.6f + (i * slot), slot - 0.8f, captions[i]));
         }
-
-        obj.SetActive(false);
-        return player;
     }
 }

@@ -33,6 +33,8 @@ public static class OffroadHudBuilder
         var caption = BuildCutsceneOverlay(c, hud);
         BuildInstructions(c, hud);
         BuildPanels(c);
+        var radio = SoundWidgets.Radio(hud, Ui.TopRight, -100, 62, 72, 120);
+        SoundWidgets.SoundSwitch(c.pause_panel!.FindChild("card")!, "sound_switch", radio.audioSource!.Owner, Ui.TopRight, -24, 24, 64);
         return caption;
     }
 
@@ -167,7 +169,7 @@ public static class OffroadHudBuilder
         c.leveltext = new TextLabel?[busoffroad.LevelCount];
         for (int i = 0; i < busoffroad.LevelCount; i++)
         {
-            var title = Ui.Label(hud, $"leveltext{i}", OffroadLevelTitles.Title(i), 30, Color.White).At(Ui.Top, 0, 66, 700, 44);
+            var title = Ui.Label(hud, $"leveltext{i}", OffroadLevelTitles.Title(i), 30, Color.White).At(Ui.Top, 0, 66, 700, 44).Typed(0.06f);
             title.Owner.AddComponent(new LevelTitleFade { label = title });
             title.Owner.SetActive(false);
             c.leveltext[i] = title;
@@ -212,7 +214,7 @@ public static class OffroadHudBuilder
     private static void BuildInstructions(busoffroad c, SceneObject hud)
     {
         var objective = Ui.Panel(hud, "instructions_all", CardColor, 20).At(Ui.Bottom, 0, -84, 760, 64);
-        Ui.Label(objective.Owner, "text", "Pick up the passengers at the bus stop, then drive them to the station.", 24, Color.White);
+        Ui.Label(objective.Owner, "text", "Pick up the passengers at the bus stop, then drive them to the station.", 24, Color.White).Typed(0.03f);
         c.instructions_all = objective.Owner;
 
         var howTo = Ui.Panel(hud, "instruction_panel_level_first", CardColor, 20).At(Ui.Left, 16, 40, 330, 250);
@@ -249,7 +251,7 @@ public static class OffroadHudBuilder
         for (int i = 0; i < cards.Length; i++)
         {
             var card = Ui.Panel(hud, $"instruction_2nd{i}", CardColor, 24).At(Ui.Center, 0, -40, 620, 220);
-            Ui.Label(card.Owner, "text", cards[i].Text, 30, Color.White).At(Ui.Top, 0, 24, 560, 100);
+            Ui.Label(card.Owner, "text", cards[i].Text, 30, Color.White).At(Ui.Top, 0, 24, 560, 100).Typed(0.04f);
             var obj = card.Owner;
             Action act = cards[i].Engine ? c.engine : c.ok_btn;
             var ok = Ui.Button(obj, "ok", cards[i].Engine ? "START ENGINE" : "OK", cards[i].Engine ? Ui.Positive : Ui.Accent, () =>

@@ -34,12 +34,41 @@ public static class OffroadLevelBuilder
 
     public const float GroundColliderReach = 160f;
 
-    public static OffroadLevelSite Build(OffroadLevel level, int index, SceneObject parent)
+    /// <summary>Builds a whole level at once (its shell, then its content).</summary>
+    public static OffroadLevelSite Build(OffroadLevel level, int index, SceneObject parent) => Build(Shell(level, index, parent));
+
+    /// <summary>
+    /// The objects of a level that the controller holds by index (its root, the bus's poses, the pick-up trigger, the
+    /// waiting passengers), empty and in place of the level's origin; <see cref="Build(OffroadLevelShell)"/> fills them.
+    /// </summary>
+    public static OffroadLevelShell Shell(OffroadLevel level, int index, SceneObject parent)
     {
-        var theme = level.Theme;
         var origin = new Vector3(index * Spacing, 0, 0);
         var root = new SceneObject($"level_{level.Number}", parent);
         root.Transform.Position = origin;
+        var waiting = new SceneObject("waiting_passengers", root);
+        var pickupTrigger = new SceneObject("pickup_trigger", root) { Tag = "pickup_cutscene" };
+        pickupTrigger.SetActive(false);
+        return new OffroadLevelShell
+        {
+            Level = level,
+            Index = index,
+            Root = root,
+            Waiting = waiting,
+            PickupTrigger = pickupTrigger,
+            StartPose = new SceneObject("bus_position", root),
+            PickupPose = new SceneObject("pickpos", root),
+            ParkingSpot = new SceneObject("parking_spot", root),
+        };
+    }
+
+    /// <summary>Builds the level's terrain, road, scenery, stops, triggers and collectibles into its shell.</summary>
+    public static OffroadLevelSite Build(OffroadLevelShell shell)
+    {
+        var level = shell.Level;
+        var theme = level.Theme;
+        var root = shell.Root;
+        var origin = root.Transform.Position;
         float Natural(float x, float z) => theme.Hills * ((TerrainNoise.Hills((x / theme.HillScale) + 100, (z / theme.HillScale) + 100, level.Seed) - 0.5f) * 2.2f);
         var plan = OffroadRoutePlan.Plan(level, Natural);
 
@@ -105,7 +134,7 @@ public static class OffroadLevelBuilder
         var stopMesh = new SceneObject("stops", root);
         stopMesh.AddComponent(new MeshRenderer { Mesh = stops.Build("stops"), Material = Batched });
 
-        var waiting = new SceneObject("waiting_passengers", root);
+        var waiting = shell.Waiting;
         waiting.Transform.Position = origin + shelter;
         waiting.Transform.Rotation = Transform.FromEuler(0, shelterYaw, 0);
         waiting.AddComponent<WaitingPassengers>();
@@ -125,14 +154,13 @@ public static class OffroadLevelBuilder
             figure.Root.Transform.LocalPosition = new Vector3(-5f + (k * 3.1f), 0.3f, 1.2f + (k % 2 * 0.8f));
         }
 
-        var pickupTrigger = Trigger(root, "pickup_trigger", "pickup_cutscene", origin + plan.PointAt(shelterS + TriggerOffset), plan.DirectionAt(shelterS));
-        pickupTrigger.SetActive(false);
-        Trigger(root, "final_destination", "final_destination", origin + plan.PointAt(stationS + TriggerOffset), plan.DirectionAt(stationS));
+        var pickupTrigger = Trigger(shell.PickupTrigger, origin + plan.PointAt(shelterS + TriggerOffset), plan.DirectionAt(shelterS));
+        Trigger(new SceneObject("final_destination", root) { Tag = "final_destination" }, origin + plan.PointAt(stationS + TriggerOffset), plan.DirectionAt(stationS));
 
         float startS = OffroadRoutePlan.LeadIn;
-        var start = Pose(root, "bus_position", origin + plan.PointAt(startS) + new Vector3(0, OffroadBusBuilder.RideHeight + 0.05f, 0), plan.DirectionAt(startS));
-        var pickupPose = Pose(root, "pickpos", origin + plan.PointAt(shelterS - 5f) + new Vector3(0, OffroadBusBuilder.RideHeight + 0.05f, 0), plan.DirectionAt(shelterS));
-        var parking = Pose(root, "parking_spot", origin + plan.PointAt(stationS - 5f), plan.DirectionAt(stationS));
+        var start = Pose(shell.StartPose, origin + plan.PointAt(startS) + new Vector3(0, OffroadBusBuilder.RideHeight + 0.05f, 0), plan.DirectionAt(startS));
+        var pickupPose = Pose(shell.PickupPose, origin + plan.PointAt(shelterS - 5f) + new Vector3(0, OffroadBusBuilder.RideHeight + 0.05f, 0), plan.DirectionAt(shelterS));
+        var parking = Pose(shell.ParkingSpot, origin + plan.PointAt(stationS - 5f), plan.DirectionAt(stationS));
 
         // Scenery.
         var scenery = crossingProps;
@@ -205,8 +233,8 @@ public static class OffroadLevelBuilder
         };
     }
 
-    /// <summary>A chain of glowing chevrons over the road from <paramref name="from"/> to <paramref name="to"/> metres, hidden until switched on.</summary>
-    public static SceneObject RouteMarker(OffroadLevelSite site, string name, float from, float to, bool active)
+    /// <summary>Draws <paramref name="marker"/> as a chain of glowing chevrons over the road from <paramref name="from"/> to <paramref name="to"/> metres.</summary>
+    public static void RouteMarker(OffroadLevelSite site, SceneObject marker, float from, float to)
     {
         var batch = new OffroadMeshBatch();
         for (float s = from; s < to; s += 32f)
@@ -214,24 +242,19 @@ public static class OffroadLevelBuilder
             StationKit.Chevron(batch, site.Plan.PointAt(s) + new Vector3(0, 3.4f, 0), OffroadRoutePlan.YawOf(site.Plan.DirectionAt(s)), site.Level.Accent);
         }
 
-        var marker = new SceneObject(name, site.Root);
-        marker.AddComponent(new MeshRenderer { Mesh = batch.Build(name), Material = MaterialLibrary.Unlit(Color.White), CastShadows = false });
-        marker.SetActive(active);
-        return marker;
+        marker.AddComponent(new MeshRenderer { Mesh = batch.Build(marker.Name), Material = MaterialLibrary.Unlit(Color.White), CastShadows = false });
     }
 
-    private static SceneObject Trigger(SceneObject root, string name, string tag, Vector3 position, Vector3 direction)
+    private static SceneObject Trigger(SceneObject t, Vector3 position, Vector3 direction)
     {
-        var t = new SceneObject(name, root) { Tag = tag };
         t.Transform.Position = position + new Vector3(0, 2f, 0);
         t.Transform.Rotation = Transform.LookRotation(direction, Vector3.UnitY);
         t.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(9f, 5f, 6f) });
         return t;
     }
 
-    private static SceneObject Pose(SceneObject root, string name, Vector3 position, Vector3 direction)
+    private static SceneObject Pose(SceneObject pose, Vector3 position, Vector3 direction)
     {
-        var pose = new SceneObject(name, root);
         pose.Transform.Position = position;
         pose.Transform.Rotation = Transform.LookRotation(direction, Vector3.UnitY);
         return pose;

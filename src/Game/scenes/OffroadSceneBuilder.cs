@@ -11,7 +11,7 @@ using BusGame.Offroad;
 namespace BusGame.Scenes;
 
 /// <summary>
-/// The "offroadbus" scene: all ten levels side by side, the five buses, the cameras, cutscenes, lights, skies,
+/// The "offroadbus" scene: all ten levels side by side (only the played one built in full), the five buses, the cameras, cutscenes, lights, skies,
 /// sounds and effects, wired into the level controller. The heads-up display comes from the HUD builder.
 /// </summary>
 public static class OffroadSceneBuilder
@@ -22,27 +22,32 @@ public static class OffroadSceneBuilder
         var c = controller.AddComponent<busoffroad>();
         var world = new SceneObject("world");
 
-        var sites = new OffroadLevelSite[OffroadLevels.All.Length];
-        for (int i = 0; i < sites.Length; i++)
+        var shells = new OffroadLevelShell[OffroadLevels.All.Length];
+        for (int i = 0; i < shells.Length; i++)
         {
-            sites[i] = OffroadLevelBuilder.Build(OffroadLevels.All[i], i, world);
-            sites[i].Root.SetActive(false);
+            shells[i] = OffroadLevelBuilder.Shell(OffroadLevels.All[i], i, world);
+            shells[i].Root.SetActive(false);
         }
 
         c.levelRules = OffroadLevels.All.Select(l => l.Rules).ToArray();
-        c.level = sites.Select(s => (SceneObject?)s.Root).ToArray();
-        c.bus_positions = sites.Select(s => (SceneObject?)s.StartPose).ToArray();
-        c.parking_point_positions = sites.Select(s => (SceneObject?)s.ParkingSpot).ToArray();
-        c.pickup_trigger = sites.Select(s => (SceneObject?)s.PickupTrigger).ToArray();
-        c.pickpos = new SceneObject?[] { sites[2].PickupPose, sites[4].PickupPose };
-        c.dummycharacter = new SceneObject?[] { sites[7].Waiting, sites[8].Waiting, sites[9].Waiting };
-        Markers(c, sites);
-        c.level_4_sitting_chracter = SittingCharacter(sites[3]);
-        c.Solvane_camera = Overlook(sites[4]);
+        c.level = shells.Select(s => (SceneObject?)s.Root).ToArray();
+        c.bus_positions = shells.Select(s => (SceneObject?)s.StartPose).ToArray();
+        c.parking_point_positions = shells.Select(s => (SceneObject?)s.ParkingSpot).ToArray();
+        c.pickup_trigger = shells.Select(s => (SceneObject?)s.PickupTrigger).ToArray();
+        c.pickpos = new SceneObject?[] { shells[2].PickupPose, shells[4].PickupPose };
+        c.dummycharacter = new SceneObject?[] { shells[7].Waiting, shells[8].Waiting, shells[9].Waiting };
+        var markers = Markers(c, shells);
+        c.level_4_sitting_chracter = new SceneObject("level_4_sitting_chracter", shells[3].Root);
+        c.level_4_sitting_chracter.SetActive(false);
+        c.Solvane_camera = new SceneObject("Solvane_camera", shells[4].Root);
+        c.Solvane_camera.AddComponent(new Camera { Priority = -5, FieldOfView = 50 });
 
         OffroadBusBuilder.Build(c, world);
-        SafetyNetPlacer.Place(c.cars, sites.Select(DrivingArea), sites.Min(s => s.Origin.Y) - 150f, p => OnRoad(sites, p));
-        Cameras(c, sites);
+
+        // The safety nets know the ground of each level that has been built; one built later adds its own.
+        var sites = new List<OffroadLevelSite>();
+        SafetyNetPlacer.Place(c.cars, Array.Empty<(Vector2, Vector2)>(), shells.Min(s => s.Root.Transform.Position.Y) - 150f, p => OnRoad(sites, p));
+        Cameras(c);
         ParkingPoint(c);
         LightsAndSky(c);
         Sounds(c);
@@ -59,7 +64,7 @@ public static class OffroadSceneBuilder
                 continue;
             }
 
-            var player = OffroadCutsceneBuilder.Build(c.cutscene_object, $"cutscene_{k}", sites[level], level, cutsceneCamera);
+            var player = OffroadCutsceneBuilder.Create(c.cutscene_object, $"cutscene_{k}", cutsceneCamera);
             player.SetFieldOfView = fov => cam.FieldOfView = fov;
             player.ShowCaption = text =>
             {
@@ -77,11 +82,11 @@ public static class OffroadSceneBuilder
             root.GetComponentsInChildren(cameras, includeInactive: true);
         }
 
-        for (int i = 0; i < sites.Length; i++)
+        for (int i = 0; i < shells.Length; i++)
         {
-            var theme = sites[i].Level.Theme;
+            var theme = shells[i].Level.Theme;
             float pitch = theme.SunPitch * MathF.PI / 180f, yaw = theme.SunYaw * MathF.PI / 180f;
-            sites[i].Root.AddComponent(new OffroadAtmosphere
+            shells[i].Root.AddComponent(new OffroadAtmosphere
             {
                 SkyTop = theme.SkyTop,
                 SkyHorizon = theme.SkyHorizon,
@@ -93,6 +98,49 @@ public static class OffroadSceneBuilder
                 Night = theme.Night,
                 Cameras = cameras.Distinct().ToArray(),
             });
+        }
+
+        // Only the level that is played is built now; another one is built if something switches it on.
+        void Content(OffroadLevelShell shell)
+        {
+            var site = OffroadLevelBuilder.Build(shell);
+            foreach (var (marker, toFinal) in markers[shell.Index])
+            {
+                OffroadLevelBuilder.RouteMarker(site, marker, toFinal ? site.ShelterDistance + 20 : OffroadRoutePlan.LeadIn + 25, toFinal ? site.StationDistance - 12 : site.ShelterDistance - 15);
+            }
+
+            if (shell.Index == 3)
+            {
+                SittingCharacter(c.level_4_sitting_chracter, site);
+            }
+            else if (shell.Index == 4)
+            {
+                Overlook(c.Solvane_camera, site);
+            }
+
+            if (c.levelRules[shell.Index].Cutscene is { } element)
+            {
+                OffroadCutsceneBuilder.Fill(c.cutscene[element]!, site, shell.Index);
+            }
+
+            sites.Add(site);
+            foreach (var bus in c.cars)
+            {
+                bus?.GetComponent<SafetyNet>()?.Areas.Add(DrivingArea(site));
+            }
+        }
+
+        int played = busoffroad.LevelNo;
+        foreach (var shell in shells)
+        {
+            if (shell.Index == played)
+            {
+                Content(shell);
+            }
+            else
+            {
+                shell.Root.AddComponent(new DeferredContent { Build = () => Content(shell) });
+            }
         }
 
         if (AutoDriver.Requested)
@@ -110,7 +158,7 @@ public static class OffroadSceneBuilder
     }
 
     /// <summary>Whether a point lies on the road of the level shown: within the road's half width of its centre line.</summary>
-    private static bool OnRoad(OffroadLevelSite[] sites, Vector3 p)
+    private static bool OnRoad(List<OffroadLevelSite> sites, Vector3 p)
     {
         const float reach = TerrainRoad.HalfWidth * TerrainRoad.HalfWidth;
         foreach (var site in sites)
@@ -134,12 +182,20 @@ public static class OffroadSceneBuilder
         return false;
     }
 
-    private static void Markers(busoffroad c, OffroadLevelSite[] sites)
+    // The route markers' objects by level, each with whether it runs from the pick-up to the final stop.
+    private static List<(SceneObject Marker, bool ToFinal)>[] Markers(busoffroad c, OffroadLevelShell[] shells)
     {
-        SceneObject ToPickup(int level, string name, bool active) =>
-            OffroadLevelBuilder.RouteMarker(sites[level], name, OffroadRoutePlan.LeadIn + 25, sites[level].ShelterDistance - 15, active);
-        SceneObject ToFinal(int level, string name) =>
-            OffroadLevelBuilder.RouteMarker(sites[level], name, sites[level].ShelterDistance + 20, sites[level].StationDistance - 12, false);
+        var byLevel = shells.Select(_ => new List<(SceneObject, bool)>()).ToArray();
+        SceneObject Marker(int level, string name, bool active, bool toFinal)
+        {
+            var marker = new SceneObject(name, shells[level].Root);
+            marker.SetActive(active);
+            byLevel[level].Add((marker, toFinal));
+            return marker;
+        }
+
+        SceneObject ToPickup(int level, string name, bool active) => Marker(level, name, active, toFinal: false);
+        SceneObject ToFinal(int level, string name) => Marker(level, name, false, toFinal: true);
 
         c.checkpoint_collect = new SceneObject?[]
         {
@@ -162,31 +218,26 @@ public static class OffroadSceneBuilder
             ToFinal(8, "checkpoint_drop_6"),
             ToFinal(9, "checkpoint_drop_7"),
         };
+        return byLevel;
     }
 
-    private static SceneObject SittingCharacter(OffroadLevelSite site)
+    private static void SittingCharacter(SceneObject holder, OffroadLevelSite site)
     {
-        var holder = new SceneObject("level_4_sitting_chracter", site.Root);
         holder.Transform.Position = site.Waiting.Transform.Position;
         holder.Transform.Rotation = site.Waiting.Transform.Rotation;
         var figure = PersonModel.Build(holder, new PersonLook(new Color(60, 110, 70), new Color(70, 60, 50), new Color(220, 180, 140), new Color(150, 150, 150)), "fisherman");
         figure.Root.Transform.LocalPosition = new Vector3(0.9f, 0.6f - 0.84f + 0.2f, -0.55f);
         figure.Sit();
-        holder.SetActive(false);
-        return holder;
     }
 
-    private static SceneObject Overlook(OffroadLevelSite site)
+    private static void Overlook(SceneObject cam, OffroadLevelSite site)
     {
-        var cam = new SceneObject("Solvane_camera", site.Root);
         var at = site.World(site.Plan.PointAt(site.ShelterDistance)) + new Vector3(0, 60, 0);
         cam.Transform.Position = at;
         cam.Transform.LookAt(site.Station);
-        cam.AddComponent(new Camera { Priority = -5, FieldOfView = 50 });
-        return cam;
     }
 
-    private static void Cameras(busoffroad c, OffroadLevelSite[] sites)
+    private static void Cameras(busoffroad c)
     {
         var chase = new SceneObject("vorn_camera");
         chase.AddComponent(new ChaseCamera { Distance = 14f, Height = 5f, LookHeight = 1.4f });

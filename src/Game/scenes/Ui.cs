@@ -2,6 +2,7 @@ using System.Numerics;
 using BusGame.Engine.Core;
 using BusGame.Engine.Interface;
 using BusGame.Engine.Rendering;
+using BusGame.Menus;
 using BusGame.State;
 
 namespace BusGame.Scenes;
@@ -81,6 +82,13 @@ public static class Ui
         }
 
         return button;
+    }
+
+    /// <summary>Makes the label type its text out each time it comes on screen, a character every <paramref name="delay"/> seconds.</summary>
+    public static TextLabel Typed(this TextLabel label, float delay)
+    {
+        label.Owner.AddComponent(new TypewriterEffect { uiText = label, fullText = label.Text, delay = delay });
+        return label;
     }
 
     /// <summary>A hidden full-screen cover with a caption and a looping loading bar, shown while something loads.</summary>

@@ -1,4 +1,5 @@
 using System.Globalization;
+using BusGame.Services;
 
 namespace BusGame.State;
 
@@ -43,13 +44,13 @@ public static class PrefKeys
     public const string flagpic = "flagpic";
 
     /// <summary>Name in the reminder's title; nothing writes it, so it reads "Player".</summary>
-    public const string AvtarName = "AvtarName";
+    public const string AvtarName = NotificationController.AvtarNameKey;
 
-    public const string AvtarNameDefault = "Player";
+    public const string AvtarNameDefault = NotificationController.AvtarNameDefault;
 
-    public const string HasLaunchedBefore = "HasLaunchedBefore";
+    public const string HasLaunchedBefore = NotificationController.HasLaunchedBeforeKey;
 
-    public const string LastReminderID = "LastReminderID";
+    public const string LastReminderID = NotificationController.LastReminderIDKey;
 
     public const string UserRating = "UserRating";
 

@@ -109,4 +109,28 @@ public class WidgetTests
         Input.SetKey(key, false);
         host.Step();
     }
+
+    [Theory]
+    [InlineData(1f, 200f, 200f, 400f, 1f)]
+    [InlineData(0.5f, 300f, 250f, 200f, 0.5f)]
+    [InlineData(0f, 400f, 300f, 0f, 0f)]
+    public void A_scaled_panel_scales_its_children_and_their_text_about_its_pivot(float scale, float childX, float childY, float childWidth, float textScale)
+    {
+        using var host = new HeadlessHost();
+        var panel = new SceneObject("panel", NewCanvas()).AddComponent<Image>();
+        panel.Place(Vector2.Zero, new Vector2(200, 200), new Vector2(400, 200), Vector2.Zero);
+        panel.Pivot = new Vector2(0.5f, 0.5f);
+        panel.Position = new Vector2(400, 300);
+        var child = new SceneObject("child", panel.Owner).AddComponent<TextLabel>();
+        child.Stretch();
+        panel.Owner.Transform.LocalScale = new Vector3(scale, scale, 1);
+
+        Assert.Equal(new Rect(200, 200, 400, 200), child.LayoutRect);
+        Assert.Equal(new Rect(childX, childY, childWidth, 200 * scale), child.Rect);
+        Assert.Equal(textScale, child.LayoutScale);
+
+        // What is scaled away takes no clicks where it used to be.
+        var hit = host.World.GetSystem<InterfaceSystem>().HitTest(new Vector2(210, 210));
+        Assert.Equal(scale == 1f, hit != null);
+    }
 }

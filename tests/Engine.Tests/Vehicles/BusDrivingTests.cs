@@ -247,6 +247,54 @@ public sealed class BusDrivingTests
     }
 
     [Fact]
+    public void TheTorqueCurveShapesTheDriveWithinEachGear()
+    {
+        var (host, _, vehicle) = Bus();
+        using var _h = host;
+        vehicle.MaxSpeed = 60; // five gears of 12 km/h
+        vehicle.TorqueCurve = new[] { 1f, 0.25f };
+        host.StepSeconds(1);
+        vehicle.Input.Throttle = 1;
+        host.Step();
+        float pullingAway = vehicle.DriveForce;
+        Assert.True(host.StepUntil(() => vehicle.SpeedKmh > 10.5f, 10));
+        float topOfFirst = vehicle.DriveForce;
+        Assert.True(host.StepUntil(() => vehicle.Gear == 2, 10));
+        host.Step();
+        float secondGear = vehicle.DriveForce;
+
+        Assert.InRange(topOfFirst / pullingAway, 0.25f, 0.45f);
+        Assert.True(secondGear > topOfFirst, $"the shift up brings the engine back to where it pulls ({secondGear:F0} N after, {topOfFirst:F0} N before)");
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.5f)]
+    public void TheCorneringLimitKeepsFullLockAtSpeedWithinItsShareOfTheGrip(float limit)
+    {
+        var (host, bus, vehicle) = Bus();
+        using var _ = host;
+        vehicle.CorneringLimit = limit;
+        vehicle.MaxSpeed = 80;
+        host.StepSeconds(1);
+        var body = bus.GetComponent<BusGame.Engine.Physics.RigidBody>()!;
+        body.Velocity = new Vector3(0, 0, 18);
+        vehicle.Input.Throttle = 0.5f;
+        vehicle.Input.Steer = 1;
+        host.StepSeconds(1.5);
+
+        float lateral = body.Velocity.Length() * MathF.Abs(body.AngularVelocity.Y);
+        if (limit > 0)
+        {
+            Assert.InRange(lateral, 0.3f * 9.81f, (limit + 0.05f) * vehicle.Grip * 9.81f);
+        }
+        else
+        {
+            Assert.True(lateral > 0.6f * vehicle.Grip * 9.81f, $"without a limit full lock uses the grip ({lateral:F1} m/s²)");
+        }
+    }
+
+    [Fact]
     public void SameInputsTwiceGiveTheSamePositions()
     {
         Vector3 Drive()

@@ -73,6 +73,32 @@ public class GarageTests
         for (int i = 0; i < bars.Stats.Length; i++)
         {
             Assert.Equal(bars.Stats[i], bars.CarStatsFillImg[i]!.FillAmount, 4);
+            Assert.Equal(BusCatalogue.All[stored].Measured.Texts()[i], menu.Find($"stats_card/figure_{i}").GetComponent<Engine.Interface.TextLabel>()!.Text);
+        }
+    }
+
+    [Fact]
+    public void The_bars_rank_the_buses_as_their_measured_figures_do()
+    {
+        using var menu = OpenGarage();
+        var bars = menu.Garage._CarStats.Select(c => c!.Stats).ToArray();
+        var measured = BusCatalogue.All.Select(b => b.Measured).ToArray();
+        var better = new Func<BusFigures, float>[] { f => f.TopSpeed, f => -f.ZeroToForty, f => -f.TurningCircle, f => -f.BrakingDistance };
+        for (int stat = 0; stat < better.Length; stat++)
+        {
+            for (int a = 0; a < measured.Length; a++)
+            {
+                for (int b = 0; b < measured.Length; b++)
+                {
+                    if (better[stat](measured[a]) > better[stat](measured[b]))
+                    {
+                        Assert.True(bars[a][stat] > bars[b][stat], $"{BusCatalogue.StatNames[stat]}: {BusCatalogue.All[a].Name} measured better than {BusCatalogue.All[b].Name} but its bar is not longer");
+                    }
+                }
+            }
+
+            Assert.Equal(1f, bars.Max(v => v[stat]), 4);
+            Assert.All(bars, v => Assert.InRange(v[stat], BusStats.Floor, 1f));
         }
     }
 

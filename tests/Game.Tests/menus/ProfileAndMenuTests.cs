@@ -178,12 +178,13 @@ public class ProfileAndMenuTests
     public void Links_open_web_pages_and_quit_asks_the_game_to_end()
     {
         using var menu = MenuScene.Start(() => PrefStore.SetInt(PrefKeys.mainmenucheck, 1));
-        foreach (var link in new[] { "btn_rate", "btn_more_games", "btn_privacy", "btn_promo" })
+        foreach (var link in new[] { "btn_more_games", "btn_privacy", "btn_promo" })
         {
             menu.Press(link);
         }
 
         menu.Menu.open_URLMODEUTM();
+        menu.Menu.open_URLRATEUS();
         Assert.Equal(5, AppInfo.OpenedUrls.Distinct().Count());
         Assert.All(AppInfo.OpenedUrls, u => Assert.StartsWith("https://", u));
         Assert.Contains(AppInfo.OpenedUrls, u => u.EndsWith("hl=en&gl=US", StringComparison.Ordinal));
@@ -199,7 +200,11 @@ public class ProfileAndMenuTests
     {
         using var menu = MenuScene.Start(() => PrefStore.SetInt(PrefKeys.mainmenucheck, 1));
         AppInfo.Opener = "false";
+
+        // The store page is reached through the rate-us panel once the player gives four stars or more.
         menu.Press("btn_rate");
+        menu.Press("star_4");
+        menu.Press("storeButton");
         var deadline = DateTime.UtcNow.AddSeconds(10);
         while (menu.Host.World.FindByName("link_notice") is not { IsActiveInWorld: true } && DateTime.UtcNow < deadline)
         {

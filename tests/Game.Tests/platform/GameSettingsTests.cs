@@ -15,9 +15,10 @@ public class GameSettingsTests
         Assert.Equal("com.studio.busgame", GameSettings.Load(folder.Path).AppIdentifier);
         Assert.True(File.Exists(path));
 
-        File.WriteAllText(path, """{ "adFill": "never", "rewardedSeconds": 2.5, "appIdentifier": "org.test.bus", "adFillProbability": 7 }""");
+        File.WriteAllText(path, """{ "adFill": "never", "rewardedSeconds": 2.5, "appIdentifier": "org.test.bus", "adFillProbability": 7, "internetWatchdog": true, "remoteConfigUrl": "https://cdn.test/c.json", "storeHost": "" }""");
         var read = GameSettings.Load(folder.Path);
         Assert.Equal((AdFillMode.Never, 2.5, "org.test.bus"), (read.AdFill, read.RewardedSeconds, read.AppIdentifier));
+        Assert.Equal((true, "https://cdn.test/c.json", new GameSettings().StoreHost), (read.InternetWatchdog, read.RemoteConfigUrl, read.StoreHost));
         Assert.Equal(new GameSettings().AdFillProbability, read.AdFillProbability);
         Assert.True(host.LogSink.Contains("adFillProbability 7 is not between 0 and 1"));
 
@@ -32,6 +33,7 @@ public class GameSettingsTests
     [Theory]
     [InlineData("""{ "adFill": 7 }""", "adFill")]
     [InlineData("""{ "adFill": 1 }""", "adFill")]
+    [InlineData("""{ "internetWatchdog": "yes" }""", "internetWatchdog")]
     [InlineData("folder", "is a folder")]
     [InlineData("huge", "more than the 65536 bytes")]
     public void A_settings_file_that_is_not_the_games_is_reported_and_the_defaults_are_used(string content, string reported)

@@ -15,11 +15,16 @@ internal sealed class StoreChild : IDisposable
 
     public Process Process { get; }
 
-    public static StoreChild Start(string dataFolder)
+    public static StoreChild Start(string dataFolder, string? mode = null)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         start.ArgumentList.Add(ChildPath());
         start.ArgumentList.Add(dataFolder);
+        if (mode != null)
+        {
+            start.ArgumentList.Add(mode);
+        }
+
         return new StoreChild(Process.Start(start)!);
     }
 

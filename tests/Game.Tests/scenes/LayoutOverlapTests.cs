@@ -48,6 +48,12 @@ public class LayoutOverlapTests
             menu.Step(0.1);
             check(problems, "exit");
             menu.Press("btn_exit_no");
+            menu.Press("btn_rate");
+            menu.Press("star_3");
+            menu.Step(0.5);
+            check(problems, "rate us, four stars");
+            menu.Press("btn_rate_close");
+            menu.Step(0.5);
             foreach (var name in new[] { "garagepanel", "modepanel", "levelspaneloffrod", "levelspanelcity" })
             {
                 Only(menu, name);

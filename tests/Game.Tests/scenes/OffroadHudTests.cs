@@ -107,4 +107,23 @@ public class OffroadHudTests
         host.Step();
         Assert.Equal(2f, Engine.Timing.Clock.TimeScale);
     }
+
+    [Fact]
+    public void The_level_title_types_itself_out_and_the_radio_plays_the_first_station_from_the_start()
+    {
+        using var drive = OffroadDrive.Load(0, autodrive: false);
+        var title = drive.C.leveltext[0]!;
+        string full = OffroadLevelTitles.Title(0);
+        Assert.True(title.Owner.IsActiveInWorld);
+        Assert.InRange(title.Text.Length, 1, full.Length - 1);
+        Assert.StartsWith(title.Text, full, StringComparison.Ordinal);
+        drive.Host.StepSeconds(full.Length * 0.1);
+        Assert.Equal(full, title.Text);
+
+        var radio = drive.Host.World.FindFirst<BusGame.Menus.radiobuttonscript>()!;
+        Assert.True(radio.audioSource!.IsPlaying);
+        Assert.Equal(BusGame.Art.MusicSynth.Stations()[0].Name, radio.audioSource.Clip!.Name);
+        Assert.True(radio.GetComponent<Button>()!.Press());
+        Assert.Equal(BusGame.Art.MusicSynth.Stations()[1].Name, radio.audioSource.Clip!.Name);
+    }
 }

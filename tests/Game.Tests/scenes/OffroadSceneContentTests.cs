@@ -1,6 +1,7 @@
 using BusGame.Engine.Core;
 using BusGame.Offroad;
 using BusGame.Scenes;
+using BusGame.State;
 
 namespace BusGame.Game.Tests.Scenes;
 
@@ -34,6 +35,15 @@ public class OffroadSceneContentTests
         All(nameof(c.dummycharacter), c.dummycharacter, 3);
         All(nameof(c.coin_text), c.coin_text, 1);
         All(nameof(c.cutscene), c.cutscene, 9);
+
+        // Only the driven bus is built with the scene; another is built when something switches it on.
+        for (int b = 1; b < buses; b++)
+        {
+            Assert.Null(c.doors[b]);
+            c.cars[b]!.SetActive(true);
+            c.cars[b]!.SetActive(false);
+        }
+
         foreach (var (name, array) in new (string, Array)[]
         {
             (nameof(c.cars), c.cars), (nameof(c.door_camera), c.door_camera), (nameof(c.trigercube), c.trigercube), (nameof(c.passengers), c.passengers),
@@ -60,10 +70,15 @@ public class OffroadSceneContentTests
         }
 
         Assert.All(new object?[] { c.firework_sound, c.dooropen, c.clap_sound, c.brake_sound, c.checkpoint_sound, c.doorclose, c.day_sky_material, c.night_sky_material, c.cameraTransform }, Assert.NotNull);
+        // Only the played level is built with the scene; another is built when something switches it on.
         for (int k = 0; k < 9; k++)
         {
             int level = k < 6 ? k : k + 1;
+            Assert.Equal(level == 0, c.level[level]!.FindChild("terrain") != null);
+            c.level[level]!.SetActive(true);
+            Assert.NotNull(c.level[level]!.FindChild("terrain"));
             Assert.True(c.cutscene[k]!.Duration >= OffroadCutsceneBuilder.EndDelay[level], $"cutscene {k} is shorter than its end delay");
+            c.level[level]!.SetActive(level == 0);
         }
     }
 
@@ -76,6 +91,27 @@ public class OffroadSceneContentTests
         drive.Host.StepSeconds(1);
         var beams = drive.C.cars[bus]!.FindChild("model")!.FindChild(OffroadAtmosphere.BeamsName)!;
         Assert.Equal(night, beams.IsActiveInWorld);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(4)]
+    public void The_chosen_bus_drives_as_the_catalogue_says_and_the_drive_modes_set_only_torque_and_top_speed(int bus)
+    {
+        using var drive = OffroadDrive.Load(3, bus, autodrive: false);
+        var v = drive.C.Vehicle!;
+        var own = BusCatalogue.All[bus].Handling;
+        (float, float, float, float, float, float) Character() => (v.Body!.Mass, v.Grip, v.BrakeDeceleration, v.MaxSteerAngle, v.FinalDrive, v.GearRatios[0]);
+        var character = (own.Mass, own.Grip, own.BrakeDeceleration, own.SteerLock, own.FinalDrive, own.GearRatios[0]);
+        Assert.Equal((own.PeakTorque, own.TopSpeed), (v.MaxEngineTorque, v.MaxSpeed));
+        Assert.Equal(character, Character());
+
+        drive.C.two_x();
+        Assert.Equal((200f, 35f), (v.MaxEngineTorque, v.MaxSpeed));
+        Assert.Equal(character, Character());
+        drive.C.four_x();
+        Assert.Equal((250f, 60f), (v.MaxEngineTorque, v.MaxSpeed));
+        Assert.Equal(character, Character());
     }
 
     [Fact]

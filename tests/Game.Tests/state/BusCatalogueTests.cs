@@ -11,6 +11,7 @@ public class BusCatalogueTests
         Assert.Equal(BusCatalogue.Count, BusModels.Looks.Length);
         Assert.Equal(BusCatalogue.Count, BusCatalogue.All.Select(b => b.OwnershipKey).Distinct().Count());
         Assert.All(BusCatalogue.All, b => Assert.StartsWith(PrefKeys.BusOwnedPrefix, b.OwnershipKey, StringComparison.Ordinal));
-        Assert.All(BusCatalogue.All, b => Assert.Equal(BusCatalogue.StatNames.Length, b.Stats.Bars.Length));
+        Assert.All(BusCatalogue.Stats, s => Assert.Equal(BusCatalogue.StatNames.Length, s.Bars.Length));
+        Assert.All(BusCatalogue.All, b => Assert.Equal(BusCatalogue.StatNames.Length, b.Measured.Texts().Length));
     }
 }

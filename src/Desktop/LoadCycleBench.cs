@@ -1,0 +1,83 @@
+using System.Diagnostics;
+using BusGame.Engine.Core;
+using BusGame.Menus;
+using BusGame.State;
+
+namespace BusGame.Desktop;
+
+/// <summary>
+/// The memory benchmark of scene loads: the offroad scene is loaded again and again, a restart then the next level in
+/// turn, each played for a moment; after each load the resident memory and how long the load took are printed, and
+/// after the last one the run ends. A scene that leaves something of itself behind shows as memory that grows.
+/// </summary>
+internal sealed class LoadCycleBench : Behaviour
+{
+    /// <summary>Frames each loaded scene runs before the next load.</summary>
+    public const int FramesPerScene = 90;
+
+    private readonly List<double> _rss = new();
+    private readonly List<double> _loadMs = new();
+    private int _frame;
+    private long _requested;
+
+    public int Loads { get; init; }
+
+    /// <summary>Starts the cycle in <paramref name="world"/>, on an object that survives the loads.</summary>
+    public static void Attach(World world, int loads)
+    {
+        var holder = new SceneObject("load_cycle_bench");
+        holder.SurviveSceneLoads();
+        holder.AddComponent(new LoadCycleBench { Loads = loads });
+        world.SceneLoaded += _ => holder.GetComponent<LoadCycleBench>()?.Loaded();
+    }
+
+    protected override void OnUpdate()
+    {
+        if (++_frame != FramesPerScene || _requested != 0)
+        {
+            return;
+        }
+
+        if (_rss.Count > 0)
+        {
+            _rss[^1] = FrameStats.RssMegabytes();
+            Console.WriteLine($"bench: load {_rss.Count}: {_loadMs[^1]:0} ms to build, RSS {_rss[^1]:0} MB after {FramesPerScene} frames");
+        }
+
+        if (_rss.Count >= Loads)
+        {
+            Console.WriteLine($"bench: RSS after load 2 {_rss[Math.Min(1, _rss.Count - 1)]:0} MB, after load {_rss.Count} {_rss[^1]:0} MB, peak {FrameStats.PeakRssMegabytes():0} MB; " +
+                              $"median load {Median(_loadMs):0} ms, slowest {_loadMs.Max():0} ms");
+            World.RaiseQuitting();
+            return;
+        }
+
+        // Restart, then on to the next level, as the pause and complete panels do.
+        if (_rss.Count % 2 == 1)
+        {
+            LevelsController2.LevelNo = (LevelsController2.LevelNo + 1) % 10;
+        }
+
+        _requested = Stopwatch.GetTimestamp();
+        World.LoadScene(GameSceneNames.Offroad);
+    }
+
+    private void Loaded()
+    {
+        if (_requested == 0)
+        {
+            return;
+        }
+
+        _loadMs.Add(Stopwatch.GetElapsedTime(_requested).TotalMilliseconds);
+        _rss.Add(0);
+        _requested = 0;
+        _frame = 0;
+    }
+
+    private static double Median(List<double> values)
+    {
+        var sorted = values.OrderBy(v => v).ToList();
+        return sorted.Count == 0 ? 0 : sorted[sorted.Count / 2];
+    }
+}

@@ -1,0 +1,8 @@
+namespace BusGame.Platform;
+
+public enum RemoteFetchStatus
+{
+    Success,
+    Failure,
+    Pending,
+}
