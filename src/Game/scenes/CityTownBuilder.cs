@@ -33,7 +33,7 @@ public static class CityTownBuilder
         var glow = new OffroadMeshBatch(CellSize);
         var solids = new SceneObject("town_solids", town);
 
-        Ground(plan, town, faces);
+        Ground(plan, town, faces, glow);
         Streets(plan, faces);
         var rng = new Random(1801);
         var keepClear = StopClearings(plan);
@@ -54,7 +54,7 @@ public static class CityTownBuilder
 
     // ---- ground, river ----
 
-    private static void Ground(CityStreetPlan plan, SceneObject town, OffroadMeshBatch faces)
+    private static void Ground(CityStreetPlan plan, SceneObject town, OffroadMeshBatch faces, OffroadMeshBatch glow)
     {
         float margin = 160f;
         var min = new Vector2(plan.Columns[0] - margin, plan.Rows[0] - margin);
@@ -83,6 +83,25 @@ public static class CityTownBuilder
         for (float x = min.X; x < max.X; x += 14f)
         {
             PropKit.Broadleaf(faces, new Vector3(x + rng.Next(8), 0, bank + 90 + rng.Next(30)), 1.2f + (rng.NextSingle() * 0.6f), new Color(60, 130, 70), new Color(90, 64, 48), rng.Next(360));
+        }
+
+        // A stone bridge carries King's Avenue's line over the river to the far bank.
+        float bx = plan.Columns[Math.Min(1, plan.Columns.Length - 1)];
+        float from = plan.Rows[^1] + 12f, to = bank + 82f, deck = 0.4f;
+        var stone = new Color(176, 166, 150);
+        faces.Box(new Vector3(bx, deck - 0.3f, (from + to) / 2), new Vector3(12f, 0.6f, to - from), Asphalt);
+        faces.Box(new Vector3(bx - 6.3f, deck + 0.55f, (from + to) / 2), new Vector3(0.6f, 1.1f, to - from), stone);
+        faces.Box(new Vector3(bx + 6.3f, deck + 0.55f, (from + to) / 2), new Vector3(0.6f, 1.1f, to - from), stone);
+        faces.Box(new Vector3(bx, deck - 0.75f, (from + to) / 2), new Vector3(13.2f, 0.3f, to - from), stone);
+        for (float z = bank + 14f; z < to - 6f; z += 22f)
+        {
+            faces.Box(new Vector3(bx, -2.5f, z), new Vector3(10f, 4.2f, 3f), stone);
+        }
+
+        for (float z = from + 8f; z < to; z += 24f)
+        {
+            Lamp(faces, glow, new Vector3(bx - 6.3f, deck + 1.1f, z), Vector3.UnitX);
+            Lamp(faces, glow, new Vector3(bx + 6.3f, deck + 1.1f, z), -Vector3.UnitX);
         }
 
         var wall = new SceneObject("embankment", town);
