@@ -52,8 +52,8 @@ public static class CityBuildingKit
                 float a = (-width / 2) + (step * (k + 0.5f));
                 float y = (f * floorHeight) + (floorHeight * 0.55f);
                 bool lit = ((seed * 31) + (f * 7) + (k * 13)) % 5 == 0;
-                Box(batch, front, u, n, a, y, 0.02f, w + 0.2f, h + 0.2f, 0.1f, Frame);
-                Box(batch, front, u, n, a, y, 0.06f, w, h, 0.1f, lit ? LitGlass : Glass);
+                // One pane a window: the batch's vertices are what the window pays for, frames would double them.
+                Box(batch, front, u, n, a, y, 0.04f, w, h, 0.1f, lit ? LitGlass : Glass);
             }
         }
     }

@@ -576,8 +576,8 @@ public static class CitySceneBuilder
             Ambient = new Color(120, 124, 136),
             Sun = new Color(255, 244, 225),
             SunDirection = Vector3.Normalize(new Vector3(-0.4f, -0.8f, 0.35f)),
-            FogStart = 180f,
-            FogEnd = 620f,
+            FogStart = 150f,
+            FogEnd = CityTownBuilder.FarDistance,
             Cameras = cameras.Distinct().ToArray(),
         });
     }

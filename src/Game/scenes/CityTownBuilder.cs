@@ -16,6 +16,9 @@ namespace BusGame.Scenes;
 public static class CityTownBuilder
 {
     private const float CellSize = 75f;
+
+    /// <summary>Beyond this a cell of the town is not drawn; the fog has closed in by then.</summary>
+    public const float FarDistance = 340f;
     private static readonly Material Batched = MaterialLibrary.Get(Color.White);
     private static readonly Color Asphalt = new(64, 66, 72);
     private static readonly Color Paving = new(186, 182, 172);
@@ -48,8 +51,8 @@ public static class CityTownBuilder
 
         Junctions(plan, town, faces);
         Stops(plan, faces);
-        faces.BuildInto(town, "town", Batched);
-        glow.BuildInto(town, "lamps", MaterialLibrary.Glowing(new Color(255, 240, 200), new Color(255, 220, 150)), castShadows: false);
+        faces.BuildInto(town, "town", Batched, farDistance: FarDistance);
+        glow.BuildInto(town, "lamps", MaterialLibrary.Glowing(new Color(255, 240, 200), new Color(255, 220, 150)), castShadows: false, farDistance: FarDistance);
     }
 
     // ---- ground, river ----
