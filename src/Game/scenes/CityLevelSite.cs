@@ -25,6 +25,4 @@ public sealed class CityLevelSite
 
     /// <summary>Distance along the route of a stop's point on the kerb lane.</summary>
     public float DistanceOf(CityStreetPlan plan, CityStop stop) => Route.Project(plan.StopPlace(stop).Lane, Route.Length / 2, Route.Length);
-
-    public Vector3 Direction(float s) => Route.DirectionAt(s);
 }

@@ -87,7 +87,7 @@ public static class CitySceneBuilder
 
         StationOpening(c, plan, played == 0 ? site : null, model, caption);
         Cameras(c, bus.Body.Owner);
-        Sounds(c, site, plan);
+        Sounds(c);
         Atmosphere(world, controller, c);
 
         var traffic = new SceneObject("Traffic_Sponer_in_Car");
@@ -271,7 +271,7 @@ public static class CitySceneBuilder
         // The fireworks over the terminal.
         var (lane, d, right, street) = plan.StopPlace(site.Terminal);
         var fireworks = new SceneObject("firework0", root);
-        fireworks.Transform.Position = lane + (right * 10) + new Vector3(0, 2, 0);
+        fireworks.Transform.Position = lane + (right * 14) + new Vector3(0, 2, 0);
         OffroadEffects.Fireworks(fireworks, "fireworks");
         fireworks.SetActive(false);
         c.firework[0] = fireworks;
@@ -542,7 +542,7 @@ public static class CitySceneBuilder
         c.car_no = 0;
     }
 
-    private static void Sounds(gameplaubus c, CityLevelSite site, CityStreetPlan plan)
+    private static void Sounds(gameplaubus c)
     {
         var sounds = new SceneObject("all_sounds");
         new SceneObject("town_air", sounds).AddComponent(new AudioSource { Clip = SoundSynth.Wind, Loop = true, PlayOnAwake = true, Volume = 0.2f });

@@ -28,7 +28,7 @@ public static class CityTownBuilder
     private static readonly Color Grass = new(96, 150, 78);
     private static readonly Color Steel = new(70, 74, 82);
 
-    /// <summary>Builds the town under <paramref name="parent"/>. Returns each stop's shelter or terminal place by name.</summary>
+    /// <summary>Builds the whole town under <paramref name="parent"/>.</summary>
     public static void Build(CityStreetPlan plan, SceneObject parent)
     {
         var town = new SceneObject("town", parent);
@@ -499,7 +499,8 @@ public static class CityTownBuilder
             float yaw = OffroadRoutePlan.YawOf(-right);
             if (stop.Kind == CityStopKind.Terminal)
             {
-                StationKit.Station(faces, kerb + (right * 7.5f), yaw, new Color(226, 220, 204), new Color(40, 110, 170), Ui.Accent);
+                // Set back far enough that its canopy stays clear of the bus's door camera on the pavement.
+                StationKit.Station(faces, kerb + (right * 11.5f), yaw, new Color(226, 220, 204), new Color(40, 110, 170), Ui.Accent);
             }
             else
             {
