@@ -271,7 +271,8 @@ public static class CitySceneBuilder
         // The fireworks over the terminal.
         var (lane, d, right, street) = plan.StopPlace(site.Terminal);
         var fireworks = new SceneObject("firework0", root);
-        fireworks.Transform.Position = lane + (right * 14) + new Vector3(0, 2, 0);
+        // Behind the door along the kerb and low enough that the shells burst in the door camera's picture.
+        fireworks.Transform.Position = lane - (d * 20) + (right * 3) + new Vector3(0, -6, 0);
         OffroadEffects.Fireworks(fireworks, "fireworks");
         fireworks.SetActive(false);
         c.firework[0] = fireworks;
