@@ -6,6 +6,7 @@ public static class Program
     {
         ["core"] = ("10,000 objects, 1,000 behaviours, 500 sequences: frame cost and allocation", CoreBenchmark.Run),
         ["services"] = ("progress store reads and writes on SQLite, analytics frame", ServicesBenchmark.Run),
+        ["ambience"] = ("the played offroad level's frame with and without its weather, sky, rain, birds and props", AmbienceBenchmark.Run),
         ["buses"] = ("every bus on the flat test track: the figures the garage shows, and roll at full lock", BusFiguresBenchmark.Run),
         ["online"] = ("remote configuration and connectivity watchdog against a server that never answers: longest frame", OnlineServicesBenchmark.Run),
         ["physics"] = ("bus, 128x128 terrain, 200 boxes, 30 kinematic walkers, 100 triggers: fixed step cost and allocation", PhysicsBenchmark.Run),

@@ -17,6 +17,8 @@ public static class GameProgram
     private static readonly Option<string?> AdFill = new("--ad-fill") { Description = "Simulated advertisement fill: always, never, or a probability 0-1." };
     private static readonly Option<string?> RewardedSeconds = new("--rewarded-seconds") { Description = "Length of a simulated rewarded advertisement, in seconds." };
     private static readonly Option<bool> Autodrive = new("--autodrive") { Description = "With --level offroad:N, the bus drives the level by itself." };
+    private static readonly Option<string?> ClockOption = new("--clock") { Description = "The time of day to start at, HH:MM (default: the real local time)." };
+    private static readonly Option<string?> WeatherOption = new("--weather") { Description = "Weather: random (default), rain or dry." };
     private static readonly Option<string?> CloseDelay = new("--interstitial-close-delay") { Description = "Seconds before an interstitial can be closed." };
     private static readonly Option<int> BenchLoads = new("--bench-loads") { Description = "With --bench, load the offroad level this many times in a row (restart, next, ...) and print the memory after each load." };
 
@@ -60,7 +62,7 @@ public static class GameProgram
     public static int Run(string[] args, TextWriter error)
     {
         var commandLine = new DesktopCommandLine("Bus Trail: drive the offroad and city routes.")
-            .Add(NoAds).Add(Level).Add(PrintAnalytics).Add(AdFill).Add(RewardedSeconds).Add(CloseDelay).Add(Autodrive).Add(BenchLoads);
+            .Add(NoAds).Add(Level).Add(PrintAnalytics).Add(AdFill).Add(RewardedSeconds).Add(CloseDelay).Add(Autodrive).Add(BenchLoads).Add(ClockOption).Add(WeatherOption);
         return commandLine.Run(args, (options, parsed) =>
         {
             if (parsed.GetValue(PrintAnalytics))
@@ -129,6 +131,8 @@ public static class GameProgram
                     GameSettings.Current.TryApply(name, value, out _); // checked while parsing
                 }
 
+                GameSettings.Current.PinDeviceClock();
+
                 o.Scene = GameLaunch.StartScene(noAds, level, o.Scene);
                 // The strip shows whenever the store cannot keep progress, at launch or the moment a write fails, and goes when it can again.
                 PrefStore.ShowWarningsWith(GameServices.ShowStoreWarning);
@@ -168,7 +172,7 @@ public static class GameProgram
     }
 
     private static (string Name, Option<string?> Option)[] SettingOptions() =>
-        new[] { ("ad-fill", AdFill), ("rewarded-seconds", RewardedSeconds), ("interstitial-close-delay", CloseDelay) };
+        new[] { ("ad-fill", AdFill), ("rewarded-seconds", RewardedSeconds), ("interstitial-close-delay", CloseDelay), ("clock", ClockOption), ("weather", WeatherOption) };
 
     // A headless autodrive ends when the driver (of either mode) has seen the completion panel.
     private static Func<World, bool> AutodriveFinished()

@@ -78,12 +78,13 @@ internal sealed class GameWindow
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var textures = new TextureCache();
         var fonts = new FontLibrary();
-        var world3d = new WorldRenderer(textures);
+        var targets = new RenderTargetCache();
+        var world3d = new WorldRenderer(textures, targets);
         if (_stats != null && Environment.GetEnvironmentVariable("BUSGAME_VERTEX_TALLY") != null)
         {
             world3d.VerticesByMesh = new Dictionary<string, long>();
         }
-        var ui = new InterfaceRenderer(fonts, textures);
+        var ui = new InterfaceRenderer(fonts, textures, targets);
         var sound = new SoundPlayer();
         Log.Info(fonts.Path != null ? $"Font: {fonts.Path} ({fonts.GlyphCount} glyphs)." : "Font: built-in.");
 
@@ -181,6 +182,7 @@ internal sealed class GameWindow
         }
 
         world3d.Dispose();
+        targets.Dispose();
         fonts.Dispose();
         textures.Dispose();
         Raylib.CloseWindow();

@@ -69,6 +69,12 @@ internal static class InputBridge
             Input.SetAxis("Gamepad A", Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown) ? 1 : 0);
             Input.SetAxis("Gamepad B", Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceRight) ? 1 : 0);
             Input.SetAxis("Gamepad Start", Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleRight) ? 1 : 0);
+            Input.SetAxis("Gamepad X", Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceLeft) ? 1 : 0);
+            Input.SetAxis("Gamepad Y", Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceUp) ? 1 : 0);
+            Input.SetAxis("Gamepad LB", Raylib.IsGamepadButtonDown(0, GamepadButton.LeftTrigger1) ? 1 : 0);
+            Input.SetAxis("Gamepad RB", Raylib.IsGamepadButtonDown(0, GamepadButton.RightTrigger1) ? 1 : 0);
+            Input.SetAxis("Gamepad Back", Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleLeft) ? 1 : 0);
+            Input.SetAxis("Gamepad RS", Raylib.IsGamepadButtonDown(0, GamepadButton.RightThumb) ? 1 : 0);
         }
     }
 
@@ -109,6 +115,7 @@ internal static class InputBridge
             (Key.LeftShift, KeyboardKey.LeftShift), (Key.RightShift, KeyboardKey.RightShift),
             (Key.LeftControl, KeyboardKey.LeftControl), (Key.RightControl, KeyboardKey.RightControl),
             (Key.LeftAlt, KeyboardKey.LeftAlt), (Key.RightAlt, KeyboardKey.RightAlt),
+            (Key.Comma, KeyboardKey.Comma), (Key.Period, KeyboardKey.Period), (Key.Slash, KeyboardKey.Slash),
         });
         return list.ToArray();
     }

@@ -19,14 +19,16 @@ internal sealed class InterfaceRenderer
 {
     private readonly FontLibrary _fonts;
     private readonly TextureCache _textures;
+    private readonly RenderTargetCache _targets;
     private readonly Stack<(int X, int Y, int W, int H)> _clips = new();
     private readonly List<string> _lines = new();
     private float _scale = 1;
 
-    public InterfaceRenderer(FontLibrary fonts, TextureCache textures)
+    public InterfaceRenderer(FontLibrary fonts, TextureCache textures, RenderTargetCache targets)
     {
         _fonts = fonts;
         _textures = textures;
+        _targets = targets;
     }
 
     public int WidgetsDrawn { get; private set; }
@@ -223,8 +225,23 @@ internal sealed class InterfaceRenderer
 
         WidgetsDrawn++;
         var r = ToScreen(raw.Rect);
-        var texture = _textures.Get(raw.Picture);
         var uv = raw.UvRect;
+        if (raw.Target != null)
+        {
+            if (_targets.TryGet(raw.Target, out var drawn))
+            {
+                // Render textures are stored bottom row first: a negative height turns them the right way up. A negative
+                // width (a mirror) reads the columns from the rectangle's far edge back to its near one.
+                var t = drawn.Texture;
+                float x = (uv.Width < 0 ? uv.X + uv.Width : uv.X) * t.Width;
+                var flipped = new Rectangle(x, (1 - uv.Y - uv.Height) * t.Height, uv.Width * t.Width, -uv.Height * t.Height);
+                Raylib.DrawTexturePro(t, flipped, r, Vector2.Zero, 0, ToRl(raw.Color));
+            }
+
+            return;
+        }
+
+        var texture = _textures.Get(raw.Picture);
         var src = new Rectangle(uv.X * texture.Width, uv.Y * texture.Height, uv.Width * texture.Width, uv.Height * texture.Height);
         Raylib.DrawTexturePro(texture, src, r, Vector2.Zero, 0, ToRl(raw.Color));
     }

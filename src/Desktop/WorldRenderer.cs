@@ -21,6 +21,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly GpuMeshCache _meshes = new();
     private readonly StaticBatcher _batcher;
     private readonly TextureCache _textures;
+    private readonly RenderTargetCache _targets;
     private readonly LitProgram _textured;
     private readonly SkyProgram _sky;
     private readonly LitProgram _untextured;
@@ -35,9 +36,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private bool _blending = true;
     private Scene? _scene;
 
-    public WorldRenderer(TextureCache textures)
+    public WorldRenderer(TextureCache textures, RenderTargetCache targets)
     {
         _textures = textures;
+        _targets = targets;
         _batcher = new StaticBatcher(_meshes.Release);
         _textured = new LitProgram(Shaders.LitVertex, Shaders.LitFragment);
         _untextured = new LitProgram(Shaders.LitVertex, Shaders.LitFragmentUntextured);
@@ -69,12 +71,32 @@ internal sealed unsafe class WorldRenderer : IDisposable
         DrawCalls = 0;
         Culled = 0;
         Vertices = 0;
+
+        // Cameras with a picture of their own (mirrors) draw first, each into its texture.
+        var cameras = rendering.Cameras;
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            var c = cameras[i];
+            if (c.Target is { } target && c.Enabled)
+            {
+                var texture = _targets.Get(target);
+                Raylib.BeginTextureMode(texture);
+                DrawView(rendering, c, target.Width, target.Height);
+                Raylib.EndTextureMode();
+            }
+        }
+
         if (camera == null)
         {
             Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
             return;
         }
 
+        DrawView(rendering, camera, width, height);
+    }
+
+    private void DrawView(RenderingSystem rendering, EngineCamera camera, int width, int height)
+    {
         var sky = rendering.Sky;
         bool dome = sky.SkyMaterial != null && _sky.IsReady;
         if (dome)
@@ -141,6 +163,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _opaque.Clear();
         _transparent.Clear();
         _batcher.Clear();
+        _targets.Clear();
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
         _meshes.ReleaseCollected();
         _textures.ReleaseCollected();

@@ -49,8 +49,13 @@ public class WindowSmokeTests
     public void Without_a_display_it_fails_with_one_sentence_and_no_stack_trace()
     {
         var psi = new ProcessStartInfo(GameExecutable.Path()) { RedirectStandardOutput = true, RedirectStandardError = true };
-        psi.ArgumentList.Add("--frames");
-        psi.ArgumentList.Add("5");
+        // A folder of its own: the player's default folder may be in use by a running game, and is not the test's to write.
+        var dir = Directory.CreateTempSubdirectory("busgame-nodisplay");
+        foreach (string a in new[] { "--frames", "5", "--data-dir", dir.FullName })
+        {
+            psi.ArgumentList.Add(a);
+        }
+
         psi.Environment.Remove("DISPLAY");
         psi.Environment.Remove("WAYLAND_DISPLAY");
         using var p = Process.Start(psi)!;
@@ -59,6 +64,7 @@ public class WindowSmokeTests
         Assert.NotEqual(0, p.ExitCode);
         Assert.Contains("No display", err, StringComparison.Ordinal);
         Assert.DoesNotContain("   at ", err, StringComparison.Ordinal);
+        dir.Delete(true);
     }
 
     [Theory]
@@ -69,7 +75,9 @@ public class WindowSmokeTests
     [InlineData("--level", "stunt:1")]
     public void Bad_arguments_end_with_a_message_and_a_non_zero_exit(string option, string value)
     {
-        var (code, stdout, stderr) = GameExecutable.Run(new[] { "--headless", "--frames", "2", option, value });
+        var dir = Directory.CreateTempSubdirectory("busgame-badarg");
+        var (code, stdout, stderr) = GameExecutable.Run(new[] { "--headless", "--frames", "2", "--data-dir", dir.FullName, option, value });
+        dir.Delete(true);
         Assert.NotEqual(0, code);
         Assert.False(string.IsNullOrWhiteSpace(stdout + stderr));
         Assert.DoesNotContain("   at ", stdout + stderr, StringComparison.Ordinal);

@@ -10,7 +10,7 @@ namespace BusGame.Game.Tests;
 public partial class LayerRulesTests
 {
     // Folders of src/Game that hold behaviours, including those still to come.
-    private static readonly string[] BehaviourFolders = { "state", "offroad", "menus", "services", "city", "pedestrians", "ambience" };
+    private static readonly string[] BehaviourFolders = { "state", "offroad", "menus", "services", "city", "pedestrians", "ambience", "driving" };
 
     private enum Layer
     {

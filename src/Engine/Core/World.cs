@@ -68,8 +68,9 @@ public sealed class World
     /// <summary>The world's system of a kind (physics, interface, audio), created on first use.</summary>
     public T GetSystem<T>() where T : EngineSystem, new()
     {
-        foreach (var s in _systems)
+        for (int si = 0; si < _systems.Count; si++)
         {
+            var s = _systems[si];
             if (s is T t)
             {
                 return t;
@@ -86,8 +87,9 @@ public sealed class World
 
     public T? FindSystem<T>() where T : EngineSystem
     {
-        foreach (var s in _systems)
+        for (int si = 0; si < _systems.Count; si++)
         {
+            var s = _systems[si];
             if (s is T t)
             {
                 return t;
@@ -113,8 +115,9 @@ public sealed class World
 
         // 2. input snapshot and interface pointer events
         Interface.Input.Snapshot();
-        foreach (var s in _systems)
+        for (int si = 0; si < _systems.Count; si++)
         {
+            var s = _systems[si];
             s.Input();
         }
 
@@ -124,16 +127,18 @@ public sealed class World
 
         // 4. physics
         timings?.Mark(2);
-        foreach (var s in _systems)
+        for (int si = 0; si < _systems.Count; si++)
         {
+            var s = _systems[si];
             s.Physics(Clock.DeltaTime);
         }
 
         // 5. every-frame hooks
         timings?.Mark(3);
         RunList(_update, ref _nullsInUpdate, static b => b.InvokeUpdate());
-        foreach (var s in _systems)
+        for (int si = 0; si < _systems.Count; si++)
         {
+            var s = _systems[si];
             s.AfterUpdate();
         }
 
@@ -145,8 +150,9 @@ public sealed class World
         // 7. after-every-frame hooks (cameras follow here)
         timings?.Mark(5);
         RunList(_lateUpdate, ref _nullsInLateUpdate, static b => b.InvokeLateUpdate());
-        foreach (var s in _systems)
+        for (int si = 0; si < _systems.Count; si++)
         {
+            var s = _systems[si];
             s.AfterLateUpdate();
         }
 
@@ -160,8 +166,9 @@ public sealed class World
             PerformLoad(entry);
         }
 
-        foreach (var s in _systems)
+        for (int si = 0; si < _systems.Count; si++)
         {
+            var s = _systems[si];
             s.EndOfFrame();
         }
 
@@ -315,8 +322,9 @@ public sealed class World
 
         IsQuitting = true;
         RaiseEvent(HookMask.Quitting, static b => b.OnQuitting());
-        foreach (var s in _systems)
+        for (int si = 0; si < _systems.Count; si++)
         {
+            var s = _systems[si];
             s.Quitting();
         }
     }
@@ -722,8 +730,9 @@ public sealed class World
         }
 
         // Survivors moved out during the build's activation have already left the root list.
-        foreach (var s in _systems)
+        for (int si = 0; si < _systems.Count; si++)
         {
+            var s = _systems[si];
             s.SceneLoaded(scene);
         }
 

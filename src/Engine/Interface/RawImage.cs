@@ -12,6 +12,9 @@ public sealed class RawImage : Widget
 
     public Picture? Picture { get; set; }
 
+    /// <summary>A camera's off-screen picture, shown in place of <see cref="Picture"/> when set.</summary>
+    public RenderTarget? Target { get; set; }
+
     public Color Color { get; set; } = Color.White;
 
     /// <summary>The part of the picture shown, in 0..1 texture coordinates from the top left.</summary>

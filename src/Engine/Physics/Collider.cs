@@ -21,6 +21,9 @@ public abstract class Collider : Component
     internal RigidBodyShape? QueryShape;
     internal int SyncedVersion = -1;
     internal bool Registered;
+
+    // Disabled, with its static body kept in Jitter's world without shapes, to be refilled when enabled again.
+    internal bool Parked;
     internal Vector3 WorldCenter;
     internal Quaternion WorldRotation = Quaternion.Identity;
     internal float BoundingRadius;
@@ -57,7 +60,7 @@ public abstract class Collider : Component
 
             if (!value && Registered)
             {
-                World.GetSystem<PhysicsSystem>().ColliderDeactivated(this);
+                World.GetSystem<PhysicsSystem>().ColliderDisabled(this);
             }
             else if (value && IsActiveInWorld && !Registered)
             {
@@ -130,6 +133,10 @@ public abstract class Collider : Component
         {
             World.GetSystem<PhysicsSystem>().ColliderChanged(this);
         }
+        else if (Parked)
+        {
+            World.GetSystem<PhysicsSystem>().ReleaseParked(this);
+        }
     }
 
     protected internal override void BecameActive()
@@ -146,6 +153,10 @@ public abstract class Collider : Component
         {
             World.GetSystem<PhysicsSystem>().ColliderDeactivated(this);
         }
+        else if (Parked)
+        {
+            World.GetSystem<PhysicsSystem>().ReleaseParked(this);
+        }
     }
 
     protected internal override void Copied() => ResetRuntime();
@@ -160,6 +171,7 @@ public abstract class Collider : Component
         QueryShape = null;
         SyncedVersion = -1;
         Registered = false;
+        Parked = false;
     }
 
     private void Reregister()

@@ -36,6 +36,7 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPhas
     private readonly List<RigidBodyShape> _scratchShapes = new();
     private readonly Action<Arbiter> _onBeginCollide;
     private readonly DynamicTree.RayCastFilterPre _rayFilter;
+    private readonly TreeRayCast _treeRay = new();
     private readonly INarrowPhaseFilter? _edgeFilter;
     private readonly Dictionary<(Collider, Collider), long> _softContacts = new();
     private readonly List<(Collider A, Collider B, Vector3 Point, Vector3 Normal)> _newSoftContacts = new();
@@ -70,12 +71,16 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPhas
         _onBeginCollide = OnBeginCollide;
         _rayFilter = RayPreFilter;
         Triggers = new TriggerTracker(this);
+        ContactWarmUp.Start();
     }
 
     public override int Order => 0;
 
     /// <summary>When set, every fixed step adds where its time went (benchmarks only).</summary>
     public PhysicsStepTimings? Timings { get; set; }
+
+    /// <summary>Ray casts go through Jitter's own tree walk instead of ours (tests compare the two).</summary>
+    internal bool UseJitterRayCast { get; set; }
 
     /// <summary>Fixed steps taken since the world started.</summary>
     public long StepCount { get; private set; }
@@ -145,7 +150,9 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPhas
         float lambda;
         try
         {
-            found = _jitter.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), maxDistance, _rayFilter, null, out proxy, out normal, out lambda);
+            found = UseJitterRayCast
+                ? _jitter.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), maxDistance, _rayFilter, null, out proxy, out normal, out lambda)
+                : _treeRay.Cast(_jitter.DynamicTree, origin.ToJ(), dir.ToJ(), maxDistance, _rayFilter, out proxy, out normal, out lambda);
         }
         finally
         {
@@ -327,6 +334,55 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPhas
         RemoveStaticBody(collider);
     }
 
+    /// <summary>
+    /// A static solid switched off while its object stays (scenery near the bus comes and goes every few seconds):
+    /// its shapes leave the tree but it keeps its body and shapes, so switching it on again builds and allocates nothing.
+    /// </summary>
+    internal void ColliderDisabled(Collider collider)
+    {
+        if (!collider.Registered || collider.IsTrigger || collider.Body != null || collider.StaticBody is not { } jb
+            || collider.Shapes is not { Count: > 0 } shapes || _dirtyStatics.Contains(collider))
+        {
+            ColliderDeactivated(collider);
+            return;
+        }
+
+        collider.Registered = false;
+        _statics.Remove(collider);
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            jb.RemoveShape(shapes[i], MassInertiaUpdateMode.Preserve);
+        }
+
+        collider.Parked = true;
+    }
+
+    /// <summary>Frees the kept body of a switched-off collider that is going away or changing shape.</summary>
+    internal void ReleaseParked(Collider collider)
+    {
+        if (!collider.Parked)
+        {
+            return;
+        }
+
+        collider.Parked = false;
+        if (collider.Shapes != null)
+        {
+            foreach (var s in collider.Shapes)
+            {
+                _shapeOwners.Remove(s.ShapeId);
+            }
+
+            collider.Shapes.Clear();
+        }
+
+        if (collider.StaticBody != null)
+        {
+            _jitter.Remove(collider.StaticBody);
+            collider.StaticBody = null;
+        }
+    }
+
     internal void ColliderChanged(Collider collider)
     {
         if (collider.IsTrigger)
@@ -499,8 +555,20 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPhas
 
     private void BuildStatic(Collider c)
     {
-        RemoveStaticBody(c);
         var t = c.Transform;
+        if (c.Parked && c.StaticBody is { } kept && c.Shapes != null && c.SyncedVersion == t.Version)
+        {
+            c.Parked = false;
+            for (int i = 0; i < c.Shapes.Count; i++)
+            {
+                kept.AddShape(c.Shapes[i], MassInertiaUpdateMode.Preserve);
+            }
+
+            return;
+        }
+
+        ReleaseParked(c);
+        RemoveStaticBody(c);
         var jb = _jitter.CreateRigidBody();
         jb.Tag = c;
         jb.Position = t.Position.ToJ();

@@ -21,6 +21,16 @@ internal sealed class TriggerTracker
 
     public TriggerTracker(PhysicsSystem system) => _system = system;
 
+    /// <summary>Compiles the pair table's and event list's code (see <see cref="ContactWarmUp"/>).</summary>
+    internal static void WarmUp()
+    {
+        var inside = new Dictionary<Pair, long> { [default] = 1 };
+        inside.TryGetValue(default, out _);
+        inside.Remove(default);
+        var events = new List<Event> { default };
+        events.Clear();
+    }
+
     public int TriggerCount => _triggers.Count;
 
     /// <summary>Pairs inside each other now.</summary>

@@ -33,12 +33,15 @@ public sealed class Camera : Component
 
     public int Priority { get; set; }
 
+    /// <summary>When set, this camera draws into that picture every frame and never into the window.</summary>
+    public RenderTarget? Target { get; set; }
+
     public bool IsUsable => Enabled && IsActiveInWorld;
 
     /// <summary>The camera the window draws with, or null when there is none.</summary>
     public static Camera? Active(World world)
     {
-        if (Main is { IsUsable: true } main && main.HasOwner && main.World == world)
+        if (Main is { IsUsable: true, Target: null } main && main.HasOwner && main.World == world)
         {
             return main;
         }
@@ -48,7 +51,7 @@ public sealed class Camera : Component
         for (int i = 0; i < cameras.Count; i++)
         {
             var c = cameras[i];
-            if (c.Enabled && (best == null || c.Priority > best.Priority))
+            if (c.Enabled && c.Target == null && (best == null || c.Priority > best.Priority))
             {
                 best = c;
             }

@@ -33,6 +33,9 @@ public sealed class Material
 
     public bool IsTransparent => Transparent || Color.A < 255;
 
+    /// <summary>For a sky material: the gradient and ambient light it brings when it becomes the scene's sky; null keeps the scene's own.</summary>
+    public SkyColors? SkyColors { get; set; }
+
     /// <summary>A named float (the sky's "_Rotation" in degrees, for instance); 0 when unset.</summary>
     public float GetFloat(string name) => _floats.TryGetValue(name, out var v) ? v : 0f;
 
@@ -43,7 +46,7 @@ public sealed class Material
     /// <summary>A separate copy, so changing it leaves the original (and everything drawn with it) as it was.</summary>
     public Material Clone()
     {
-        var copy = new Material(Color, Name) { Texture = Texture, Emissive = Emissive, Unlit = Unlit, Transparent = Transparent };
+        var copy = new Material(Color, Name) { Texture = Texture, Emissive = Emissive, Unlit = Unlit, Transparent = Transparent, SkyColors = SkyColors };
         foreach (var (k, v) in _floats)
         {
             copy._floats[k] = v;

@@ -13,7 +13,10 @@ namespace BusGame.Engine.Rendering;
 /// </summary>
 public sealed class ParticleEffect : Component
 {
+    // Room made up front when a smaller bound is set (32 bytes a particle).
+    private const int ReservedAtMost = 512;
     private Particle[] _particles = Array.Empty<Particle>();
+    private int _maxParticles = 1000;
     private int _count;
     private float _cycleTime;
     private float _emitDebt;
@@ -65,7 +68,22 @@ public sealed class ParticleEffect : Component
 
     public float EndSize { get; set; } = 0.1f;
 
-    public int MaxParticles { get; set; } = 1000;
+    /// <summary>
+    /// At most this many alive at once. Setting it makes room for them at once (when the effect is built), so the
+    /// first burst in play does not grow the buffer; left at the default, room is made as particles come.
+    /// </summary>
+    public int MaxParticles
+    {
+        get => _maxParticles;
+        set
+        {
+            _maxParticles = value;
+            if (_count == 0 && value > 0 && value <= ReservedAtMost)
+            {
+                _particles = new Particle[value];
+            }
+        }
+    }
 
     /// <summary>Sprite picture; a soft disc without one.</summary>
     public Picture? Texture { get; set; }
@@ -144,7 +162,8 @@ public sealed class ParticleEffect : Component
 
     protected internal override void Copied()
     {
-        _particles = Array.Empty<Particle>();
+        // The copy shares the original's buffer until here: it gets room of the same size of its own.
+        _particles = _particles.Length > 0 ? new Particle[_particles.Length] : Array.Empty<Particle>();
         _count = 0;
         _started = false;
         IsPlaying = false;

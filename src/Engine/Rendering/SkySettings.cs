@@ -45,6 +45,23 @@ public sealed class SkySettings
         return Math.Clamp((distance - FogStart) / (FogEnd - FogStart), 0f, 1f);
     }
 
+    /// <summary>
+    /// Recomputes the environment light from the current sky: a sky material with its own colours brings its gradient
+    /// and ambient light; otherwise the ambient light is the middle of the gradient.
+    /// </summary>
+    public void RecomputeAmbient()
+    {
+        if (SkyMaterial?.SkyColors is { } c)
+        {
+            TopColor = c.Top;
+            HorizonColor = c.Horizon;
+            AmbientColor = c.Ambient;
+            return;
+        }
+
+        AmbientColor = Color.Lerp(HorizonColor, TopColor, 0.5f);
+    }
+
     /// <summary>Sky rotation in degrees, 0 when there is no sky material.</summary>
     public float Rotation => SkyMaterial?.GetFloat(RotationProperty) ?? 0f;
 }

@@ -2,7 +2,7 @@ using BusGame.Engine.Audio;
 
 namespace BusGame.Art;
 
-/// <summary>The offroad mode's sounds, synthesised at start-up: engine, doors, air brake, coin, fireworks, applause, wind.</summary>
+/// <summary>The offroad mode's sounds, synthesised at start-up: engine, doors, air brake, coin, fireworks, applause, wind, rain and the knock of a prop.</summary>
 public static class SoundSynth
 {
     public const int Rate = 22050;
@@ -16,6 +16,10 @@ public static class SoundSynth
     private static readonly Lazy<AudioClip> FireworksClip = new(() => Make("fireworks", 5f, FireworkSample));
     private static readonly Lazy<AudioClip> ApplauseClip = new(() => Make("applause", 6f, ApplauseSample));
     private static readonly Lazy<AudioClip> WindClip = new(() => Make("wind", 4f, WindSample));
+    private static readonly Lazy<AudioClip> HornClip = new(() => Make("horn", 0.6f, HornSample));
+    private static readonly Lazy<AudioClip> TickClip = new(() => Make("indicator_tick", 0.05f, (t, r) => MathF.Sin(t * 2 * MathF.PI * 1800) * MathF.Exp(-t * 120) * 0.5f));
+    private static readonly Lazy<AudioClip> RainClip = new(() => Make("rain", 4f, RainSample));
+    private static readonly Lazy<AudioClip> KnockClip = new(() => Make("knock", 0.6f, KnockSample));
 
     public static AudioClip Engine => EngineClip.Value;
 
@@ -34,6 +38,25 @@ public static class SoundSynth
     public static AudioClip Applause => ApplauseClip.Value;
 
     public static AudioClip Wind => WindClip.Value;
+
+    public static AudioClip Horn => HornClip.Value;
+
+    public static AudioClip Tick => TickClip.Value;
+
+    /// <summary>Steady rain, looped: a soft hiss with drops pattering on it.</summary>
+    public static AudioClip Rain => RainClip.Value;
+
+    /// <summary>A hollow plastic knock and a clatter: a cone or barrier hit by the bus.</summary>
+    public static AudioClip Knock => KnockClip.Value;
+
+    // Two detuned square-ish tones a third apart, as a bus's air horn, with a soft start and end.
+    private static float HornSample(float t, Random r)
+    {
+        float envelope = MathF.Min(1, t * 40) * MathF.Min(1, (0.6f - t) * 20);
+        float a = MathF.Tanh(MathF.Sin(t * 2 * MathF.PI * 311) * 3);
+        float b = MathF.Tanh(MathF.Sin(t * 2 * MathF.PI * 392) * 3);
+        return (a + b) * 0.22f * envelope;
+    }
 
     private static AudioClip Make(string name, float seconds, Func<float, Random, float> sample)
     {
@@ -116,5 +139,23 @@ public static class SoundSynth
     {
         float gust = 0.5f + (0.5f * MathF.Sin(t * 2 * MathF.PI * 0.25f));
         return ((float)r.NextDouble() - 0.5f) * 0.08f * (0.4f + gust);
+    }
+
+    // Rain: noise smoothed to a hiss, with short bright ticks at random for the drops.
+    private static float _rainLow;
+
+    private static float RainSample(float t, Random r)
+    {
+        float white = (float)r.NextDouble() - 0.5f;
+        _rainLow += (white - _rainLow) * 0.35f;
+        float drop = r.NextDouble() < 0.0025 ? ((float)r.NextDouble() - 0.3f) * 0.5f : 0f;
+        return (_rainLow * 0.22f) + (white * 0.05f) + drop;
+    }
+
+    private static float KnockSample(float t, Random r)
+    {
+        float body = MathF.Sin(t * 2 * MathF.PI * 180f) * MathF.Exp(-t * 18f) * 0.7f;
+        float clatter = t > 0.12f ? ((float)r.NextDouble() - 0.5f) * 0.35f * MathF.Exp(-(t - 0.12f) * 14f) : 0f;
+        return body + (((float)r.NextDouble() - 0.5f) * 0.3f * MathF.Exp(-t * 40f)) + clatter;
     }
 }

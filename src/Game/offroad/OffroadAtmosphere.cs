@@ -42,6 +42,14 @@ public sealed class OffroadAtmosphere : Behaviour
             return;
         }
 
+        // Where the clock and the weather rule sky, sun and night, the level keeps only its fog distances and cameras.
+        if (Owner.GetComponentInChildren<Ambience.WeatherAndTimeManager>(includeInactive: true) != null)
+        {
+            c.day_directional_light?.SetActive(false);
+            c.night_directional_light?.SetActive(false);
+            return;
+        }
+
         if (Night)
         {
             c.night_sky();

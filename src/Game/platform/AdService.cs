@@ -39,6 +39,7 @@ public sealed class AdService : Behaviour
     private TextLabel _interstitialTitle = null!;
     private TextLabel _interstitialHeadline = null!;
     private TextLabel _interstitialCountdown = null!;
+    private int _shownSeconds = -1;
     private SceneObject _rewarded = null!;
     private TextLabel _rewardedCountdown = null!;
     private Image _rewardedProgress = null!;
@@ -221,6 +222,7 @@ public sealed class AdService : Behaviour
         _onReward = onReward;
         _onFailed = onFailed;
         _elapsed = 0;
+        _shownSeconds = -1;
         UpdateRewardedCountdown();
         _rewarded.SetActive(true);
         Debug("AdService: rewarded shown");
@@ -257,7 +259,13 @@ public sealed class AdService : Behaviour
             double left = Settings.InterstitialCloseDelaySeconds - _elapsed;
             bool canClose = left <= 1e-6;
             InterstitialCloseButton.Owner.SetActive(canClose);
-            _interstitialCountdown.Text = canClose ? string.Empty : $"Close in {Math.Ceiling(left):0}";
+            // Formatted when the whole second shown changes, not every frame.
+            int shown = canClose ? 0 : (int)Math.Ceiling(left);
+            if (shown != _shownSeconds)
+            {
+                _shownSeconds = shown;
+                _interstitialCountdown.Text = canClose ? string.Empty : $"Close in {shown}";
+            }
         }
         else if (_elapsed + 1e-6 >= Settings.RewardedSeconds)
         {
@@ -287,6 +295,7 @@ public sealed class AdService : Behaviour
     {
         _showingAppOpen = appOpen;
         _elapsed = 0;
+        _shownSeconds = -1;
         _interstitialTitle.Text = appOpen ? "Advertisement · Welcome back" : "Advertisement";
         _interstitialHeadline.Text = BannerLines[1 + (_creative++ % (BannerLines.Length - 1))];
         bool canClose = Settings.InterstitialCloseDelaySeconds <= 0;
@@ -363,7 +372,13 @@ public sealed class AdService : Behaviour
     {
         double total = Math.Max(Settings.RewardedSeconds, 1e-6);
         double left = Math.Max(0, Settings.RewardedSeconds - _elapsed);
-        _rewardedCountdown.Text = $"Reward in {Math.Ceiling(left):0} s";
+        int shown = (int)Math.Ceiling(left);
+        if (shown != _shownSeconds)
+        {
+            _shownSeconds = shown;
+            _rewardedCountdown.Text = $"Reward in {shown} s";
+        }
+
         _rewardedProgress.FillAmount = (float)Math.Clamp(_elapsed / total, 0, 1);
     }
 

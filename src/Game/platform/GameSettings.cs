@@ -49,6 +49,11 @@ public sealed class GameSettings
 
     public string AppIdentifier { get; set; } = "com.studio.busgame";
 
+    /// <summary>The time of day the game starts at, "HH:MM" (it runs on from there); null for the real local time.</summary>
+    public string? Clock { get; set; }
+
+    public WeatherMode Weather { get; set; } = WeatherMode.Random;
+
     public string StoreUrl { get; set; } = "https://games.example.com/busgame";
 
     public string PrivacyUrl { get; set; } = "https://games.example.com/busgame/privacy";
@@ -167,6 +172,24 @@ public sealed class GameSettings
                 return TrySeconds(value, option, out problem, s => RewardedSeconds = s);
             case "interstitial-close-delay":
                 return TrySeconds(value, option, out problem, s => InterstitialCloseDelaySeconds = s);
+            case "clock":
+                if (!TryTimeOfDay(value, out _))
+                {
+                    problem = $"--clock takes a time of day HH:MM from 00:00 to 23:59, not '{value}'";
+                    return false;
+                }
+
+                Clock = value;
+                return true;
+            case "weather":
+                if (!Enum.TryParse(value, ignoreCase: true, out WeatherMode mode) || !Enum.IsDefined(mode) || int.TryParse(value, out _))
+                {
+                    problem = $"--weather takes random, rain or dry, not '{value}'";
+                    return false;
+                }
+
+                Weather = mode;
+                return true;
             case "app-id":
                 if (string.IsNullOrWhiteSpace(value))
                 {
@@ -182,7 +205,19 @@ public sealed class GameSettings
     }
 
     /// <summary>Names of the options <see cref="TryApply"/> understands, for the command line's help.</summary>
-    public static IReadOnlyList<string> OptionNames { get; } = new[] { "ad-fill", "rewarded-seconds", "interstitial-close-delay", "app-id" };
+    public static IReadOnlyList<string> OptionNames { get; } = new[] { "ad-fill", "rewarded-seconds", "interstitial-close-delay", "app-id", "clock", "weather" };
+
+    /// <summary>Sets the device clock to <see cref="Clock"/> today, when it is set; otherwise the clock keeps the real local time.</summary>
+    public void PinDeviceClock()
+    {
+        if (Clock != null && TryTimeOfDay(Clock, out var time))
+        {
+            DeviceClock.Set(DateTime.Today + time.ToTimeSpan());
+        }
+    }
+
+    private static bool TryTimeOfDay(string value, out TimeOnly time) =>
+        TimeOnly.TryParseExact(value, new[] { "H:mm", "HH:mm" }, CultureInfo.InvariantCulture, DateTimeStyles.None, out time);
 
     private static string ReadCapped(string path)
     {
@@ -240,6 +275,12 @@ public sealed class GameSettings
         {
             Log.Warning($"{path}: interstitialCloseDelaySeconds {InterstitialCloseDelaySeconds} is not a duration; using {defaults.InterstitialCloseDelaySeconds}.");
             InterstitialCloseDelaySeconds = defaults.InterstitialCloseDelaySeconds;
+        }
+
+        if (Clock != null && !TryTimeOfDay(Clock, out _))
+        {
+            Log.Warning($"{path}: clock '{Clock}' is not a time of day HH:MM; using the real local time.");
+            Clock = null;
         }
 
         AppIdentifier = string.IsNullOrWhiteSpace(AppIdentifier) ? defaults.AppIdentifier : AppIdentifier;

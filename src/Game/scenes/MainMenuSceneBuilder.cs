@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using BusGame.Art;
+using BusGame.Driving;
 using BusGame.Engine.Animation;
 using BusGame.Engine.Core;
 using BusGame.Engine.Interface;
@@ -40,8 +41,8 @@ public static class MainMenuSceneBuilder
         menu.exitpanel = BuildExit(canvas, menu);
         menu.garagepanel = BuildGarage(canvas, menu, profile, stage);
         menu.modepanel = BuildModePanel(canvas, menu);
-        menu.levelspaneloffrod = BuildLevelPanel(canvas, menu, offroad, "levelspaneloffrod", "OFFROAD LEVELS", PrefKeys.OffroadSlots, 3, new Color(70, 150, 90));
-        menu.levelspanelcity = BuildLevelPanel(canvas, menu, city, "levelspanelcity", "CITY LEVELS", PrefKeys.CitySlots, 4, new Color(90, 90, 190));
+        menu.levelspaneloffrod = BuildLevelPanel(canvas, menu, offroad, "levelspaneloffrod", "OFFROAD LEVELS", PrefKeys.OffroadSlots, 3, new Color(70, 150, 90), "offroad");
+        menu.levelspanelcity = BuildLevelPanel(canvas, menu, city, "levelspanelcity", "CITY LEVELS", PrefKeys.CitySlots, 4, new Color(90, 90, 190), "city");
         BuildProfilePanels(canvas, menu, profile);
         BuildDailyReward(menu);
         var rate = RateUsPanelBuilder.Build();
@@ -372,7 +373,7 @@ public static class MainMenuSceneBuilder
         return card;
     }
 
-    private static SceneObject BuildLevelPanel(SceneObject canvas, Mainmenu menu, LevelSelectionController controller, string name, string title, int levels, int coinSlot, Color tileColor)
+    private static SceneObject BuildLevelPanel(SceneObject canvas, Mainmenu menu, LevelSelectionController controller, string name, string title, int levels, int coinSlot, Color tileColor, string mode)
     {
         var panel = Screen(canvas, name, new Color(10, 14, 26, 200));
         TopBar(panel, title, menu.levelsback, $"btn_{name}_back");
@@ -405,6 +406,8 @@ public static class MainMenuSceneBuilder
             chip.BlocksPointer = false;
             Icon(chip.Owner, IconArt.Play, 26).At(Ui.Left, 18, 0, 26, 26);
             Ui.Label(chip.Owner, "text", "DRIVE", 24, Color.White).At(Ui.Center, 14, 0, 100, 40);
+            var stars = Ui.Label(marker, "best_stars", string.Empty, 30, new Color(255, 196, 40)).At(Ui.Bottom, 0, -76, 150, 36);
+            marker.AddComponent(new LevelCardStars { mode = mode, level = level, label = stars });
             int slot = level - 1;
             if (level > 0)
             {

@@ -69,6 +69,7 @@ public static class OffroadBusBuilder
     private static void Content(busoffroad c, int b, SceneObject bus)
     {
         BuildBus(b, bus, out var model);
+        BusLampBuilder.Build(bus, model.Size, -RideHeight, c, OffroadParTime(busoffroad.LevelNo));
         c.doors[b] = model.Doors;
         c.door_animator[b] = model.Doors.GetComponent<Animator>();
         c.door_camera[b] = DoorCamera(bus, model);
@@ -79,6 +80,13 @@ public static class OffroadBusBuilder
         c.people_sitting[b] = SeatedGroups(model, b);
         c.passengers_second[b] = AlightingGroups(model);
     }
+
+    /// <summary>
+    /// A level's par: its route at an unhurried 8 m/s (about 29 km/h over rough ground), plus a minute for the stops,
+    /// the engine starts and the cards.
+    /// </summary>
+    public static double OffroadParTime(int level) =>
+        level >= 0 && level < OffroadLevels.All.Length ? (OffroadLevels.All[level].RouteLength / 8.0) + 60 : 0;
 
     private static void BuildBus(int index, SceneObject bus, out BusModel model)
     {

@@ -32,6 +32,7 @@ public static class OffroadHudBuilder
         BuildStopButtons(c, hud);
         var caption = BuildCutsceneOverlay(c, hud);
         BuildInstructions(c, hud);
+        DrivingAidsHudBuilder.BuildRoute(hud, c.vorn_canvas!, c);
         BuildPanels(c);
         var radio = SoundWidgets.Radio(hud, Ui.TopRight, -100, 62, 72, 120);
         SoundWidgets.SoundSwitch(c.pause_panel!.FindChild("card")!, "sound_switch", radio.audioSource!.Owner, Ui.TopRight, -24, 24, 64);
@@ -71,6 +72,8 @@ public static class OffroadHudBuilder
 
         var engine = IconButton(canvas, "engine_button", "ENGINE", HudArt.Key, Ui.Positive, c.engine).At(Ui.Bottom, 0, -40, 130, 110).Keys("E", Key.E);
         canvas.AddComponent(new EngineButtonVisibility { controller = c, button = engine.Owner });
+        DrivingAidsHudBuilder.BuildCamera(canvas, c.vorn_camera, c);
+        DrivingAidsHudBuilder.BuildTelltales(canvas);
     }
 
     /// <summary>The speedometer and the on-screen wheel, pedals and arrows the vehicle package shows by controller mode.</summary>
@@ -283,7 +286,8 @@ public static class OffroadHudBuilder
         PanelButton(pause, "home", "HOME", HudArt.Home, new Color(90, 100, 130), c.home_btn, 2).Keys("H", Key.H);
         c.pause_panel = pause.Parent!.Hidden();
 
-        var complete = Modal(panels, "complete_panel", "LEVEL COMPLETE!", "Every passenger arrived.", 400);
+        var complete = Modal(panels, "complete_panel", "LEVEL COMPLETE!", "Every passenger arrived.", 560);
+        DrivingAidsHudBuilder.BuildStars(complete, "offroad", () => busoffroad.LevelNo);
         var reward = Ui.Panel(complete, "reward", new Color(255, 255, 255, 24), 16).At(Ui.Center, 0, -10, 300, 64);
         Ui.Panel(reward.Owner, "coin", Color.White, 0, HudArt.Coin).At(Ui.Left, 16, 0, 48, 48).BlocksPointer = false;
         Ui.Label(reward.Owner, "amount", $"+{busoffroad.CompletionCoins}", 38, Ui.Accent).At(Ui.Center, 20, 0, 200, 56);

@@ -208,7 +208,7 @@ public static class OffroadLevelBuilder
         route.FinalDistance = stationS + TriggerOffset - TriggerLead;
 
         var counts = Collectibles(root, level, plan, origin, startS, shelterS, stationS);
-        return new OffroadLevelSite
+        return OffroadAmbienceBuilder.Place(new OffroadLevelSite
         {
             Level = level,
             Root = root,
@@ -230,7 +230,7 @@ public static class OffroadLevelBuilder
             MarkerCount = counts.Markers,
             Stream = stream,
             Landmarks = landmarks,
-        };
+        });
     }
 
     /// <summary>Draws <paramref name="marker"/> as a chain of glowing chevrons over the road from <paramref name="from"/> to <paramref name="to"/> metres.</summary>

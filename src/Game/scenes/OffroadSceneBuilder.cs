@@ -1,5 +1,6 @@
 using System.Numerics;
 using BusGame.Art;
+using BusGame.Driving;
 using BusGame.Engine.Animation;
 using BusGame.Engine.Audio;
 using BusGame.Engine.Core;
@@ -240,18 +241,43 @@ public static class OffroadSceneBuilder
     private static void Cameras(busoffroad c)
     {
         var chase = new SceneObject("vorn_camera");
-        chase.AddComponent(new ChaseCamera { Distance = 14f, Height = 5f, LookHeight = 1.4f });
+        var follow = chase.AddComponent(new ChaseCamera { Distance = 14f, Height = 5f, LookHeight = 1.4f });
 
         // The lens sits on a child so the engine-start shake can jolt it while the chase rig follows the bus.
         var lens = new SceneObject("camera_lens", chase);
-        lens.AddComponent(new Camera { Priority = 0, FieldOfView = 60 });
+        var view = lens.AddComponent(new Camera { Priority = 0, FieldOfView = 60 });
         c.vorn_camera = chase;
         c.cameraTransform = lens.Transform;
+        var rig = chase.AddComponent(new DrivingCamera { Chase = follow, Lens = view, Mirrors = CabMirrors(chase) });
+        chase.AddComponent(new CameraChoice { rig = rig });
 
         c.cutscene_object = new SceneObject("cutscene_object");
         var cutsceneCamera = new SceneObject("cutscene_camera", c.cutscene_object);
         cutsceneCamera.AddComponent(new Camera { Priority = 5, FieldOfView = 60 });
         c.cutscene_object.SetActive(false);
+    }
+
+    /// <summary>
+    /// The two side mirrors of the cab view: cameras beside the windscreen looking back, each drawing a small picture
+    /// of its own (a quarter of the window's width or less keeps the extra passes cheap). Their far plane is short:
+    /// a mirror shows what is close behind.
+    /// </summary>
+    public static SceneObject CabMirrors(SceneObject rig)
+    {
+        var mirrors = new SceneObject("cab_mirrors", rig);
+        // The driver sits on the bus's left (+X); each mirror stands just outside its side and looks back and a little outward.
+        Mirror(mirrors, "mirror_left", new Vector3(1.0f, -0.35f, 1.5f), -8f);
+        Mirror(mirrors, "mirror_right", new Vector3(-2.4f, -0.35f, 1.5f), 8f);
+        mirrors.SetActive(false);
+        return mirrors;
+    }
+
+    private static void Mirror(SceneObject parent, string name, Vector3 at, float outward)
+    {
+        var mirror = new SceneObject(name, parent);
+        mirror.Transform.LocalPosition = at;
+        mirror.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI + (outward * MathF.PI / 180f)) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, 4 * MathF.PI / 180f);
+        mirror.AddComponent(new Camera { FieldOfView = 38, Far = 90, Priority = -100, Target = new RenderTarget(256, 160) });
     }
 
     private static void ParkingPoint(busoffroad c)

@@ -56,6 +56,9 @@ public static class PrefKeys
 
     public const string StoreButtonVisible = "StoreButtonVisible";
 
+    /// <summary>The driving view: 0 chase (default), 1 cab with mirrors, 2 side, 3 free orbit.</summary>
+    public const string CameraView = "CameraView";
+
     /// <summary>1 sound on (default), 0 muted.</summary>
     public const string global_ckg_sound = "global_ckg_sound";
 

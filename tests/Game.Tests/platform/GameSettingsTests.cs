@@ -97,4 +97,44 @@ public class GameSettingsTests
         Assert.Contains("--rewarded-seconds", problem, StringComparison.Ordinal);
         Assert.Equal((1.5, 0.0), (settings.RewardedSeconds, settings.InterstitialCloseDelaySeconds));
     }
+
+    [Theory]
+    [InlineData("clock", "07:00", true)]
+    [InlineData("clock", "7:05", true)]
+    [InlineData("clock", "23:59", true)]
+    [InlineData("clock", "24:00", false)]
+    [InlineData("clock", "12:60", false)]
+    [InlineData("clock", "7:5", false)]
+    [InlineData("clock", "noon", false)]
+    [InlineData("weather", "rain", true)]
+    [InlineData("weather", "DRY", true)]
+    [InlineData("weather", "1", false)]
+    [InlineData("weather", "snow", false)]
+    public void The_clock_and_weather_options_take_a_time_of_day_and_a_weather_by_name(string option, string value, bool applied)
+    {
+        var settings = new GameSettings();
+        Assert.Equal(applied, settings.TryApply(option, value, out string problem));
+        Assert.Equal(applied, problem.Length == 0);
+        if (!applied)
+        {
+            Assert.StartsWith($"--{option} takes ", problem, StringComparison.Ordinal);
+            Assert.Equal((null, WeatherMode.Random), (settings.Clock, settings.Weather));
+        }
+    }
+
+    [Fact]
+    public void A_set_clock_pins_the_device_clock_to_that_time_today_and_a_bad_one_in_the_file_is_dropped()
+    {
+        using var host = new HeadlessHost();
+        var settings = new GameSettings();
+        Assert.True(settings.TryApply("clock", "19:30", out _));
+        settings.PinDeviceClock();
+        Assert.Equal((19, 30), (DeviceClock.Now.Hour, DeviceClock.Now.Minute));
+
+        using var folder = new TempFolder();
+        File.WriteAllText(Path.Combine(folder.Path, GameSettings.FileName), "{ \"clock\": \"25:00\", \"weather\": \"rain\" }");
+        var loaded = GameSettings.Load(folder.Path);
+        Assert.Equal((null, WeatherMode.Rain), (loaded.Clock, loaded.Weather));
+        Assert.Contains(host.LogSink.Lines, l => l.Message.Contains("clock '25:00'", StringComparison.Ordinal));
+    }
 }

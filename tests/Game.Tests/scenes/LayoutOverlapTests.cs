@@ -137,6 +137,18 @@ public class LayoutOverlapTests
                 drive.Host.Step();
                 check(problems, $"driving controls, {mode}");
             }
+
+            // The cab view adds its mirrors and dashboard strip to the same screen (with the finale's cameras put away).
+            foreach (var other in c.animated_camera.Concat(c.door_camera).Append(c.cutscene_object))
+            {
+                other?.SetActive(false);
+            }
+
+            c.vorn_camera!.SetActive(true);
+            c.vorn_camera.GetComponent<DrivingCamera>()!.SetView(CameraView.Cab);
+            drive.Host.Step();
+            Assert.True(c.vorn_canvas.FindChild("cab_overlay")!.IsActiveInWorld);
+            check(problems, "driving controls, cab view");
         }
 
         Assert.True(problems.Count == 0, string.Join("\n", problems.Distinct()));

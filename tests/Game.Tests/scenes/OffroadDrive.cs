@@ -17,15 +17,19 @@ internal sealed class OffroadDrive : IDisposable
 
     public busoffroad C => busoffroad.Instance!;
 
-    public static OffroadDrive Load(int levelNo, int bus = 0, bool autodrive = true, int cash = 0)
+    /// <summary>Loads the level at a fixed time of day and weather, so what the clock decides is the same on every run.</summary>
+    public static OffroadDrive Load(int levelNo, int bus = 0, bool autodrive = true, int cash = 0, string clock = "12:00", WeatherMode weather = WeatherMode.Dry, Action? beforeLoad = null)
     {
         var host = new HeadlessHost(GameScenes.CreateRegistry());
         GameSettings.Current.AdFill = AdFillMode.Always;
+        GameSettings.Current.Weather = weather;
+        DeviceClock.Set(DateTime.Today + TimeOnly.Parse(clock, System.Globalization.CultureInfo.InvariantCulture).ToTimeSpan());
         host.World.BuildDeferred(GameServices.Install);
         LevelsController2.LevelNo = levelNo;
         PrefStore.SetInt(PrefKeys.CurrentPlayer, bus);
         PrefStore.SetInt(PrefKeys.TotalCash, cash);
         AutoDriver.Requested = autodrive;
+        beforeLoad?.Invoke();
         host.Load(GameSceneNames.Offroad);
         host.Step();
         return new OffroadDrive(host);

@@ -1,5 +1,6 @@
 using BusGame.Engine.Core;
 using BusGame.Offroad;
+using BusGame.Platform;
 using BusGame.Scenes;
 using BusGame.State;
 
@@ -83,14 +84,22 @@ public class OffroadSceneContentTests
     }
 
     [Theory]
-    [InlineData(0, 2, false)]
-    [InlineData(9, 3, true)]
-    public void The_chosen_bus_lights_the_road_ahead_on_night_levels_only(int levelNo, int bus, bool night)
+    [InlineData(0, 2, "12:00", WeatherMode.Dry, false)]
+    [InlineData(9, 3, "12:00", WeatherMode.Dry, false)] // the clock, not the level's theme, says when it is night
+    [InlineData(0, 2, "23:00", WeatherMode.Dry, true)]
+    [InlineData(4, 0, "05:59", WeatherMode.Dry, true)]
+    [InlineData(0, 1, "12:00", WeatherMode.Rain, true)]
+    public void The_chosen_bus_lights_the_road_ahead_at_night_and_in_rain(int levelNo, int bus, string clock, WeatherMode weather, bool lit)
     {
-        using var drive = OffroadDrive.Load(levelNo, bus, autodrive: false);
+        using var drive = OffroadDrive.Load(levelNo, bus, autodrive: false, clock: clock, weather: weather);
         drive.Host.StepSeconds(1);
         var beams = drive.C.cars[bus]!.FindChild("model")!.FindChild(OffroadAtmosphere.BeamsName)!;
-        Assert.Equal(night, beams.IsActiveInWorld);
+        Assert.Equal(lit, beams.IsActiveInWorld);
+
+        // One sun lights the level: the ambience's, never the scene's day or night light beside it.
+        var sun = drive.Host.World.GetSystem<BusGame.Engine.Rendering.RenderingSystem>().Sun;
+        Assert.Equal("sun", sun?.Name);
+        Assert.False(drive.C.day_directional_light!.ActiveSelf || drive.C.night_directional_light!.ActiveSelf);
     }
 
     [Theory]

@@ -1,0 +1,136 @@
+using System.Numerics;
+using BusGame.Engine.Core;
+using BusGame.Engine.Physics;
+
+namespace BusGame.Engine.Tests.Physics;
+
+public sealed class StaticSolidTests
+{
+    // Rolling ground in 48 m chunks of 2 m cells, as the levels' ground colliders are, with posts and blocks on it.
+    private static void HillsWithScenery(World world)
+    {
+        static float Height(float x, float z) => (3 * MathF.Sin(x * 0.07f)) + (2 * MathF.Cos(z * 0.05f)) + (0.4f * MathF.Sin((x + z) * 0.9f));
+        const int cells = 24;
+        const float cell = 2f;
+        for (int cx = -2; cx < 2; cx++)
+        {
+            for (int cz = -2; cz < 2; cz++)
+            {
+                var vertices = new List<Vector3>();
+                var indices = new List<int>();
+                for (int i = 0; i <= cells; i++)
+                {
+                    for (int j = 0; j <= cells; j++)
+                    {
+                        float x = ((cx * cells) + i) * cell, z = ((cz * cells) + j) * cell;
+                        vertices.Add(new Vector3(x, Height(x, z), z));
+                    }
+                }
+
+                for (int i = 0; i < cells; i++)
+                {
+                    for (int j = 0; j < cells; j++)
+                    {
+                        int a = (i * (cells + 1)) + j, b = a + cells + 1;
+                        indices.AddRange(new[] { a, a + 1, b, b, a + 1, b + 1 });
+                    }
+                }
+
+                new SceneObject(world, $"chunk {cx},{cz}").AddComponent<MeshCollider>().SetMesh(vertices.ToArray(), indices.ToArray());
+            }
+        }
+
+        var random = new Random(7);
+        for (int k = 0; k < 40; k++)
+        {
+            var at = new Vector3((random.NextSingle() - 0.5f) * 180, 0, (random.NextSingle() - 0.5f) * 180);
+            at.Y = Height(at.X, at.Z) + 1;
+            var solid = new SceneObject(world, $"solid {k}");
+            solid.Transform.Position = at;
+            if (k % 2 == 0)
+            {
+                solid.AddComponent(new BoxCollider { Size = new Vector3(3, 2, 5) });
+            }
+            else
+            {
+                solid.AddComponent(new CapsuleCollider { Radius = 0.4f, Height = 4 });
+            }
+        }
+    }
+
+    [Fact]
+    public void OurTreeWalkFindsTheSameHitsAsJittersOnRollingGroundWithScenery()
+    {
+        using var host = new HeadlessHost();
+        HillsWithScenery(host.World);
+        host.Step();
+        var physics = host.World.GetSystem<PhysicsSystem>();
+        var random = new Random(11);
+        int hits = 0;
+        for (int k = 0; k < 600; k++)
+        {
+            // Short rays down like a wheel's, and long slanted ones like the chase camera's.
+            var origin = new Vector3((random.NextSingle() - 0.5f) * 190, 8 + (random.NextSingle() * 6), (random.NextSingle() - 0.5f) * 190);
+            var direction = k % 2 == 0
+                ? new Vector3(0, -1, 0)
+                : new Vector3(random.NextSingle() - 0.5f, -0.2f - random.NextSingle(), random.NextSingle() - 0.5f);
+            float length = k % 2 == 0 ? 16 : 40;
+
+            physics.UseJitterRayCast = true;
+            bool expected = physics.Raycast(origin, direction, length, out var want);
+            physics.UseJitterRayCast = false;
+            bool found = physics.Raycast(origin, direction, length, out var got);
+
+            Assert.Equal(expected, found);
+            if (expected)
+            {
+                hits++;
+                Assert.Same(want.Collider, got.Collider);
+                Assert.Equal(want.Distance, got.Distance, 3);
+                Assert.True(Vector3.Distance(want.Normal, got.Normal) < 1e-3f, $"normal {got.Normal} against {want.Normal}");
+            }
+        }
+
+        Assert.InRange(hits, 400, 600);
+    }
+
+    [Fact]
+    public void AStaticSolidSwitchedOffAndOnAgainIsHitAgainAndFreedWhenItGoes()
+    {
+        using var host = new HeadlessHost();
+        PhysicsFixture.Ground(host.World);
+        var wall = PhysicsFixture.Box(host.World, "wall", new Vector3(0, 1, 5), new Vector3(4, 2, 1));
+        var collider = wall.GetComponent<BoxCollider>()!;
+        var physics = host.World.GetSystem<PhysicsSystem>();
+        var origin = new Vector3(0, 1, 0);
+        host.Step();
+        int bodies = physics.JitterWorld.RigidBodies.Count;
+
+        Assert.True(physics.Raycast(origin, Vector3.UnitZ, 20, out var before));
+        Assert.Same(collider, before.Collider);
+        collider.Enabled = false;
+        host.Step();
+        Assert.False(physics.Raycast(origin, Vector3.UnitZ, 20, out _));
+
+        // Moved while off: it comes back where it now stands.
+        wall.Transform.Position = new Vector3(0, 1, 8);
+        collider.Enabled = true;
+        host.Step();
+        Assert.True(physics.Raycast(origin, Vector3.UnitZ, 20, out var after));
+        Assert.Same(collider, after.Collider);
+        Assert.InRange(after.Distance, 7.49f, 7.51f);
+
+        // A crate thrown at it stops against it.
+        var crate = PhysicsFixture.Box(host.World, "crate", new Vector3(0, 0.6f, 4), Vector3.One, body: true);
+        crate.GetComponent<RigidBody>()!.Velocity = new Vector3(0, 0, 6);
+        host.StepSeconds(1.5);
+        Assert.InRange(crate.Transform.Position.Z, 3.5f, 7.6f);
+
+        collider.Enabled = false;
+        host.Step();
+        wall.Destroy();
+        host.Step();
+        // The crate came and the wall went: one body in, one out.
+        Assert.Equal(bodies, physics.JitterWorld.RigidBodies.Count);
+    }
+}

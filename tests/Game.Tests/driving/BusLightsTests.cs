@@ -1,0 +1,119 @@
+using System.Numerics;
+using BusGame.Driving;
+using BusGame.Engine.Core;
+using BusGame.Engine.Interface;
+using BusGame.Engine.Vehicles;
+using BusGame.Game.Tests.Scenes;
+using BusGame.Platform;
+
+namespace BusGame.Game.Tests.Driving;
+
+public class BusLightsTests
+{
+    /// <summary>Headings (degrees, right turns growing) and steering, one frame each.</summary>
+    public static TheoryData<string, IndicatorSide, float[], float[], bool> Drives => new()
+    {
+        { "right turn, wheel back", IndicatorSide.Right, new[] { 0f, 10, 25, 40, 60, 80, 90, 90 }, new[] { 0.8f, 0.8f, 0.8f, 0.8f, 0.6f, 0.3f, 0.1f, 0f }, true },
+        { "left turn across north", IndicatorSide.Left, new[] { 20f, 0, -20, -45, -70, -70 }, new[] { -0.9f, -0.9f, -0.9f, -0.5f, -0.1f, 0 }, true },
+        { "right turn, wheel still over", IndicatorSide.Right, new[] { 0f, 30, 60, 90 }, new[] { 0.9f, 0.9f, 0.9f, 0.9f }, false },
+        { "lane change swerve", IndicatorSide.Right, new[] { 0f, 8, 12, 5, 0, 0 }, new[] { 0.4f, 0.3f, 0f, -0.3f, 0f, 0f }, false },
+        { "turn the other way", IndicatorSide.Left, new[] { 0f, 30, 60, 90, 90 }, new[] { 0.8f, 0.8f, 0.5f, 0f, 0f }, false },
+        { "through 180 wrapping", IndicatorSide.Right, new[] { 160f, 175, -170, -150, -150 }, new[] { 0.8f, 0.8f, 0.5f, 0.1f, 0 }, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Drives))]
+    public void An_indicator_cancels_only_after_a_turn_the_way_it_shows(string drive, IndicatorSide side, float[] headings, float[] steer, bool cancels)
+    {
+        var cancel = new IndicatorCancel();
+        cancel.Arm(headings[0]);
+        bool cancelled = false;
+        for (int i = 1; i < headings.Length; i++)
+        {
+            cancelled |= cancel.Update(side, headings[i], steer[i]);
+        }
+
+        Assert.True(cancels == cancelled, drive);
+    }
+
+    [Fact]
+    public void The_keys_work_the_lamps_and_a_real_turn_of_the_bus_cancels_the_indicator()
+    {
+        using var drive = OffroadDrive.Load(0, autodrive: false);
+        var host = drive.Host;
+        var c = drive.C;
+        Assert.True(host.StepUntil(() => c.vorn_canvas!.IsActiveInWorld, 60));
+        var bus = c.cars[0]!;
+        var lights = bus.GetComponent<BusLights>()!;
+        var front = bus.FindChild("lamps")!.FindChild("indicator_front_right")!;
+
+        // The right indicator blinks its side only, with a tick on each change.
+        Input.PressKey(Key.Period);
+        host.Step();
+        Assert.Equal(IndicatorSide.Right, lights.Indicator);
+        int lit = 0, dark = 0;
+        for (int i = 0; i < 60; i++)
+        {
+            host.Step();
+            Assert.False(lights.LeftLit);
+            if (front.ActiveSelf)
+            {
+                lit++;
+            }
+            else
+            {
+                dark++;
+            }
+        }
+
+        Assert.True(lit > 10 && dark > 10, $"lit {lit}, dark {dark}");
+
+        // A real right turn: the engine on, throttle and full right lock until the bus has swung round, then the wheel
+        // let go. Mid-turn the indicator still shows; once the wheel is back it has switched itself off.
+        c.engine();
+        host.StepSeconds(2.5);
+        Input.SetKey(Key.Up, true);
+        Input.SetKey(Key.Right, true);
+        var startForward = bus.Transform.Forward;
+        Assert.True(host.StepUntil(() => Vector3.Dot(bus.Transform.Forward, startForward) < 0.5f, 30));
+        Assert.Equal(IndicatorSide.Right, lights.Indicator);
+        Input.SetKey(Key.Right, false);
+        Input.SetKey(Key.Up, false);
+        host.StepSeconds(1.5);
+        Assert.Equal(IndicatorSide.Off, lights.Indicator);
+        host.Step();
+        Assert.False(front.ActiveSelf);
+
+        // Hazards blink both sides; headlights follow L and then the night by themselves.
+        Input.PressKey(Key.Slash);
+        host.StepSeconds(0.1);
+        Assert.True(lights.LeftLit && lights.RightLit);
+        Assert.False(lights.HeadlightsOn);
+        Input.PressKey(Key.L);
+        host.Step();
+        Assert.True(lights.HeadlightsOn && bus.FindChild("lamps")!.FindChild("headlights")!.ActiveSelf);
+        Input.PressKey(Key.L);
+        host.Step();
+        Assert.False(lights.HeadlightsOn);
+        c.night_sky();
+        host.Step();
+        Assert.True(lights.HeadlightsOn);
+
+        Input.PressKey(Key.H);
+        host.Step();
+        Assert.True(lights.Honking);
+    }
+
+    [Theory]
+    [InlineData("12:00", WeatherMode.Dry, false, false)]
+    [InlineData("23:00", WeatherMode.Dry, true, false)]
+    [InlineData("12:00", WeatherMode.Rain, true, true)]
+    public void Headlights_come_on_by_themselves_at_night_and_in_rain_and_the_wipers_run_in_rain(string clock, WeatherMode weather, bool headlights, bool wipers)
+    {
+        using var drive = OffroadDrive.Load(0, autodrive: false, clock: clock, weather: weather);
+        drive.Host.StepSeconds(2);
+        var lights = drive.C.cars[0]!.GetComponent<BusLights>()!;
+        Assert.Equal(headlights, lights.HeadlightsOn);
+        Assert.Equal(wipers, lights.WipersOn);
+    }
+}
