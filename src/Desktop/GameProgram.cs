@@ -174,18 +174,20 @@ public static class GameProgram
     private static (string Name, Option<string?> Option)[] SettingOptions() =>
         new[] { ("ad-fill", AdFill), ("rewarded-seconds", RewardedSeconds), ("interstitial-close-delay", CloseDelay), ("clock", ClockOption), ("weather", WeatherOption) };
 
-    // A headless autodrive ends when the driver has seen the completion panel.
+    // A headless autodrive ends when the driver (of either mode) has seen the completion panel.
     private static Func<World, bool> AutodriveFinished()
     {
         BusGame.Offroad.AutoDriver? driver = null;
+        BusGame.City.CityAutoDriver? cityDriver = null;
         return world =>
         {
-            if (driver == null || !driver.IsAlive)
+            if ((driver == null || !driver.IsAlive) && (cityDriver == null || !cityDriver.IsAlive))
             {
                 driver = world.FindFirst<BusGame.Offroad.AutoDriver>();
+                cityDriver = world.FindFirst<BusGame.City.CityAutoDriver>();
             }
 
-            return driver is { Finished: true };
+            return driver is { Finished: true } || cityDriver is { Finished: true };
         };
     }
 }

@@ -24,30 +24,21 @@ public sealed class AutoDriver : Behaviour
 
     private static readonly WorldLocal<StrongBox<bool>> Own = new(static () => new());
 
-    public float CruiseSpeed = 13.5f;
-    public float StopDeceleration = 1.4f;
-    public float CornerGrip = 2.2f;
-
-    /// <summary>Seconds between a button appearing and the driver pressing it.</summary>
-    public float ReactionTime = 0.7f;
-
     /// <summary>Also press the cutscene skip button (it asks for a rewarded advertisement).</summary>
     public bool PressSkip;
 
-    private readonly Dictionary<SceneObject, float> _seen = new();
-    private float _s = float.NaN;
-    private float _stuck;
+    private readonly RouteFollower _follower = new();
     private float _engineWait;
     private bool _boarded;
 
     /// <summary>Distance driven along the route, in metres.</summary>
-    public float Progress => float.IsNaN(_s) ? 0 : _s;
+    public float Progress => _follower.Progress;
 
     /// <summary>True once the completion panel shows.</summary>
     public bool Finished { get; private set; }
 
     /// <summary>Buttons pressed so far.</summary>
-    public int ButtonsPressed { get; private set; }
+    public int ButtonsPressed => _follower.ButtonsPressed;
 
     protected override void OnUpdate()
     {
@@ -113,42 +104,8 @@ public sealed class AutoDriver : Behaviour
         }
     }
 
-    /// <summary>Presses the button on or under <paramref name="target"/> once it has been visible for the reaction time; calls <paramref name="fallback"/> when it has no button.</summary>
     // The fallback is a static call on the controller, so a frame that presses nothing allocates nothing.
-    private bool Press<T>(SceneObject? target, T state, Action<T> fallback)
-    {
-        if (target is not { IsActiveInWorld: true })
-        {
-            if (target != null)
-            {
-                _seen.Remove(target);
-            }
-
-            return false;
-        }
-
-        float now = (float)Clock.RealTime;
-        if (!_seen.TryGetValue(target, out float since))
-        {
-            _seen[target] = now;
-            return false;
-        }
-
-        if (now - since < ReactionTime)
-        {
-            return false;
-        }
-
-        _seen.Remove(target);
-        var button = target.GetComponent<Button>() ?? target.GetComponentInChildren<Button>();
-        if (button == null || !button.Press())
-        {
-            fallback(state);
-        }
-
-        ButtonsPressed++;
-        return true;
-    }
+    private bool Press<T>(SceneObject? target, T state, Action<T> fallback) => _follower.Press(target, state, fallback);
 
     private static SceneObject? FindButton(SceneObject? root, string nameContains)
     {
@@ -173,66 +130,7 @@ public sealed class AutoDriver : Behaviour
 
     private void Drive(busoffroad c, SceneObject bus, VehicleController vehicle, OffroadRoute route)
     {
-        var input = vehicle.Input;
-        var position = bus.Transform.Position;
-        _s = float.IsNaN(_s) ? route.Project(position, route.StartDistance, route.Length) : route.Project(position, _s);
-        float drag = c.BusBody?.Drag ?? 0;
-        if (!vehicle.EngineRunning || drag >= busoffroad.BrakeDrag)
-        {
-            input.Throttle = 0;
-            input.Brake = 0;
-            input.Steer = 0;
-            _stuck = 0;
-            return;
-        }
-
-        float speed = vehicle.ForwardSpeed;
-
-        // Pure pursuit on a point ahead.
-        float ahead = 7f + (MathF.Max(0, speed) * 0.8f);
-        var target = route.PointAt(_s + ahead);
-        var local = bus.Transform.InverseTransformPoint(target);
-        float rightward = -local.X;
-        float alpha = MathF.Atan2(rightward, MathF.Max(0.1f, local.Z));
-        const float wheelbase = 6f;
-        float steerDeg = MathF.Atan(2 * wheelbase * MathF.Sin(alpha) / ahead) * 180f / MathF.PI;
-        float limit = vehicle.MaxSteerAngle + ((vehicle.HighSpeedSteerAngle - vehicle.MaxSteerAngle) * Math.Clamp(MathF.Abs(speed) / MathF.Max(0.1f, vehicle.SteerFadeSpeed), 0f, 1f));
-        input.Steer = Math.Clamp(steerDeg / MathF.Max(1f, limit), -1f, 1f);
-
-        // Speed: cruise, slow for the sharpest bend ahead, and come to the next stop gently.
-        float wanted = MathF.Min(CruiseSpeed, (vehicle.MaxSpeed / 3.6f) - 1f);
-        var here = route.DirectionAt(_s);
-        for (float d = 10; d <= 60; d += 10)
-        {
-            var there = route.DirectionAt(_s + d);
-            float turn = MathF.Acos(Math.Clamp(Vector3.Dot(here, there), -1f, 1f));
-            if (turn > 0.05f)
-            {
-                float radius = d / turn;
-                wanted = MathF.Min(wanted, MathF.Sqrt(CornerGrip * radius) + (d * 0.08f));
-            }
-        }
-
-        float stopAt = _boarded ? route.FinalDistance : route.PickupDistance;
-        float toStop = stopAt - _s;
-        wanted = MathF.Min(wanted, MathF.Sqrt(2 * StopDeceleration * MathF.Max(0, toStop - 3)) + 2.5f);
-        wanted = MathF.Max(wanted, 2.5f);
-
-        float error = wanted - speed;
-        input.Throttle = Math.Clamp(error * 0.6f, 0f, 1f);
-        input.Brake = Math.Clamp(-error * 0.35f, 0f, 1f);
-        if (speed < -0.2f)
-        {
-            // Rolled back: throttle pulls it out of reverse.
-            input.Brake = 0;
-            input.Throttle = 1;
-        }
-
-        _stuck = speed < 0.5f && input.Throttle > 0.5f ? _stuck + Clock.DeltaTime : 0;
-        if (_stuck > 8f)
-        {
-            Log.Warning($"Autodrive: the bus has not moved for 8 s at {_s:0} m of {route.Length:0} m.");
-            _stuck = 0;
-        }
+        bool held = !vehicle.EngineRunning || (c.BusBody?.Drag ?? 0) >= busoffroad.BrakeDrag;
+        _follower.Drive(bus, vehicle, route, _boarded ? route.FinalDistance : route.PickupDistance, held);
     }
 }

@@ -12,6 +12,6 @@ public static class GameScenes
         .Add(GameSceneNames.Splash, GameSceneNames.SplashIndex, SplashSceneBuilder.Build)
         .Add(GameSceneNames.MainMenu, GameSceneNames.MainMenuIndex, MainMenuSceneBuilder.Build)
         .Add(GameSceneNames.Offroad, GameSceneNames.OffroadIndex, OffroadSceneBuilder.Build)
-        .Add(GameSceneNames.City, GameSceneNames.CityIndex, s => GameplayPreviewBuilder.Build(s, GameMode.City))
+        .Add(GameSceneNames.City, GameSceneNames.CityIndex, CitySceneBuilder.Build)
         .Add(GameSceneNames.FreeDrive, GameSceneNames.FreeDriveIndex, FreeDriveSceneBuilder.Build);
 }

@@ -116,7 +116,7 @@ public static class OffroadBusBuilder
         driver.Freeze();
     }
 
-    private static SceneObject DoorCamera(SceneObject bus, BusModel model)
+    internal static SceneObject DoorCamera(SceneObject bus, BusModel model)
     {
         var cam = new SceneObject("door_camera", bus);
         var door = model.DoorOutside + new Vector3(0, -RideHeight, 0);
@@ -138,7 +138,7 @@ public static class OffroadBusBuilder
         return cam;
     }
 
-    private static SceneObject BoardingPad(SceneObject bus, BusModel model)
+    internal static SceneObject BoardingPad(SceneObject bus, BusModel model)
     {
         var pad = new SceneObject("trigercube", bus);
         pad.Transform.LocalPosition = model.DoorOutside + new Vector3(0.3f, -RideHeight + 0.05f, 0);
@@ -157,7 +157,7 @@ public static class OffroadBusBuilder
     }
 
     // Boarding: from beside the door (or where the stop's figures stood) to the door, up the step and into the aisle.
-    private static SceneObject BoardingGroups(BusModel model)
+    internal static SceneObject BoardingGroups(BusModel model)
     {
         var all = new SceneObject("passengers", model.Root);
         var outside = model.DoorOutside;
@@ -186,7 +186,7 @@ public static class OffroadBusBuilder
         return all;
     }
 
-    private static SceneObject SeatedGroups(BusModel model, int bus)
+    internal static SceneObject SeatedGroups(BusModel model, int bus)
     {
         var all = new SceneObject("people_sitting", model.Root);
         var seats = model.Seats;
@@ -211,7 +211,7 @@ public static class OffroadBusBuilder
     }
 
     // Alighting: from the aisle out of the door and a few steps towards the station, where they stop and look back.
-    private static SceneObject AlightingGroups(BusModel model)
+    internal static SceneObject AlightingGroups(BusModel model)
     {
         var all = new SceneObject("passengers_second", model.Root);
         var outside = model.DoorOutside;

@@ -46,6 +46,39 @@ public static class OffroadHudBuilder
         var canvas = Ui.Canvas("vorn_canvas", ControlsOrder);
         c.vorn_canvas = canvas;
 
+        DrivingControls(canvas);
+
+        // Drive modes and the control choice, down the right edge; the column folds away so it never hides a stop.
+        var column = Ui.Panel(canvas, "options", Glass, 18).At(Ui.Right, -16, -40, 120, 296);
+        Ui.Label(column.Owner, "drive_title", "DRIVE", 18, Ui.Muted).At(Ui.Top, 0, 10, 110, 24);
+        var twoWheel = SmallButton(column.Owner, "two_x", "4×2", 38, c.two_x).Keys("2", Key.Digit2);
+        var fourWheel = SmallButton(column.Owner, "four_x", "4×4", 92, c.four_x).Keys("4", Key.Digit4);
+        var twoMark = Marker(twoWheel.Owner);
+        var fourMark = Marker(fourWheel.Owner);
+        twoWheel.AddListener(() => ShowChoice(twoMark, fourMark));
+        fourWheel.AddListener(() => ShowChoice(fourMark, twoMark));
+        Ui.Label(column.Owner, "controls_title", "CONTROLS", 18, Ui.Muted).At(Ui.Top, 0, 150, 110, 24);
+        var wheelChoice = SmallButton(column.Owner, "steering_controls", "WHEEL", 178, c.SteeringControls).Keys("Z", Key.Z);
+        var arrowChoice = SmallButton(column.Owner, "arrow_controls", "ARROWS", 232, c.Arrowcontrols).Keys("X", Key.X);
+        c.steering_ctrl_btn = Marker(wheelChoice.Owner);
+        c.arrow_ctrl_btn = Marker(arrowChoice.Owner);
+        var fold = Ui.Button(canvas, "options_fold", "HIDE ›", new Color(40, 50, 76, 220), null, 18).At(Ui.Right, -16, -208, 120, 34).Keys("Tab", Key.Tab);
+        var foldCaption = fold.Owner.GetChild(0).GetComponent<TextLabel>()!.At(Ui.Center, 10, 0, 104, 34);
+        fold.AddListener(() =>
+        {
+            column.Owner.SetActive(!column.Owner.ActiveSelf);
+            foldCaption.Text = column.Owner.ActiveSelf ? "HIDE ›" : "‹ OPTIONS";
+        });
+
+        var engine = IconButton(canvas, "engine_button", "ENGINE", HudArt.Key, Ui.Positive, c.engine).At(Ui.Bottom, 0, -40, 130, 110).Keys("E", Key.E);
+        canvas.AddComponent(new EngineButtonVisibility { controller = c, button = engine.Owner });
+        DrivingAidsHudBuilder.BuildCamera(canvas, c.vorn_camera, c);
+        DrivingAidsHudBuilder.BuildTelltales(canvas);
+    }
+
+    /// <summary>The speedometer and the on-screen wheel, pedals and arrows the vehicle package shows by controller mode.</summary>
+    internal static void DrivingControls(SceneObject canvas)
+    {
         var dashboard = new SceneObject("dashboard", canvas);
         var speedo = Ui.Panel(dashboard, "speedometer", Color.White, 0, HudArt.Speedometer).At(Ui.BottomRight, -330, -14, 170, 170);
         speedo.BlocksPointer = false;
@@ -76,33 +109,6 @@ public static class OffroadHudBuilder
             SpeedLabel = speed,
             GearLabel = gear,
         });
-
-        // Drive modes and the control choice, down the right edge; the column folds away so it never hides a stop.
-        var column = Ui.Panel(canvas, "options", Glass, 18).At(Ui.Right, -16, -40, 120, 296);
-        Ui.Label(column.Owner, "drive_title", "DRIVE", 18, Ui.Muted).At(Ui.Top, 0, 10, 110, 24);
-        var twoWheel = SmallButton(column.Owner, "two_x", "4×2", 38, c.two_x).Keys("2", Key.Digit2);
-        var fourWheel = SmallButton(column.Owner, "four_x", "4×4", 92, c.four_x).Keys("4", Key.Digit4);
-        var twoMark = Marker(twoWheel.Owner);
-        var fourMark = Marker(fourWheel.Owner);
-        twoWheel.AddListener(() => ShowChoice(twoMark, fourMark));
-        fourWheel.AddListener(() => ShowChoice(fourMark, twoMark));
-        Ui.Label(column.Owner, "controls_title", "CONTROLS", 18, Ui.Muted).At(Ui.Top, 0, 150, 110, 24);
-        var wheelChoice = SmallButton(column.Owner, "steering_controls", "WHEEL", 178, c.SteeringControls).Keys("Z", Key.Z);
-        var arrowChoice = SmallButton(column.Owner, "arrow_controls", "ARROWS", 232, c.Arrowcontrols).Keys("X", Key.X);
-        c.steering_ctrl_btn = Marker(wheelChoice.Owner);
-        c.arrow_ctrl_btn = Marker(arrowChoice.Owner);
-        var fold = Ui.Button(canvas, "options_fold", "HIDE ›", new Color(40, 50, 76, 220), null, 18).At(Ui.Right, -16, -208, 120, 34).Keys("Tab", Key.Tab);
-        var foldCaption = fold.Owner.GetChild(0).GetComponent<TextLabel>()!.At(Ui.Center, 10, 0, 104, 34);
-        fold.AddListener(() =>
-        {
-            column.Owner.SetActive(!column.Owner.ActiveSelf);
-            foldCaption.Text = column.Owner.ActiveSelf ? "HIDE ›" : "‹ OPTIONS";
-        });
-
-        var engine = IconButton(canvas, "engine_button", "ENGINE", HudArt.Key, Ui.Positive, c.engine).At(Ui.Bottom, 0, -40, 130, 110).Keys("E", Key.E);
-        canvas.AddComponent(new EngineButtonVisibility { controller = c, button = engine.Owner });
-        DrivingAidsHudBuilder.BuildCamera(canvas, c.vorn_camera, c);
-        DrivingAidsHudBuilder.BuildTelltales(canvas);
     }
 
     private static void Pedal(SceneObject parent, string name, DriveAction action, bool accelerator, Vector2 offset)
@@ -117,20 +123,20 @@ public static class OffroadHudBuilder
         arrow.Place(Ui.BottomLeft, offset, new Vector2(130, 130));
     }
 
-    private static Button SmallButton(SceneObject parent, string name, string caption, float top, Action onClick)
+    internal static Button SmallButton(SceneObject parent, string name, string caption, float top, Action onClick)
     {
         var button = Ui.Button(parent, name, caption, new Color(60, 72, 100), onClick, 20);
         button.At(Ui.Top, 0, top, 96, 46);
         return button;
     }
 
-    private static void ShowChoice(SceneObject chosen, SceneObject other)
+    internal static void ShowChoice(SceneObject chosen, SceneObject other)
     {
         chosen.SetActive(true);
         other.SetActive(false);
     }
 
-    private static SceneObject Marker(SceneObject button)
+    internal static SceneObject Marker(SceneObject button)
     {
         var ring = Ui.Panel(button, "chosen", new Color(255, 176, 32, 255), 12).Fill(-4);
         ring.BlocksPointer = false;
@@ -314,7 +320,7 @@ public static class OffroadHudBuilder
         c.loading_add_panel = Ui.LoadingCover(covers, "loading_add_panel", "A short break…", new Color(10, 14, 24), 4f);
     }
 
-    private static SceneObject Modal(SceneObject canvas, string name, string title, string subtitle, float height = 330)
+    internal static SceneObject Modal(SceneObject canvas, string name, string title, string subtitle, float height = 330)
     {
         var root = new SceneObject(name, canvas);
         Ui.Panel(root, "shade", new Color(6, 10, 20, 170));
@@ -325,7 +331,7 @@ public static class OffroadHudBuilder
         return card.Owner;
     }
 
-    private static Button PanelButton(SceneObject card, string name, string caption, Picture icon, Color color, Action onClick, int slot)
+    internal static Button PanelButton(SceneObject card, string name, string caption, Picture icon, Color color, Action onClick, int slot)
     {
         var button = Ui.Button(card, name, caption, color, onClick, 24);
         button.At(Ui.Bottom, -200 + (slot * 200), -30, 180, 76);
@@ -336,7 +342,7 @@ public static class OffroadHudBuilder
         return button;
     }
 
-    private static Button IconButton(SceneObject parent, string name, string caption, Picture icon, Color color, Action onClick)
+    internal static Button IconButton(SceneObject parent, string name, string caption, Picture icon, Color color, Action onClick)
     {
         var button = Ui.Button(parent, name, caption, color, onClick, 20);
         var label = button.Owner.GetChild(0).GetComponent<TextLabel>()!;

@@ -156,10 +156,55 @@ public class LayoutOverlapTests
 
     [Theory]
     [MemberData(nameof(Sizes))]
-    public void The_start_up_scenes_and_the_city_preview_keep_clear_of_the_banners(int width, int height)
+    public void The_city_driving_screen_keeps_its_controls_apart_and_clear_of_the_banners(int width, int height)
     {
         var problems = new List<string>();
-        foreach (var scene in new[] { GameSceneNames.Logo, GameSceneNames.Splash, GameSceneNames.City })
+        using (var drive = CityDrive.Load(0))
+        {
+            var check = Checker(drive.Host, width, height);
+            var c = drive.C;
+            var ads = AdService.Instance!;
+            drive.Host.StepUntil(() =>
+            {
+                if (Clock.FrameCount % 20 == 0)
+                {
+                    check(problems, $"city level 1 at {Clock.Time:0} s");
+                }
+
+                if (ads.InterstitialCloseButton.IsActiveInWorld)
+                {
+                    ads.InterstitialCloseButton.Press();
+                }
+
+                return c.panel[0]!.IsActiveInWorld;
+            }, 600);
+            drive.Host.Step();
+            check(problems, "city level 1 complete");
+            Assert.False(c.door_btn!.IsActiveInWorld || c.door_second_btn!.IsActiveInWorld || c.two_x_btn!.IsActiveInWorld, "a stop button shows behind the completion panel");
+            c.panel[0]!.SetActive(false);
+            c.panel[1]!.SetActive(true);
+            drive.Host.Step();
+            check(problems, "city pause panel");
+            c.panel[1]!.SetActive(false);
+            c.vorn_canvas!.SetActive(true);
+            c.vorn_canvas.GetComponentInChildren<Dashboard>(includeInactive: true)!.ControllerButtons!.SetActive(true);
+            foreach (var mode in new[] { MobileControllerMode.SteeringWheel, MobileControllerMode.TouchButtons })
+            {
+                VehicleSettings.Shared.MobileController = mode;
+                drive.Host.Step();
+                check(problems, $"city driving controls, {mode}");
+            }
+        }
+
+        Assert.True(problems.Count == 0, string.Join("\n", problems.Distinct()));
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void The_start_up_scenes_keep_clear_of_the_banners(int width, int height)
+    {
+        var problems = new List<string>();
+        foreach (var scene in new[] { GameSceneNames.Logo, GameSceneNames.Splash })
         {
             using var host = new HeadlessHost(GameScenes.CreateRegistry());
             host.World.BuildDeferred(GameServices.Install);

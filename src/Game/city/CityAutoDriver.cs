@@ -1,0 +1,63 @@
+using BusGame.Engine.Core;
+using BusGame.Engine.Vehicles;
+using BusGame.Offroad;
+using BusGame.Platform;
+
+namespace BusGame.City;
+
+/// <summary>
+/// Plays a city level by itself, as a player would: the shared route follower drives the kerb lane of the level's
+/// route through the bus's own controls and comes to each route volume in turn, and the start, skip (when asked),
+/// door, fast-forward and advertisement buttons are pressed when they show.
+/// </summary>
+public sealed class CityAutoDriver : Behaviour
+{
+    /// <summary>Also press the intro's skip button (it asks for a rewarded advertisement).</summary>
+    public bool PressSkip;
+
+    private readonly RouteFollower _follower = new() { CruiseSpeed = 11f };
+
+    public float Progress => _follower.Progress;
+
+    public bool Finished { get; private set; }
+
+    protected override void OnUpdate()
+    {
+        if (AdService.Instance is { IsInterstitialShowing: true } ads)
+        {
+            _follower.Press(ads.InterstitialCloseButton.Owner, 0, static _ => { });
+        }
+
+        var c = gameplaubus.Instance;
+        var bus = c?.playerbus;
+        var vehicle = bus?.GetComponent<VehicleController>();
+        var level = c == null ? null : gameplaubus.At(c.levels, gameplaubus.LevelNo);
+        var route = level?.GetComponent<OffroadRoute>();
+        if (c == null || bus == null || vehicle == null || route == null || route.Points.Length < 2)
+        {
+            return;
+        }
+
+        vehicle.PlayerControlled = false;
+        if (gameplaubus.At(c.panel, 0) is { IsActiveInWorld: true })
+        {
+            Finished = true;
+            vehicle.Input.Clear();
+            return;
+        }
+
+        _follower.Press(c.startbutton, 0, static _ => { });
+        if (PressSkip)
+        {
+            _follower.Press(c.skipbtn, c, static x => x.skip());
+        }
+
+        _follower.Press(c.door_btn, c, static x => x.Door());
+        _follower.Press(c.door_second_btn, c, static x => x.Door_second());
+        _follower.Press(c.two_x_btn, c, static x => x.btn_two_x());
+
+        float stopAt = level!.GetComponent<CityRouteVolumes>()?.NextStop(route.FinalDistance) ?? route.FinalDistance;
+        bool held = !vehicle.EngineRunning || (c.BusBody?.Drag ?? 0) >= CityLevels.BrakeDrag || c.vorn_canvas is not { IsActiveInWorld: true };
+        _follower.Drive(bus, vehicle, route, stopAt + 2f, held);
+    }
+}

@@ -1,0 +1,37 @@
+using BusGame.City;
+using BusGame.Engine.Core;
+using BusGame.Menus;
+using BusGame.Offroad;
+using BusGame.Platform;
+using BusGame.Scenes;
+using BusGame.Services;
+using BusGame.State;
+
+namespace BusGame.Game.Tests.Scenes;
+
+/// <summary>Loads the real city scene headless on one level and bus, optionally with the route-following driver.</summary>
+internal sealed class CityDrive : IDisposable
+{
+    private CityDrive(HeadlessHost host) => Host = host;
+
+    public HeadlessHost Host { get; }
+
+    public gameplaubus C => gameplaubus.Instance!;
+
+    public static CityDrive Load(int levelNo, int bus = 0, bool autodrive = true, int cash = 0)
+    {
+        var host = new HeadlessHost(GameScenes.CreateRegistry());
+        GameSettings.Current.AdFill = AdFillMode.Always;
+        host.World.BuildDeferred(GameServices.Install);
+        levelscontrollercity.LevelNo = levelNo;
+        PrefStore.SetInt(PrefKeys.CurrentPlayer, bus);
+        PlayerSelection.currentPlayer = bus;
+        PrefStore.SetInt(PrefKeys.TotalCash, cash);
+        AutoDriver.Requested = autodrive;
+        host.Load(GameSceneNames.City);
+        host.Step();
+        return new CityDrive(host);
+    }
+
+    public void Dispose() => Host.Dispose();
+}

@@ -1,0 +1,57 @@
+using BusGame.City;
+using BusGame.Engine.Timing;
+using BusGame.Menus;
+using BusGame.Platform;
+using BusGame.State;
+
+namespace BusGame.Game.Tests.Scenes;
+
+// Each level is a class of its own, so the five play side by side; each drives a different bus.
+public class CityLevelsPlayTests
+{
+    public class Level1
+    {
+        [Fact]
+        public void The_driver_plays_level_1_from_the_station_opening_to_the_complete_panel() => Play(0);
+    }
+
+    public class Level2
+    {
+        [Fact]
+        public void The_driver_plays_level_2_through_its_pick_up_stop_to_the_complete_panel() => Play(1);
+    }
+
+    public class Level3
+    {
+        [Fact]
+        public void The_driver_plays_level_3_through_its_ride_cutscene_to_the_complete_panel() => Play(2);
+    }
+
+    public class Level4
+    {
+        [Fact]
+        public void The_driver_plays_level_4_from_its_long_intro_to_the_complete_panel() => Play(3);
+    }
+
+    public class Level5
+    {
+        [Fact]
+        public void The_driver_plays_level_5_boarding_on_the_way_to_the_complete_panel() => Play(4);
+    }
+
+    private static void Play(int levelNo)
+    {
+        using var drive = CityDrive.Load(levelNo, bus: levelNo, cash: 1000);
+        var c = drive.C;
+        var driver = drive.Host.World.FindFirst<CityAutoDriver>()!;
+        double started = Clock.Time;
+
+        bool done = drive.Host.StepUntil(() => c.panel[0]!.IsActiveInWorld, 600);
+
+        Assert.True(done, $"city level {levelNo + 1} not completed; driven {driver.Progress:0} m; log: {string.Join(" | ", drive.Host.LogSink.Messages.TakeLast(6))}");
+        Assert.True(Clock.Time - started > 40, $"city level {levelNo + 1} took only {Clock.Time - started:0} s");
+        Assert.Equal(1, PrefStore.GetInt(PrefKeys.CurrentLevelcity(levelNo)));
+        Assert.Equal(1000 + CityLevels.CompletionCoins, PrefStore.GetInt(PrefKeys.TotalCash));
+        Assert.Equal(levelNo, PlayerSelection.currentPlayer);
+    }
+}
