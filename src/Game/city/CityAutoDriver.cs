@@ -1,4 +1,5 @@
 using BusGame.Engine.Core;
+using BusGame.Engine.Timing;
 using BusGame.Engine.Vehicles;
 using BusGame.Offroad;
 using BusGame.Platform;
@@ -8,7 +9,8 @@ namespace BusGame.City;
 /// <summary>
 /// Plays a city level by itself, as a player would: the shared route follower drives the kerb lane of the level's
 /// route through the bus's own controls and comes to each route volume in turn, and the start, skip (when asked),
-/// door, fast-forward and advertisement buttons are pressed when they show.
+/// door, fast-forward and advertisement buttons are pressed when they show. It stops at the stop line of a junction
+/// whose light is not green and goes on when it turns green.
 /// </summary>
 public sealed class CityAutoDriver : Behaviour
 {
@@ -16,6 +18,7 @@ public sealed class CityAutoDriver : Behaviour
     public bool PressSkip;
 
     private readonly RouteFollower _follower = new() { CruiseSpeed = 11f };
+    private readonly CityLightWatch _lights = new();
 
     public float Progress => _follower.Progress;
 
@@ -58,6 +61,8 @@ public sealed class CityAutoDriver : Behaviour
 
         float stopAt = level!.GetComponent<CityRouteVolumes>()?.NextStop(route.FinalDistance) ?? route.FinalDistance;
         bool held = !vehicle.EngineRunning || (c.BusBody?.Drag ?? 0) >= CityLevels.BrakeDrag || c.vorn_canvas is not { IsActiveInWorld: true };
+        var lines = level.GetComponent<CityStopLines>();
+        _follower.SpeedCap = lines == null ? float.PositiveInfinity : _lights.SpeedCap(lines, _follower.Progress, vehicle.ForwardSpeed, Clock.Time);
         _follower.Drive(bus, vehicle, route, stopAt + 2f, held);
     }
 }

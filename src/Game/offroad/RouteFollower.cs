@@ -17,6 +17,12 @@ public sealed class RouteFollower
     public float StopDeceleration = 1.4f;
     public float CornerGrip = 2.2f;
 
+    /// <summary>
+    /// A cap on the speed for the next <see cref="Drive"/>, in m/s, from what the driver sees ahead (a red light); near
+    /// zero it brakes the bus to a stand. Infinite: no cap.
+    /// </summary>
+    public float SpeedCap = float.PositiveInfinity;
+
     /// <summary>Seconds between a button appearing and the driver pressing it.</summary>
     public float ReactionTime = 0.7f;
 
@@ -115,10 +121,18 @@ public sealed class RouteFollower
         wanted = MathF.Min(wanted, MathF.Sqrt(2 * StopDeceleration * MathF.Max(0, toStop - 3)) + 2.5f);
         wanted = MathF.Max(wanted, 2.5f);
 
+        bool capped = SpeedCap < wanted;
+        wanted = MathF.Min(wanted, SpeedCap);
+
         float error = wanted - speed;
         input.Throttle = Math.Clamp(error * 0.6f, 0f, 1f);
         input.Brake = Math.Clamp(-error * 0.35f, 0f, 1f);
-        if (speed < -0.2f)
+        if (capped && SpeedCap < 0.6f)
+        {
+            input.Throttle = 0;
+            input.Brake = 1;
+        }
+        if (speed < -0.2f && !capped)
         {
             // Rolled back: throttle pulls it out of reverse.
             input.Brake = 0;

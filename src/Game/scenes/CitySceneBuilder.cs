@@ -44,7 +44,7 @@ public static class CitySceneBuilder
         var controller = new SceneObject("gameplaubus");
         var c = controller.AddComponent<gameplaubus>();
         var world = new SceneObject("world");
-        CityTownBuilder.Build(plan, world);
+        var lights = CityTownBuilder.Build(plan, world);
 
         var bus = BuildBus(c, world, driven);
         var model = bus.Model;
@@ -71,6 +71,7 @@ public static class CitySceneBuilder
         var guides = new List<CityRouteGuide?>();
         var site = sites[played];
         PlayedLevel(c, plan, site, model, bus.Body.Owner, caption, guides);
+        StopLines(plan, site, lights);
 
         // Every other slot exists, empty, for a level that is not played.
         FillEmpty(c.pos, "pos");
@@ -287,6 +288,34 @@ public static class CitySceneBuilder
             c.cutscene2nd[ride] = BusShot(root, $"cutscene2nd{ride}", at, route.DirectionAt(route.StartDistance + rideDistance), (float)rules.RideCutsceneSeconds + 1, caption,
                 new[] { $"On {plan.StreetBetween(site.Plan.Nodes[1], site.Plan.Nodes[2]).Name}.", $"Next stop: {site.Terminal.Name}." });
         }
+    }
+
+    /// <summary>The stop lines of the lit junctions the level passes, for the route driver.</summary>
+    private static void StopLines(CityStreetPlan plan, CityLevelSite site, Dictionary<(int Col, int Row), CityTrafficLight> lights)
+    {
+        var nodes = site.Plan.Nodes;
+        var route = site.Route;
+        var distances = new List<float>();
+        var found = new List<CityTrafficLight?>();
+        var alongX = new List<bool>();
+        float hint = 0;
+        for (int i = 1; i < nodes.Length - 1; i++)
+        {
+            var c = plan.Node(nodes[i]);
+            var d = Vector3.Normalize(c - plan.Node(nodes[i - 1]));
+            bool x = nodes[i].Row == nodes[i - 1].Row;
+            float lane = CityStreetPlan.KerbLaneOffset(plan.StreetBetween(nodes[i - 1], nodes[i]));
+            var line = c - (d * plan.StopLineBack(nodes[i], x)) + (CityStreetPlan.RightOf(d) * lane);
+            hint = route.Project(line, hint + Vector3.Distance(plan.Node(nodes[i - 1]), line), 80f);
+            if (plan.HasLights(nodes[i]) && lights.TryGetValue(nodes[i], out var light))
+            {
+                distances.Add(hint);
+                found.Add(light);
+                alongX.Add(x);
+            }
+        }
+
+        site.Root.AddComponent(new CityStopLines { Distances = distances.ToArray(), Lights = found.ToArray(), AlongX = alongX.ToArray() });
     }
 
     private static SceneObject Volume(SceneObject root, string name, string tag, OffroadRoute route, float s)

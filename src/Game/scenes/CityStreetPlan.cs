@@ -19,6 +19,9 @@ public sealed class CityStreetPlan
     /// <summary>Radius the kerb lane turns with at a junction: round the kerb's corner at the lane's half width from it.</summary>
     public const float TurnRadius = KerbCornerRadius + 1.8f;
 
+    /// <summary>How far a junction's stop lines stand back from the edge of the street they cross (the crossing lies between).</summary>
+    public const float StopLineSetback = 7.5f;
+
     public float[] Columns { get; init; } = Array.Empty<float>();
 
     public float[] Rows { get; init; } = Array.Empty<float>();
@@ -27,6 +30,9 @@ public sealed class CityStreetPlan
 
     /// <summary>Block districts by row (from the first row line up), one letter a block: O old town, H high street, B business, S suburb, P park, R riverside.</summary>
     public string[] Blocks { get; init; } = Array.Empty<string>();
+
+    /// <summary>Junctions built as roundabouts instead of lit crossings.</summary>
+    public CityRoundabout[] Roundabouts { get; init; } = Array.Empty<CityRoundabout>();
 
     public CityStop[] Stops { get; init; } = Array.Empty<CityStop>();
 
@@ -55,6 +61,10 @@ public sealed class CityStreetPlan
             "SOO",
             "HHB",
             "PBR",
+        },
+        Roundabouts = new[]
+        {
+            new CityRoundabout((2, 2), IslandRadius: 7f, Lanes: 2, LaneWidth: 4f, CornerRadius: 20f),
         },
         Stops = new[]
         {
@@ -121,6 +131,21 @@ public sealed class CityStreetPlan
         return (min, max);
     }
 
+    /// <summary>Streets meeting at a grid node: three or four make a junction with lights, two a plain corner.</summary>
+    public int Arms((int Col, int Row) n) =>
+        (n.Col > 0 ? 1 : 0) + (n.Col < Columns.Length - 1 ? 1 : 0) + (n.Row > 0 ? 1 : 0) + (n.Row < Rows.Length - 1 ? 1 : 0);
+
+    /// <summary>Whether a node's traffic is held by lights (a junction that is no roundabout).</summary>
+    public bool HasLights((int Col, int Row) n) => Arms(n) >= 3 && RoundaboutAt(n) == null;
+
+    /// <summary>Distance from a junction's centre back to the stop line of an approach along x (<paramref name="alongX"/>) or z.</summary>
+    public float StopLineBack((int Col, int Row) n, bool alongX) => (alongX ? StreetAlongZ(n.Col) : StreetAlongX(n.Row)).HalfWidth + StopLineSetback;
+
+    public CityRoundabout? RoundaboutAt((int Col, int Row) n) => Array.Find(Roundabouts, r => r.Node == n);
+
+    /// <summary>The kerb radius of a block's corner at node <paramref name="n"/>: cut back round a roundabout.</summary>
+    public float CornerRadiusAt((int Col, int Row) n) => RoundaboutAt(n)?.CornerRadius ?? KerbCornerRadius;
+
     public CityStop Stop(string name) => Stops.First(s => s.Name == name);
 
     /// <summary>Unit right of a level direction: traffic keeps to this side.</summary>
@@ -159,6 +184,12 @@ public sealed class CityStreetPlan
             var d2 = Vector3.Normalize(Node(nodes[i + 1]) - c);
             float o1 = KerbLaneOffset(StreetBetween(nodes[i - 1], nodes[i]));
             float o2 = KerbLaneOffset(StreetBetween(nodes[i], nodes[i + 1]));
+            if (RoundaboutAt(nodes[i]) is { } ring)
+            {
+                RingPath(points, ring, c, d1, o1, d2, o2);
+                continue;
+            }
+
             if (Vector3.Dot(d1, d2) > 0.99f)
             {
                 continue;
@@ -193,6 +224,60 @@ public sealed class CityStreetPlan
         return Densify(points, 4f);
     }
 
+    /// <summary>
+    /// The kerb lane through a roundabout: an arc off the street onto the ring's outer lane, round the ring the way
+    /// traffic goes to the exit street (straight on is half round, a left turn three quarters), and an arc off it.
+    /// </summary>
+    private static void RingPath(List<Vector3> points, CityRoundabout ring, Vector3 c, Vector3 d1, float o1, Vector3 d2, float o2)
+    {
+        float r = ring.LaneRadius(0), f = CityRoundabout.EntryRadius;
+
+        // Each lead arc's centre is right of its street's lane, touching the ring lane from outside.
+        Vector3 Lead(Vector3 d, float o, float sign) => c + (RightOf(d) * (o + f)) + (d * sign * MathF.Sqrt(((r + f) * (r + f)) - ((o + f) * (o + f))));
+        var fin = Lead(d1, o1, -1);
+        var fout = Lead(d2, o2, 1);
+        var onIn = c + ((fin - c) * (r / (r + f)));
+        var onOut = c + ((fout - c) * (r / (r + f)));
+        Arc(points, fin, f, Angle(-RightOf(d1)), Angle(onIn - fin), shortWay: true);
+
+        // Round the ring with falling angle (the island on the left).
+        float a0 = Angle(onIn - c), a1 = Angle(onOut - c);
+        float sweep = a0 - a1;
+        while (sweep <= 0.05f)
+        {
+            sweep += 2 * MathF.PI;
+        }
+
+        Arc(points, c, r, a0, a0 - sweep, shortWay: false);
+        Arc(points, fout, f, Angle(onOut - fout), Angle(-RightOf(d2)), shortWay: true);
+    }
+
+    private static float Angle(Vector3 v) => MathF.Atan2(v.Z, v.X);
+
+    private static void Arc(List<Vector3> points, Vector3 centre, float radius, float from, float to, bool shortWay)
+    {
+        float sweep = to - from;
+        if (shortWay)
+        {
+            while (sweep > MathF.PI)
+            {
+                sweep -= 2 * MathF.PI;
+            }
+
+            while (sweep < -MathF.PI)
+            {
+                sweep += 2 * MathF.PI;
+            }
+        }
+
+        int steps = Math.Max(2, (int)MathF.Ceiling(MathF.Abs(sweep) * radius / 2f));
+        for (int k = 0; k <= steps; k++)
+        {
+            float a = from + (sweep * k / steps);
+            points.Add(centre + (new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * radius));
+        }
+    }
+
     private static List<Vector3> Densify(List<Vector3> points, float step)
     {
         var dense = new List<Vector3> { points[0] };
@@ -200,6 +285,12 @@ public sealed class CityStreetPlan
         {
             var a = points[i - 1];
             var b = points[i];
+            if (Vector3.DistanceSquared(a, b) < 1e-4f)
+            {
+                // Arcs that meet end to start share a point: keep one, so no step along the line has no length.
+                continue;
+            }
+
             int n = Math.Max(1, (int)MathF.Ceiling(Vector3.Distance(a, b) / step));
             for (int k = 1; k <= n; k++)
             {

@@ -28,8 +28,8 @@ public static class CityTownBuilder
     private static readonly Color Grass = new(96, 150, 78);
     private static readonly Color Steel = new(70, 74, 82);
 
-    /// <summary>Builds the whole town under <paramref name="parent"/>.</summary>
-    public static void Build(CityStreetPlan plan, SceneObject parent)
+    /// <summary>Builds the whole town under <paramref name="parent"/>. Returns the lights of each lit junction by its node.</summary>
+    public static Dictionary<(int Col, int Row), CityTrafficLight> Build(CityStreetPlan plan, SceneObject parent)
     {
         var town = new SceneObject("town", parent);
         var faces = new OffroadMeshBatch(CellSize);
@@ -49,10 +49,11 @@ public static class CityTownBuilder
             }
         }
 
-        Junctions(plan, town, faces);
+        var lights = Junctions(plan, town, faces);
         Stops(plan, faces);
         faces.BuildInto(town, "town", Batched, farDistance: FarDistance);
         glow.BuildInto(town, "lamps", MaterialLibrary.Glowing(new Color(255, 240, 200), new Color(255, 220, 150)), castShadows: false, farDistance: FarDistance);
+        return lights;
     }
 
     // ---- ground, river ----
@@ -90,7 +91,7 @@ public static class CityTownBuilder
 
         // A stone bridge carries King's Avenue's line over the river to the far bank.
         float bx = plan.Columns[Math.Min(1, plan.Columns.Length - 1)];
-        float from = plan.Rows[^1] + 12f, to = bank + 82f, deck = 0.4f;
+        float from = plan.Rows[^1] + plan.StreetAlongX(plan.Rows.Length - 1).HalfWidth, to = bank + 82f, deck = 0.4f;
         var stone = new Color(176, 166, 150);
         faces.Box(new Vector3(bx, deck - 0.3f, (from + to) / 2), new Vector3(12f, 0.6f, to - from), Asphalt);
         faces.Box(new Vector3(bx - 6.3f, deck + 0.55f, (from + to) / 2), new Vector3(0.6f, 1.1f, to - from), stone);
@@ -126,16 +127,19 @@ public static class CityTownBuilder
             Vector3 At(float s, float across, float y) => street.AlongX ? new Vector3(s, y, line + across) : new Vector3(line + across, y, s);
             Vector3 Size(float along, float across, float h) => street.AlongX ? new Vector3(along, h, across) : new Vector3(across, h, along);
 
-            // Asphalt reaches past the outer junctions, so the edge streets meet in a full corner.
-            float ext = 12f;
-            faces.Box(At((from + to) / 2, 0, lift - 0.05f), Size(to - from + (2 * ext), street.HalfWidth * 2, 0.1f), Asphalt);
+            // Asphalt reaches to the far edge of the outer cross streets, so the edge streets meet in a full corner, no stub beyond.
+            float extFrom = street.AlongX ? plan.StreetAlongZ(0).HalfWidth : plan.StreetAlongX(0).HalfWidth;
+            float extTo = street.AlongX ? plan.StreetAlongZ(plan.Columns.Length - 1).HalfWidth : plan.StreetAlongX(plan.Rows.Length - 1).HalfWidth;
+            faces.Box(At((from - extFrom + to + extTo) / 2, 0, lift - 0.05f), Size(to - from + extFrom + extTo, street.HalfWidth * 2, 0.1f), Asphalt);
 
             var crossings = street.AlongX ? plan.Columns : plan.Rows;
             for (int j = 0; j < crossings.Length - 1; j++)
             {
                 var other = street.AlongX ? plan.StreetAlongZ(j) : plan.StreetAlongX(j);
                 var next = street.AlongX ? plan.StreetAlongZ(j + 1) : plan.StreetAlongX(j + 1);
-                float a = crossings[j] + other.HalfWidth + 7f, b = crossings[j + 1] - next.HalfWidth - 7f;
+                var nodeA = street.AlongX ? (j, street.Line) : (street.Line, j);
+                var nodeB = street.AlongX ? (j + 1, street.Line) : (street.Line, j + 1);
+                float a = crossings[j] + MarkingsBack(plan, nodeA, other), b = crossings[j + 1] - MarkingsBack(plan, nodeB, next);
                 float y = lift + 0.01f;
 
                 // Centre line: double yellow on the avenues, white dashes on the two-lane streets; lane dividers dashed.
@@ -166,9 +170,29 @@ public static class CityTownBuilder
                 Zebra(faces, At, Size, a - 4f, street, y);
                 Zebra(faces, At, Size, b + 4f, street, y);
                 float sideIn = street.AlongX ? -1 : 1;
-                faces.Box(At(b - 0.5f, sideIn * street.HalfWidth / 2 * (street.AlongX ? 1 : -1), y), Size(0.45f, street.HalfWidth, 0.02f), Paint);
-                faces.Box(At(a + 0.5f, -sideIn * street.HalfWidth / 2 * (street.AlongX ? 1 : -1), y), Size(0.45f, street.HalfWidth, 0.02f), Paint);
+                StopLine(faces, At, Size, b - 0.5f, sideIn * street.HalfWidth / 2 * (street.AlongX ? 1 : -1), street, y, giveWay: plan.RoundaboutAt(nodeB) != null);
+                StopLine(faces, At, Size, a + 0.5f, -sideIn * street.HalfWidth / 2 * (street.AlongX ? 1 : -1), street, y, giveWay: plan.RoundaboutAt(nodeA) != null);
             }
+        }
+    }
+
+    /// <summary>Where a stretch's markings end before a node: at the stop line of lights, or short of a roundabout's ring.</summary>
+    private static float MarkingsBack(CityStreetPlan plan, (int Col, int Row) node, CityStreet crossing) =>
+        plan.RoundaboutAt(node) is { } ring ? ring.OuterRadius + 8f : crossing.HalfWidth + CityStreetPlan.StopLineSetback - 0.5f;
+
+    /// <summary>A solid stop line over the incoming half, or the dashed give-way line at a roundabout's entry.</summary>
+    private static void StopLine(OffroadMeshBatch faces, Func<float, float, float, Vector3> at, Func<float, float, float, Vector3> size, float s, float across, CityStreet street, float y, bool giveWay)
+    {
+        if (!giveWay)
+        {
+            faces.Box(at(s, across, y), size(0.45f, street.HalfWidth, 0.02f), Paint);
+            return;
+        }
+
+        float half = street.HalfWidth / 2;
+        for (float k = -half + 0.3f; k < half - 0.2f; k += 1.1f)
+        {
+            faces.Box(at(s, across + k + 0.3f, y), size(0.4f, 0.6f, 0.02f), Paint);
         }
     }
 
@@ -188,13 +212,14 @@ public static class CityTownBuilder
             var (lane, d, right, street) = plan.StopPlace(s);
             var kerb = lane + (right * (street.LaneWidth / 2));
             return (kerb + (right * 6), s.Kind == CityStopKind.Terminal ? 16f : 9f);
-        }).ToList();
+        }).Concat(plan.Roundabouts.Select(r => (plan.Node(r.Node), r.OuterRadius + r.CornerRadius - 4f))).ToList();
 
     private static void Block(CityStreetPlan plan, int col, int row, OffroadMeshBatch faces, OffroadMeshBatch glow, SceneObject solids, Random rng, List<(Vector3 At, float Radius)> keepClear, HashSet<string> landmarks)
     {
         var (min, max) = plan.BlockKerb(col, row);
         var district = plan.DistrictOf(col, row);
-        RoundedSlab(faces, min, max, CityStreetPlan.KerbCornerRadius, CityStreetPlan.KerbHeight, district == CityDistrict.Park ? Grass : Paving, KerbStone);
+        var radii = new[] { plan.CornerRadiusAt((col + 1, row + 1)), plan.CornerRadiusAt((col, row + 1)), plan.CornerRadiusAt((col, row)), plan.CornerRadiusAt((col + 1, row)) };
+        RoundedSlab(faces, min, max, radii, CityStreetPlan.KerbHeight, district == CityDistrict.Park ? Grass : Paving, KerbStone);
         float top = CityStreetPlan.KerbHeight;
         float inset = CityStreetPlan.PavementWidth;
         var inMin = min + new Vector2(inset);
@@ -397,11 +422,18 @@ public static class CityTownBuilder
     }
 
     /// <summary>A kerbed slab with rounded corners: its top face as a fan, its kerb as a ring of quads.</summary>
-    private static void RoundedSlab(OffroadMeshBatch faces, Vector2 min, Vector2 max, float radius, float height, Color top, Color kerb)
+    /// <param name="radii">Corner radii: (max, max), (min, max), (min, min), (max, min).</param>
+    private static void RoundedSlab(OffroadMeshBatch faces, Vector2 min, Vector2 max, float[] radii, float height, Color top, Color kerb)
     {
         var outline = new List<Vector2>();
-        var corners = new[] { (new Vector2(max.X - radius, max.Y - radius), 0f), (new Vector2(min.X + radius, max.Y - radius), 90f), (new Vector2(min.X + radius, min.Y + radius), 180f), (new Vector2(max.X - radius, min.Y + radius), 270f) };
-        foreach (var (c, start) in corners)
+        var corners = new[]
+        {
+            (new Vector2(max.X - radii[0], max.Y - radii[0]), 0f, radii[0]),
+            (new Vector2(min.X + radii[1], max.Y - radii[1]), 90f, radii[1]),
+            (new Vector2(min.X + radii[2], min.Y + radii[2]), 180f, radii[2]),
+            (new Vector2(max.X - radii[3], min.Y + radii[3]), 270f, radii[3]),
+        };
+        foreach (var (c, start, radius) in corners)
         {
             for (int k = 0; k <= 6; k++)
             {
@@ -427,8 +459,9 @@ public static class CityTownBuilder
 
     // ---- junctions and stops ----
 
-    private static void Junctions(CityStreetPlan plan, SceneObject town, OffroadMeshBatch faces)
+    private static Dictionary<(int Col, int Row), CityTrafficLight> Junctions(CityStreetPlan plan, SceneObject town, OffroadMeshBatch faces)
     {
+        var byNode = new Dictionary<(int Col, int Row), CityTrafficLight>();
         var lightsRoot = new SceneObject("traffic_lights", town);
         var lamps = new[] { new Color(230, 40, 40), new Color(250, 170, 30), new Color(40, 220, 90) };
         int index = 0;
@@ -436,8 +469,13 @@ public static class CityTownBuilder
         {
             for (int col = 0; col < plan.Columns.Length; col++)
             {
-                int arms = (col > 0 ? 1 : 0) + (col < plan.Columns.Length - 1 ? 1 : 0) + (row > 0 ? 1 : 0) + (row < plan.Rows.Length - 1 ? 1 : 0);
-                if (arms < 3)
+                if (plan.RoundaboutAt((col, row)) is { } ring)
+                {
+                    Roundabout(plan, ring, town, faces);
+                    continue;
+                }
+
+                if (!plan.HasLights((col, row)))
                 {
                     continue;
                 }
@@ -447,6 +485,7 @@ public static class CityTownBuilder
                 var junction = new SceneObject($"junction_{col}_{row}", lightsRoot);
                 junction.Transform.Position = centre;
                 var light = junction.AddComponent(new CityTrafficLight { Offset = index++ * 7.3f % CityTrafficLight.Cycle });
+                byNode[(col, row)] = light;
                 var batches = new OffroadMeshBatch[6];
                 for (int i = 0; i < 6; i++)
                 {
@@ -487,6 +526,90 @@ public static class CityTownBuilder
                     }
                 }
             }
+        }
+
+        return byNode;
+    }
+
+    /// <summary>
+    /// A roundabout: asphalt out to the cut-back kerbs, the ring's edge and lane lines, and a kerbed island with a
+    /// lawn, flower beds, low trees and a clock column in the middle (the one solid part).
+    /// </summary>
+    private static void Roundabout(CityStreetPlan plan, CityRoundabout ring, SceneObject town, OffroadMeshBatch faces)
+    {
+        var c = plan.Node(ring.Node);
+        Disc(faces, c, ring.OuterRadius + ring.CornerRadius, 0.012f, Asphalt, 48);
+        float y = 0.035f;
+        DashedCircle(faces, c, ring.OuterRadius - 0.4f, y, 0.14f, 1f, Paint);
+        for (int k = 1; k < ring.Lanes; k++)
+        {
+            DashedCircle(faces, c, ring.OuterRadius - (k * ring.LaneWidth), y, 0.12f, 0.45f, Paint);
+        }
+
+        // The island: a kerb, a lawn, a ring of flower beds and a few low trees round a clock column.
+        float r = ring.IslandRadius;
+        Disc(faces, c, r, 0.25f, KerbStone, 40);
+        Disc(faces, c, r - 0.4f, 0.27f, Grass, 40);
+        Wall(faces, c, r, 0.25f, KerbStone, 40);
+        var flowers = new[] { new Color(220, 70, 90), new Color(250, 200, 60), new Color(170, 90, 200) };
+        for (int i = 0; i < 12; i++)
+        {
+            float a = i * MathF.PI / 6;
+            var p = c + (new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * (r - 1.6f));
+            faces.Add(PropKit.Cylinder, p + new Vector3(0, 0.32f, 0), new Vector3(1.6f, 0.14f, 1.6f), flowers[i % 3]);
+            if (i % 3 == 1)
+            {
+                PropKit.Broadleaf(faces, c + (new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * (r - 3.6f)) + new Vector3(0, 0.27f, 0), 0.45f, new Color(70, 140, 70), new Color(100, 70, 50), i * 30);
+            }
+        }
+
+        var stone = new Color(176, 166, 150);
+        faces.Add(PropKit.Cylinder, c + new Vector3(0, 0.7f, 0), new Vector3(2.2f, 0.9f, 2.2f), stone);
+        faces.Add(PropKit.Cylinder, c + new Vector3(0, 3.2f, 0), new Vector3(0.9f, 4.4f, 0.9f), stone);
+        faces.Box(c + new Vector3(0, 5.9f, 0), new Vector3(1.5f, 1.5f, 1.5f), new Color(60, 90, 70));
+        foreach (var d in new[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitZ })
+        {
+            faces.Box(c + new Vector3(0, 5.9f, 0) + (d * 0.76f), new Vector3(1.1f, 1.1f, 1.1f) - (Abs(d) * 1.08f), new Color(240, 236, 220));
+        }
+
+        faces.Add(PropKit.Cone, c + new Vector3(0, 7.1f, 0), new Vector3(1.9f, 0.9f, 1.9f), new Color(60, 90, 70));
+        var column = new SceneObject("roundabout_column", town);
+        column.Transform.Position = c + new Vector3(0, 3f, 0);
+        column.AddComponent(new BoxCollider { Size = new Vector3(2.2f, 6f, 2.2f) });
+    }
+
+    private static void Disc(OffroadMeshBatch faces, Vector3 centre, float radius, float y, Color colour, int segments)
+    {
+        var mid = centre + new Vector3(0, y, 0);
+        for (int i = 0; i < segments; i++)
+        {
+            float a = i * 2 * MathF.PI / segments, b = (i + 1) * 2 * MathF.PI / segments;
+            faces.Triangle(mid, mid + (new Vector3(MathF.Cos(b), 0, MathF.Sin(b)) * radius), mid + (new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * radius), colour);
+        }
+    }
+
+    private static void Wall(OffroadMeshBatch faces, Vector3 centre, float radius, float height, Color colour, int segments)
+    {
+        for (int i = 0; i < segments; i++)
+        {
+            float a = i * 2 * MathF.PI / segments, b = (i + 1) * 2 * MathF.PI / segments;
+            var pa = centre + (new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * radius);
+            var pb = centre + (new Vector3(MathF.Cos(b), 0, MathF.Sin(b)) * radius);
+            var up = new Vector3(0, height, 0);
+            faces.Triangle(pa, pa + up, pb + up, colour);
+            faces.Triangle(pa, pb + up, pb, colour);
+        }
+    }
+
+    private static void DashedCircle(OffroadMeshBatch faces, Vector3 centre, float radius, float y, float width, float fill, Color colour)
+    {
+        int dashes = (int)(2 * MathF.PI * radius / 3f);
+        for (int i = 0; i < dashes; i++)
+        {
+            float a = (i + 0.5f) * 2 * MathF.PI / dashes;
+            var p = centre + (new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * radius) + new Vector3(0, y, 0);
+            float length = 2 * MathF.PI * radius / dashes * fill;
+            faces.Box(p, new Vector3(width, 0.02f, length), colour, -a * 180f / MathF.PI);
         }
     }
 

@@ -21,7 +21,7 @@ public class CityStreetPlanTests
                 {
                     for (int col = 0; col < Plan.Columns.Length - 1; col++)
                     {
-                        if (OnSlab(Plan.BlockKerb(col, row), new Vector2(p.X, p.Z), halfBus))
+                        if (OnSlab(Plan.BlockKerb(col, row), NearestCornerRadius(col, row, p), new Vector2(p.X, p.Z), halfBus))
                         {
                             faults.Add($"level {l + 1} at {p} over block {col},{row}");
                         }
@@ -46,10 +46,51 @@ public class CityStreetPlanTests
         }
     }
 
-    // Whether a disc of radius r at p overlaps the kerbed slab with rounded corners.
-    private static bool OnSlab((Vector2 Min, Vector2 Max) kerb, Vector2 p, float r)
+    [Fact]
+    public void Through_a_roundabout_the_lane_keeps_the_island_on_its_left_on_the_ring_and_turns_further_for_straight_on()
     {
-        float k = CityStreetPlan.KerbCornerRadius;
+        const float halfBus = 1.25f;
+        var sweeps = new Dictionary<string, float>();
+        foreach (var level in Plan.Levels)
+        {
+            for (int i = 1; i < level.Nodes.Length - 1; i++)
+            {
+                if (Plan.RoundaboutAt(level.Nodes[i]) is not { } ring)
+                {
+                    continue;
+                }
+
+                var c = Plan.Node(ring.Node);
+                var on = Plan.LaneLine(level.Nodes).Where(p => Vector3.Distance(p, c) < ring.OuterRadius).ToList();
+                float sweep = 0;
+                for (int k = 1; k < on.Count; k++)
+                {
+                    var r = on[k - 1] - c;
+                    var v = on[k] - on[k - 1];
+                    Assert.True(Vector3.Cross(r, v).Y >= 0, $"{level.Title} goes round the wrong way at {on[k]}");
+                    sweep += MathF.Atan2(Vector3.Cross(r, on[k] - c).Y, Vector3.Dot(r, on[k] - c));
+                }
+
+                Assert.All(on, p => Assert.InRange(Vector3.Distance(p, c), ring.IslandRadius + halfBus + 0.5f, ring.OuterRadius));
+                var d1 = Vector3.Normalize(c - Plan.Node(level.Nodes[i - 1]));
+                var d2 = Vector3.Normalize(Plan.Node(level.Nodes[i + 1]) - c);
+                string way = Vector3.Dot(d1, d2) > 0.5f ? "straight" : Vector3.Dot(CityStreetPlan.RightOf(d1), d2) > 0.5f ? "right" : "left";
+                sweeps[way] = sweep * 180 / MathF.PI;
+            }
+        }
+
+        Assert.True(sweeps.ContainsKey("straight") && sweeps.ContainsKey("right"), $"routes through a roundabout: {string.Join(", ", sweeps.Keys)}");
+        Assert.InRange(sweeps["right"], 30, 120);
+        Assert.InRange(sweeps["straight"], sweeps["right"] + 60, 220);
+    }
+
+    // The kerb radius of the block's corner nearest p (cut back at a roundabout).
+    private static float NearestCornerRadius(int col, int row, Vector3 p) =>
+        new[] { (col, row), (col + 1, row), (col, row + 1), (col + 1, row + 1) }.MinBy(n => Vector3.Distance(Plan.Node(n), p)) is var n ? Plan.CornerRadiusAt(n) : 0;
+
+    // Whether a disc of radius r at p overlaps the kerbed slab with rounded corners of radius k.
+    private static bool OnSlab((Vector2 Min, Vector2 Max) kerb, float k, Vector2 p, float r)
+    {
         var inner = Vector2.Clamp(p, kerb.Min + new Vector2(k), kerb.Max - new Vector2(k));
         var nearest = Vector2.Clamp(p, kerb.Min, kerb.Max);
         bool inCorner = (p.X < kerb.Min.X + k || p.X > kerb.Max.X - k) && (p.Y < kerb.Min.Y + k || p.Y > kerb.Max.Y - k);
