@@ -13,6 +13,12 @@ public sealed class CityRouteGuide : Behaviour
     public float ArriveRadius = 14f;
     public SceneObject? Bus;
 
+    /// <summary>An object standing at <see cref="Target"/>, for the aids that want a scene object to point at (minimap, distance).</summary>
+    public SceneObject? Marker;
+
+    /// <summary>What the driver is to do while this guide shows, built once.</summary>
+    public string Objective = string.Empty;
+
     protected override void OnUpdate()
     {
         if (Bus is { IsActiveInWorld: true } bus)

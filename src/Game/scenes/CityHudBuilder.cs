@@ -81,6 +81,26 @@ public static class CityHudBuilder
         };
     }
 
+    /// <summary>
+    /// The driving aids, as on the offroad screen: the view button and cab overlay, the telltales, the objective strip
+    /// and minimap, the radio (with its switch on the pause card), and the pause button of the stop screen.
+    /// Needs the driving rig, so it comes after the cameras.
+    /// </summary>
+    public static void BuildAids(gameplaubus c)
+    {
+        var controls = c.vorn_canvas!;
+        var hud = c.door_btn!.Parent!;
+        DrivingAidsHudBuilder.BuildCamera(controls, c.vorn_camera, c);
+        DrivingAidsHudBuilder.BuildTelltales(controls);
+        DrivingAidsHudBuilder.BuildRoute(hud, controls, c);
+        var radio = SoundWidgets.Radio(hud, Ui.TopRight, -100, 62, 72, 120);
+        SoundWidgets.SoundSwitch(c.panel[1]!.FindChild("card")!, "sound_switch", radio.audioSource!.Owner, Ui.TopRight, -24, 24, 64);
+
+        var stopPause = hud.AddComponent(new CityStopPause { Controller = c });
+        var button = OffroadHudBuilder.IconButton(hud, "stop_pause_btn", string.Empty, HudArt.Pause, new Color(40, 50, 76), stopPause.Pause).At(Ui.TopRight, -16, 62, 72, 72).Keys("Esc", Key.Escape);
+        stopPause.Button = button.Owner.Hidden();
+    }
+
     /// <summary>Gives the level one start button its press.</summary>
     public static void WireStart(gameplaubus c, Action press) => c.startbutton!.GetComponent<Button>()!.AddListener(press);
 

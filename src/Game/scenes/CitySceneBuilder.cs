@@ -1,6 +1,7 @@
 using System.Numerics;
 using BusGame.Art;
 using BusGame.City;
+using BusGame.Driving;
 using BusGame.Engine.Animation;
 using BusGame.Engine.Audio;
 using BusGame.Engine.Core;
@@ -84,10 +85,12 @@ public static class CitySceneBuilder
         FillEmpty(c.charcterticketidel, "charcterticketidel");
         bus.Body.Owner.GetComponent<CityBusHold>()!.Controls = c.vorn_canvas;
         pointer.Guides = guides.ToArray();
+        c.RouteGuides = pointer.Guides;
         pointer.Bus = bus.Body.Owner;
 
         StationOpening(c, plan, played == 0 ? site : null, model, caption);
         Cameras(c, bus.Body.Owner);
+        CityHudBuilder.BuildAids(c);
         Sounds(c);
         Atmosphere(world, controller, c);
 
@@ -168,8 +171,22 @@ public static class CitySceneBuilder
         }
 
         c.trigercub = OffroadBusBuilder.BoardingPad(physical, model);
+        BusLampBuilder.Build(physical, model.Size, -BusChassis.RideHeight, c, ParSeconds(CityStreetPlan.Town, levelscontrollercity.LevelNo));
         physical.AddComponent(new CityBusHold { Body = physical.GetComponent<RigidBody>() });
         return new BuiltBus(physical.GetComponent<RigidBody>()!, model);
+    }
+
+    /// <summary>The par time of the drive recorder's stars: the route at a town pace, plus the time the stops take.</summary>
+    private static double ParSeconds(CityStreetPlan plan, int level)
+    {
+        var nodes = plan.Levels[Math.Clamp(level, 0, plan.Levels.Length - 1)].Nodes;
+        float metres = 0;
+        for (int i = 1; i < nodes.Length; i++)
+        {
+            metres += Vector3.Distance(plan.Node(nodes[i - 1]), plan.Node(nodes[i]));
+        }
+
+        return (metres / 7f) + 60;
     }
 
     // ---- the levels ----
@@ -251,22 +268,22 @@ public static class CitySceneBuilder
         // Route guides: from the boarding stop on, and from the pick-up stop on to the terminal.
         float boardS = rules.StartsDriving ? route.PickupDistance : route.StartDistance;
         float nextS = rules.PickupStop != null ? route.PickupDistance : route.FinalDistance;
-        c.checkpoints[rules.DepartureCheckpoint] = Guide(root, $"checkpoints{rules.DepartureCheckpoint}", site, boardS + 15, nextS, bus, guides);
+        c.checkpoints[rules.DepartureCheckpoint] = Guide(root, $"checkpoints{rules.DepartureCheckpoint}", site, boardS + 15, nextS, rules.PickupStop != null ? site.PickupStop! : site.Terminal, bus, guides);
         if (rules.PickupStop is { } p)
         {
-            c.checkpoints[p.Checkpoint] = Guide(root, $"checkpoints{p.Checkpoint}", site, route.PickupDistance + 15, route.FinalDistance, bus, guides);
-            c.finishpoint[p.FinishMarker] = Guide(root, $"finishpoint{p.FinishMarker}", site, route.FinalDistance - 1, route.FinalDistance, bus, guides);
+            c.checkpoints[p.Checkpoint] = Guide(root, $"checkpoints{p.Checkpoint}", site, route.PickupDistance + 15, route.FinalDistance, site.Terminal, bus, guides);
+            c.finishpoint[p.FinishMarker] = Guide(root, $"finishpoint{p.FinishMarker}", site, route.FinalDistance - 1, route.FinalDistance, site.Terminal, bus, guides);
         }
 
         if (rules.DestinationMarker is { } marker)
         {
-            c.destinationpoint[marker] = Guide(root, $"destinationpoint{marker}", site, route.FinalDistance - 1, route.FinalDistance, bus, guides);
+            c.destinationpoint[marker] = Guide(root, $"destinationpoint{marker}", site, route.FinalDistance - 1, route.FinalDistance, site.Terminal, bus, guides);
         }
 
         if (rules.StartsDriving)
         {
             // Nobody else shows the way to the boarding stop of a level that starts driving: its guide is up from the start.
-            Guide(root, "guide_to_boarding_stop", site, route.StartDistance + 15, route.PickupDistance, bus, guides).SetActive(true);
+            Guide(root, "guide_to_boarding_stop", site, route.StartDistance + 15, route.PickupDistance, site.PickupStop!, bus, guides).SetActive(true);
         }
 
         // The fireworks over the terminal.
@@ -346,7 +363,7 @@ public static class CitySceneBuilder
     }
 
     /// <summary>A route guide: glowing chevrons over the kerb lane from <paramref name="from"/> to <paramref name="to"/> metres and a beacon at the stop.</summary>
-    private static SceneObject Guide(SceneObject root, string name, CityLevelSite site, float from, float to, SceneObject bus, List<CityRouteGuide?> guides)
+    private static SceneObject Guide(SceneObject root, string name, CityLevelSite site, float from, float to, CityStop stop, SceneObject bus, List<CityRouteGuide?> guides)
     {
         var route = site.Route;
         var batch = new OffroadMeshBatch();
@@ -360,7 +377,10 @@ public static class CitySceneBuilder
         batch.Add(PropKit.Cone, target + new Vector3(0, 9.5f, 0), new Vector3(2.4f, -2.6f, 2.4f), GuideColor);
         var guide = new SceneObject(name, root);
         guide.AddComponent(new MeshRenderer { Mesh = batch.Build(name), Material = MaterialLibrary.Unlit(Color.White), CastShadows = false });
-        guides.Add(guide.AddComponent(new CityRouteGuide { Target = target, Bus = bus }));
+        var marker = new SceneObject($"{name}_target", guide);
+        marker.Transform.Position = target;
+        string objective = stop.Kind == CityStopKind.Terminal ? $"Drive to {stop.Name}" : $"Drive to the {stop.Name} stop";
+        guides.Add(guide.AddComponent(new CityRouteGuide { Target = target, Bus = bus, Marker = marker, Objective = objective }));
         guide.SetActive(false);
         return guide;
     }
@@ -557,10 +577,12 @@ public static class CitySceneBuilder
     private static void Cameras(gameplaubus c, SceneObject bus)
     {
         var chase = new SceneObject("vorn_camera");
-        chase.AddComponent(new ChaseCamera { Target = bus, Distance = 14f, Height = 5f, LookHeight = 1.4f });
+        var follow = chase.AddComponent(new ChaseCamera { Target = bus, Distance = 14f, Height = 5f, LookHeight = 1.4f });
         var lens = new SceneObject("camera_lens", chase);
-        lens.AddComponent(new Camera { Priority = 0, FieldOfView = 60 });
+        var lensCamera = lens.AddComponent(new Camera { Priority = 0, FieldOfView = 60 });
         c.vorn_camera = chase;
+        var rig = chase.AddComponent(new DrivingCamera { Target = bus, Chase = follow, Lens = lensCamera, Mirrors = OffroadSceneBuilder.CabMirrors(chase) });
+        chase.AddComponent(new CameraChoice { rig = rig });
 
         // One view of the door from the kerb serves every slot the levels name.
         var view = new SceneObject("buscamera", bus);
