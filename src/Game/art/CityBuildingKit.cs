@@ -206,4 +206,90 @@ public static class CityBuildingKit
 
     // The awning slopes down towards the street whichever way the lot faces.
     private static float Sign(Vector3 u, Vector3 n) => MathF.Sign(Vector3.Dot(Vector3.Cross(Abs(u), Vector3.UnitY), n));
+    private static readonly Color[] CarPaints = { new(190, 40, 40), new(40, 80, 160), new(230, 230, 226), new(40, 42, 48), new(150, 156, 164), new(60, 130, 80), new(220, 170, 40) };
+
+    /// <summary>
+    /// A car park of <paramref name="width"/> along the street and <paramref name="depth"/> deep: asphalt with two rows
+    /// of marked bays facing an aisle, an entrance gap in its low front wall, a parking sign and parked cars in most
+    /// bays. Returns the boxes the cars and the wall stand in, for colliders.
+    /// </summary>
+    public static List<(Vector3 Centre, Vector3 Size)> CarPark(OffroadMeshBatch batch, Vector3 front, Vector3 u, Vector3 n, float width, float depth, Random rng)
+    {
+        var solids = new List<(Vector3, Vector3)>();
+        var tarmac = new Color(78, 80, 86);
+        var paint = new Color(236, 236, 230);
+        Box(batch, front, u, n, 0, 0.03f, -depth / 2, width, 0.06f, depth, tarmac);
+
+        // Bays 2.6 m wide and 5 m deep along the back and along the front, the aisle between.
+        const float bay = 2.6f, bayDepth = 5f;
+        int count = (int)((width - 4f) / bay);
+        float first = -(count * bay / 2);
+        foreach (var (rowAt, facing) in new[] { (-depth + 1f + (bayDepth / 2), 1f), (-1.4f - (bayDepth / 2), -1f) })
+        {
+            for (int k = 0; k <= count; k++)
+            {
+                Box(batch, front, u, n, first + (k * bay), 0.07f, rowAt, 0.14f, 0.02f, bayDepth, paint);
+            }
+
+            for (int k = 0; k < count; k++)
+            {
+                float a = first + ((k + 0.5f) * bay);
+                bool entrance = facing < 0 && MathF.Abs(a) < bay * 1.5f;
+                if (entrance || rng.Next(5) == 0)
+                {
+                    continue;
+                }
+
+                var at = front + (u * a) + (n * rowAt);
+                var forward = n * facing;
+                ParkedCar(batch, at, forward, CarPaints[rng.Next(CarPaints.Length)]);
+                solids.Add((at + new Vector3(0, 0.8f, 0), (Abs(u) * 1.9f) + (Vector3.UnitY * 1.6f) + (Abs(n) * 4.3f)));
+            }
+        }
+
+        // The aisle's arrows, the low wall along the pavement with its entrance, and the sign.
+        Box(batch, front, u, n, 0, 0.07f, -depth / 2, 0.3f, 0.02f, 3f, paint);
+        float wallLength = (width / 2) - (bay * 1.5f) - 0.5f;
+        foreach (float sign in new[] { -1f, 1f })
+        {
+            float a = sign * ((width / 2) - (wallLength / 2));
+            Box(batch, front, u, n, a, 0.45f, -0.4f, wallLength, 0.9f, 0.5f, Stone);
+            var centre = front + (u * a) + (Vector3.UnitY * 0.45f) - (n * 0.4f);
+            solids.Add((centre, (Abs(u) * wallLength) + (Vector3.UnitY * 0.9f) + (Abs(n) * 0.5f)));
+        }
+
+        float post = (bay * 1.5f) + 1f;
+        Box(batch, front, u, n, post, 1.5f, -0.4f, 0.12f, 3f, 0.12f, new Color(70, 74, 82));
+        Box(batch, front, u, n, post, 3.2f, -0.3f, 1.1f, 1.1f, 0.08f, new Color(30, 90, 180));
+        Box(batch, front, u, n, post - 0.2f, 3.2f, -0.25f, 0.16f, 0.8f, 0.06f, Frame);
+        Box(batch, front, u, n, post + 0.05f, 3.46f, -0.25f, 0.4f, 0.14f, 0.06f, Frame);
+        Box(batch, front, u, n, post + 0.05f, 3.18f, -0.25f, 0.4f, 0.14f, 0.06f, Frame);
+        Box(batch, front, u, n, post + 0.25f, 3.32f, -0.25f, 0.14f, 0.3f, 0.06f, Frame);
+        return solids;
+    }
+
+    /// <summary>A parked car: body, cabin with glass, lamps and four wheels, nose along <paramref name="forward"/>.</summary>
+    public static void ParkedCar(OffroadMeshBatch batch, Vector3 at, Vector3 forward, Color paint)
+    {
+        var side = new Vector3(forward.Z, 0, -forward.X);
+        Box(batch, at, side, forward, 0, 0.62f, 0, 1.8f, 0.6f, 4.2f, paint);
+        Box(batch, at, side, forward, 0, 1.15f, -0.25f, 1.6f, 0.5f, 2.2f, TerrainRoad.Shade(paint, -20));
+        Box(batch, at, side, forward, 0, 1.15f, 0.87f, 1.5f, 0.4f, 0.04f, Glass);
+        Box(batch, at, side, forward, 0, 1.15f, -1.37f, 1.5f, 0.4f, 0.04f, Glass);
+        Box(batch, at, side, forward, 0.81f, 1.15f, -0.25f, 0.04f, 0.38f, 1.9f, Glass);
+        Box(batch, at, side, forward, -0.81f, 1.15f, -0.25f, 0.04f, 0.38f, 1.9f, Glass);
+        Box(batch, at, side, forward, 0.6f, 0.7f, 2.1f, 0.35f, 0.14f, 0.04f, new Color(255, 244, 210));
+        Box(batch, at, side, forward, -0.6f, 0.7f, 2.1f, 0.35f, 0.14f, 0.04f, new Color(255, 244, 210));
+        Box(batch, at, side, forward, 0.6f, 0.7f, -2.1f, 0.35f, 0.14f, 0.04f, new Color(200, 30, 30));
+        Box(batch, at, side, forward, -0.6f, 0.7f, -2.1f, 0.35f, 0.14f, 0.04f, new Color(200, 30, 30));
+        foreach (float x in new[] { -0.82f, 0.82f })
+        {
+            foreach (float z in new[] { -1.35f, 1.35f })
+            {
+                // The cylinder stands on end: turned about the car's length, its axis runs across the car.
+                var wheel = Matrix4x4.CreateScale(0.68f, 0.24f, 0.68f) * Matrix4x4.CreateFromAxisAngle(forward, MathF.PI / 2) * Matrix4x4.CreateTranslation(at + (side * x) + (forward * z) + new Vector3(0, 0.34f, 0));
+                batch.Add(PropKit.Cylinder, wheel, new Color(28, 28, 30));
+            }
+        }
+    }
 }

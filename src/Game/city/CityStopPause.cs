@@ -49,7 +49,7 @@ public sealed class CityStopPause : Behaviour
             c.SetDrag(_drag);
         }
 
-        bool show = !_paused && c.vorn_canvas is { ActiveSelf: false } && !c.cutsceneRunning
+        bool show = !_paused && c.vorn_canvas is { ActiveSelf: false } && !c.InCutscene
             && gameplaubus.At(c.panel, 0) is not { ActiveSelf: true } && pausePanel is not { ActiveSelf: true } && c.loading is not { ActiveSelf: true };
         if (Button != null && Button.ActiveSelf != show)
         {

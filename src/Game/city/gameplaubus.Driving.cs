@@ -58,7 +58,7 @@ public partial class gameplaubus : IDrivingStatus, IRouteGuide
     {
         get
         {
-            if (At(panel, 0) is { ActiveSelf: true } || cutsceneRunning)
+            if (At(panel, 0) is { ActiveSelf: true } || InCutscene)
             {
                 return string.Empty;
             }
@@ -109,6 +109,28 @@ public partial class gameplaubus : IDrivingStatus, IRouteGuide
             }
 
             return count;
+        }
+    }
+
+    /// <summary>Whether a cutscene has the screen: the intro (its skip button is up, or its flight plays) or a ride cutscene.</summary>
+    public bool InCutscene
+    {
+        get
+        {
+            if (skipbtn is { ActiveSelf: true } || At(cutscenebus, LevelNo) is { ActiveSelf: true })
+            {
+                return true;
+            }
+
+            foreach (var ride in cutscene2nd)
+            {
+                if (ride is { ActiveSelf: true })
+                {
+                    return true;
+                }
+            }
+
+            return false;
         }
     }
 

@@ -34,6 +34,9 @@ public sealed class CityStreetPlan
     /// <summary>Junctions built as roundabouts instead of lit crossings.</summary>
     public CityRoundabout[] Roundabouts { get; init; } = Array.Empty<CityRoundabout>();
 
+    /// <summary>Car parks that take a stretch of a block side's lots.</summary>
+    public CityCarPark[] CarParks { get; init; } = Array.Empty<CityCarPark>();
+
     public CityStop[] Stops { get; init; } = Array.Empty<CityStop>();
 
     public CityRouteLevel[] Levels { get; init; } = Array.Empty<CityRouteLevel>();
@@ -65,6 +68,10 @@ public sealed class CityStreetPlan
         Roundabouts = new[]
         {
             new CityRoundabout((2, 2), IslandRadius: 7f, Lanes: 2, LaneWidth: 4f, CornerRadius: 20f),
+        },
+        CarParks = new[]
+        {
+            new CityCarPark((1, 2), Side: 0, From: 40f, Length: 52f),
         },
         Stops = new[]
         {

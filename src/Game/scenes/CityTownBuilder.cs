@@ -38,6 +38,7 @@ public static class CityTownBuilder
 
         Ground(plan, town, faces, glow);
         Streets(plan, faces);
+        CityOutskirtsBuilder.Build(plan, faces);
         var rng = new Random(1801);
         var keepClear = StopClearings(plan);
         var landmarks = new HashSet<string>();
@@ -60,7 +61,7 @@ public static class CityTownBuilder
 
     private static void Ground(CityStreetPlan plan, SceneObject town, OffroadMeshBatch faces, OffroadMeshBatch glow)
     {
-        float margin = 160f;
+        float margin = CityOutskirtsBuilder.Reach;
         var min = new Vector2(plan.Columns[0] - margin, plan.Rows[0] - margin);
         var max = new Vector2(plan.Columns[^1] + margin, plan.Rows[^1] + plan.RiverOffset);
         var centre = (min + max) / 2;
@@ -226,7 +227,9 @@ public static class CityTownBuilder
         var inMax = max - new Vector2(inset);
 
         // Courtyards behind the fronts.
-        faces.Box(new Vector3((inMin.X + inMax.X) / 2, top + 0.02f, (inMin.Y + inMax.Y) / 2), new Vector3(inMax.X - inMin.X, 0.04f, inMax.Y - inMin.Y), district == CityDistrict.Business ? new Color(120, 120, 124) : new Color(110, 150, 90));
+        // Rounded like the kerb, so a corner cut back for a roundabout has pavement all round it.
+        var yard = district == CityDistrict.Business ? new Color(120, 120, 124) : new Color(110, 150, 90);
+        RoundedSlab(faces, inMin, inMax, radii.Select(r => MathF.Max(0.5f, r - inset)).ToArray(), top + 0.04f, yard, yard);
         StreetFurniture(faces, glow, min, max, top, rng, keepClear);
         if (district == CityDistrict.Park)
         {
@@ -243,6 +246,7 @@ public static class CityTownBuilder
             (new Vector3(inMin.X, top, inMax.Y), -Vector3.UnitZ, -Vector3.UnitX, inMax.Y - inMin.Y, 1),
         };
         int side = 0;
+        var carPark = Array.Find(plan.CarParks, p => p.Block == (col, row));
         foreach (var (start, u, n, length, skip) in sides)
         {
             float depth = district switch
@@ -266,7 +270,13 @@ public static class CityTownBuilder
                 };
                 width = MathF.Min(width, to - a);
                 var front = start + (u * (a + (width / 2)));
+                bool parking = carPark != null && carPark.Side == side && a < carPark.From + carPark.Length && a + width > carPark.From;
                 a += width;
+                if (parking)
+                {
+                    continue;
+                }
+
                 if (keepClear.Any(c => Vector2.Distance(new Vector2(c.At.X, c.At.Z), new Vector2(front.X, front.Z)) < c.Radius + (width / 2)))
                 {
                     continue;
@@ -276,6 +286,14 @@ public static class CityTownBuilder
                 var centre = front - (n * (depth / 2)) + new Vector3(0, height / 2, 0);
                 var size = (Abs(u) * width) + (Vector3.UnitY * height) + (Abs(n) * depth);
                 solids.AddComponent(new BoxCollider { Size = size, Center = centre });
+            }
+
+            if (carPark != null && carPark.Side == side)
+            {
+                foreach (var (centre, size) in CityBuildingKit.CarPark(faces, start + (u * (carPark.From + (carPark.Length / 2))), u, n, carPark.Length, depth, rng))
+                {
+                    solids.AddComponent(new BoxCollider { Size = size, Center = centre });
+                }
             }
 
             side++;
@@ -469,6 +487,7 @@ public static class CityTownBuilder
         {
             for (int col = 0; col < plan.Columns.Length; col++)
             {
+                CornerFill(plan, (col, row), faces);
                 if (plan.RoundaboutAt((col, row)) is { } ring)
                 {
                     Roundabout(plan, ring, town, faces);
@@ -529,6 +548,27 @@ public static class CityTownBuilder
         }
 
         return byNode;
+    }
+
+    /// <summary>Asphalt in the corners a block's rounded kerb leaves between two streets, on the sides with a block.</summary>
+    private static void CornerFill(CityStreetPlan plan, (int Col, int Row) node, OffroadMeshBatch faces)
+    {
+        var c = plan.Node(node);
+        float hx = plan.StreetAlongZ(node.Col).HalfWidth, hz = plan.StreetAlongX(node.Row).HalfWidth, r = plan.CornerRadiusAt(node);
+        for (int dc = -1; dc <= 0; dc++)
+        {
+            for (int dr = -1; dr <= 0; dr++)
+            {
+                int col = node.Col + dc, row = node.Row + dr;
+                if (col < 0 || row < 0 || col >= plan.Columns.Length - 1 || row >= plan.Rows.Length - 1)
+                {
+                    continue;
+                }
+
+                float sx = dc < 0 ? -1 : 1, sz = dr < 0 ? -1 : 1;
+                faces.Box(c + new Vector3(sx * (hx + (r / 2)), -0.04f, sz * (hz + (r / 2))), new Vector3(r, 0.1f, r), Asphalt);
+            }
+        }
     }
 
     /// <summary>
