@@ -70,6 +70,26 @@ public static class CityBuildingKit
         Box(batch, front, u, n, -width / 4, 1.1f, 0.05f, 1.2f, 2.2f, 0.12f, Door);
         Box(batch, front, u, n, width / 4, 1.6f, 0.05f, 1.4f, 1.3f, 0.12f, Glass);
         Box(batch, front, u, n, width / 3, height + (depth / 2) - 0.8f, -depth / 2, 0.8f, 2.2f, 0.8f, new Color(130, 70, 60));
+
+        // The ends: a window a floor and a gable in the wall's colour under the roof's rim, so the last house of a row
+        // does not end in a blank slab (between two houses they are hidden in the neighbour).
+        foreach (float side in new[] { -1f, 1f })
+        {
+            var end = front + (u * (side * width / 2)) - (n * (depth / 2));
+            Windows(batch, end, n, u * side, depth, floors, 3.1f, 0, depth, 1.1f, 1.4f, seed + 2);
+            Gable(batch, front + (u * (side * ((width / 2) + 0.17f))), n, height, depth, wall);
+        }
+    }
+
+    /// <summary>A gable's triangle standing in the plane across the street at <paramref name="at"/>, seen from both sides.</summary>
+    private static void Gable(OffroadMeshBatch batch, Vector3 at, Vector3 n, float eaves, float depth, Color wall)
+    {
+        var low = at + (Vector3.UnitY * eaves);
+        var a = low - (n * 0.35f);
+        var b = low - (n * (depth - 0.35f));
+        var top = low - (n * (depth / 2)) + (Vector3.UnitY * ((depth / 2) - 0.45f));
+        batch.Triangle(a, b, top, wall);
+        batch.Triangle(a, top, b, wall);
     }
 
     public static void Shop(OffroadMeshBatch batch, Vector3 front, Vector3 u, Vector3 n, float width, float depth, int floors, Random rng, int seed)

@@ -456,8 +456,7 @@ public static class CitySceneBuilder
         var driver = new SceneObject("driver", root);
         driver.SetActive(false);
         c.driver = driver;
-        var stationCamera = new SceneObject("stationcamera", root);
-        stationCamera.AddComponent(new Camera { Priority = StationCameraPriority, FieldOfView = 52 });
+        var stationCamera = Shot(root, "stationcamera", StationCameraPriority, out var stationFlight);
         stationCamera.SetActive(false);
         c.stationcamera = stationCamera;
         var opening = new SceneObject("start_cutscne", root);
@@ -483,14 +482,19 @@ public static class CitySceneBuilder
         ticket.Transform.Rotation = Transform.LookRotation(-right, up);
         PersonModel.Build(ticket, PersonLook.Varied(91), "ticket_seller").Freeze();
 
-        stationCamera.Transform.Position = kerb - (right * 14f) + (d * 16f) + (up * 5f);
-        stationCamera.Transform.LookAt(kerb + (right * 2f) - (d * 2f) + up);
+        // The station: down from over the street to the stop, where it holds while START waits.
+        stationFlight.Keys.Add(new CameraKey(0, kerb - (right * 24f) + (d * 34f) + (up * 11f), kerb + (d * 6f) + up, 58));
+        stationFlight.Keys.Add(new CameraKey(5, kerb - (right * 18f) + (d * 22f) + (up * 7f), kerb + (right * 1f) + (d * 1f) + up, 55));
+        stationFlight.Keys.Add(new CameraKey(10, kerb - (right * 14f) + (d * 16f) + (up * 5f), kerb + (right * 2f) - (d * 2f) + up, 52));
 
-        var shot = new SceneObject("opening_camera", opening);
-        shot.Transform.Position = kerb - (right * 9f) - (d * 10f) + (up * 3.5f);
-        shot.Transform.LookAt(kerb + (right * 2f) + up);
-        shot.AddComponent(new Camera { Priority = OpeningPriority, FieldOfView = 50 });
-        opening.AddComponent(new CityShotTimer { Seconds = 6f });
+        // The opening: down the pavement behind the first passenger on the way (the bus would hide them from the
+        // street side), coming up behind them as they reach the stop.
+        const float openingSeconds = 6f;
+        Shot(opening, "opening_camera", OpeningPriority, out var openingFlight);
+        openingFlight.Keys.Add(new CameraKey(0, kerb + (right * 3.8f) - (d * 30f) + (up * 3.4f), kerb + (right * 2.6f) - (d * 16f) + up, 50));
+        openingFlight.Keys.Add(new CameraKey(openingSeconds / 2, kerb + (right * 4f) - (d * 22f) + (up * 3.2f), kerb + (right * 2.4f) - (d * 9f) + up, 50));
+        openingFlight.Keys.Add(new CameraKey(openingSeconds, kerb + (right * 4.2f) - (d * 15f) + (up * 3.4f), kerb + (right * 1.4f) - (d * 2f) + up, 52));
+        opening.AddComponent(new CityShotTimer { Seconds = openingSeconds });
 
         // The four volumes along the pavement by the door, and the characters who walk to them from along the street.
         var spots = new[] { d * 3.5f, d * -2.5f, d * -5.5f, d * -8.5f };
@@ -508,10 +512,13 @@ public static class CitySceneBuilder
             volume.AddComponent(t);
             t.driver = driver;
 
-            var close = new SceneObject($"intro_shot{i}", root);
-            close.Transform.Position = at + (right * 2.8f) + (d * (i == 0 ? 7f : -7f)) + (up * 1.9f);
-            close.Transform.LookAt(at + (up * 1.2f));
-            close.AddComponent(new Camera { Priority = IntroShotPriority, FieldOfView = 45 });
+            // A close shot that swings round the passenger at the volume for as long as the volume's cutscene lasts.
+            var close = Shot(root, $"intro_shot{i}", IntroShotPriority, out var closeFlight);
+            float along = i == 0 ? 1f : -1f, seconds = CloseShotSeconds[i];
+            var look = at + (up * 1.2f);
+            closeFlight.Keys.Add(new CameraKey(0, at + (right * 2.8f) + (d * (7f * along)) + (up * 1.9f), look, 45));
+            closeFlight.Keys.Add(new CameraKey(seconds / 2, at + (right * 4f) + (d * (5f * along)) + (up * 2.3f), look, 44));
+            closeFlight.Keys.Add(new CameraKey(seconds, at + (right * 5.2f) + (d * (2.5f * along)) + (up * 2.8f), look, 42));
             close.SetActive(false);
             t.cutscene = close;
 
@@ -559,6 +566,19 @@ public static class CitySceneBuilder
             gameplaubus.On(first);
             caption("Your passengers are on their way to the stop.");
         });
+    }
+
+    private static readonly float[] CloseShotSeconds = { NextTrigger.CutsceneSeconds, NextTrigger1.CutsceneSeconds, NextTrigger2.CutsceneSeconds, NextTrigger3.CutsceneSeconds };
+
+    /// <summary>A camera flight without captions: a player on the object moving the lens on its child.</summary>
+    private static SceneObject Shot(SceneObject parent, string name, int priority, out CutscenePlayer player)
+    {
+        var obj = new SceneObject(name, parent);
+        var lens = new SceneObject($"{name}_lens", obj);
+        var camera = lens.AddComponent(new Camera { Priority = priority, FieldOfView = 50 });
+        player = obj.AddComponent(new CutscenePlayer { Camera = lens });
+        player.SetFieldOfView = fov => camera.FieldOfView = fov;
+        return obj;
     }
 
     private static SceneObject Marker(SceneObject root, string name, Vector3 at)
