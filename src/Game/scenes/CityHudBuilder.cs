@@ -92,7 +92,10 @@ public static class CityHudBuilder
         var hud = c.door_btn!.Parent!;
         DrivingAidsHudBuilder.BuildCamera(controls, c.vorn_camera, c);
         DrivingAidsHudBuilder.BuildTelltales(controls);
-        DrivingAidsHudBuilder.BuildRoute(hud, controls, c);
+        var route = DrivingAidsHudBuilder.BuildRoute(hud, controls, c);
+
+        // The route pointer right above already says how far the stop is: one distance on the screen, not two.
+        route.distance?.Owner.SetActive(false);
         var radio = SoundWidgets.Radio(hud, Ui.TopRight, -100, 62, 72, 120);
         SoundWidgets.SoundSwitch(c.panel[1]!.FindChild("card")!, "sound_switch", radio.audioSource!.Owner, Ui.TopRight, -24, 24, 64);
 

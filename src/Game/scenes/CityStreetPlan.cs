@@ -259,6 +259,14 @@ public sealed class CityStreetPlan
         Arc(points, fout, f, Angle(onOut - fout), Angle(-RightOf(d2)), shortWay: true);
     }
 
+    /// <summary>The centre line of a roundabout's ring lane <paramref name="lane"/> (0 the outer), closed, in the way traffic goes round.</summary>
+    public List<Vector3> RingLane(CityRoundabout ring, int lane)
+    {
+        var points = new List<Vector3>();
+        Arc(points, Node(ring.Node), ring.LaneRadius(lane), 0, -2 * MathF.PI, shortWay: false);
+        return points;
+    }
+
     private static float Angle(Vector3 v) => MathF.Atan2(v.Z, v.X);
 
     private static void Arc(List<Vector3> points, Vector3 centre, float radius, float from, float to, bool shortWay)

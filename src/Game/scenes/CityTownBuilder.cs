@@ -268,7 +268,7 @@ public static class CityTownBuilder
                     CityDistrict.Suburb => 13f + rng.Next(3),
                     _ => 22f + rng.Next(8),
                 };
-                width = MathF.Min(width, to - a);
+                width = MathF.Min(MathF.Max(width, LandmarkWidth(district, col, row, side, landmarks)), to - a);
                 var front = start + (u * (a + (width / 2)));
                 bool parking = carPark != null && carPark.Side == side && a < carPark.From + carPark.Length && a + width > carPark.From;
                 a += width;
@@ -299,6 +299,17 @@ public static class CityTownBuilder
             side++;
         }
     }
+
+    /// <summary>
+    /// The width a landmark's lot needs, so the lot the church or the town hall takes is as wide as the building and no
+    /// neighbour's front (a shop's awning) stands inside it; 0 where no landmark is still to come.
+    /// </summary>
+    private static float LandmarkWidth(CityDistrict district, int col, int row, int side, HashSet<string> landmarks) => district switch
+    {
+        CityDistrict.OldTown when col == 2 && row == 0 && side == 1 && !landmarks.Contains("church") => 13f,
+        CityDistrict.HighStreet when col == 1 && side == 0 && !landmarks.Contains("town hall") => 15f,
+        _ => 0f,
+    };
 
     /// <summary>One lot's building; the landmarks take the first lot of a chosen side. Returns its height for the collider.</summary>
     private static float Lot(OffroadMeshBatch faces, CityStreetPlan plan, int col, int row, int side, CityDistrict district, Vector3 front, Vector3 u, Vector3 n, float width, float depth, Random rng, HashSet<string> landmarks)

@@ -29,7 +29,7 @@ public class CityDrivingAidsTests
     private static TextLabel Label(SceneObject root, string name) => Find(root, name)!.GetComponent<TextLabel>()!;
 
     [Fact]
-    public void The_objective_line_distance_and_passengers_follow_a_level_from_its_boarding_stop_to_the_terminal()
+    public void The_objective_line_and_passengers_follow_a_level_from_its_boarding_stop_to_the_terminal()
     {
         using var drive = CityDrive.Load(1, bus: 2);
         var c = drive.C;
@@ -49,8 +49,8 @@ public class CityDrivingAidsTests
         Assert.True(done, "the bus never drove off with passengers");
         drive.Host.Step();
         Assert.Equal("Drive to the King's Avenue North stop", objective.Text);
-        Assert.Matches(@"^\d+ m$", Label(hud, "distance").Text);
         Assert.Equal($"{((IRouteGuide)c).PassengersOnBoard} aboard", Label(hud, "aboard").Text);
+        Assert.NotNull(((IRouteGuide)c).NextTarget);
         Assert.Contains(gameplaubus.ObjectiveBoard, seen);
         Assert.Contains(gameplaubus.ObjectiveClose, seen);
 

@@ -80,6 +80,11 @@ public class CityStreetPlanTests
         }
 
         Assert.True(sweeps.ContainsKey("straight") && sweeps.ContainsKey("right"), $"routes through a roundabout: {string.Join(", ", sweeps.Keys)}");
+
+        // The ring lane traffic derives runs the same way round as the routes.
+        var ringLane = Plan.RingLane(Plan.Roundabouts[0], 0);
+        var centre = Plan.Node(Plan.Roundabouts[0].Node);
+        Assert.True(Vector3.Cross(ringLane[0] - centre, ringLane[1] - ringLane[0]).Y > 0);
         Assert.InRange(sweeps["right"], 30, 120);
         Assert.InRange(sweeps["straight"], sweeps["right"] + 60, 220);
     }
