@@ -52,8 +52,9 @@ public static class CityBuildingKit
                 float a = (-width / 2) + (step * (k + 0.5f));
                 float y = (f * floorHeight) + (floorHeight * 0.55f);
                 bool lit = ((seed * 31) + (f * 7) + (k * 13)) % 5 == 0;
-                // One pane a window: the batch's vertices are what the window pays for, frames would double them.
-                Box(batch, front, u, n, a, y, 0.04f, w, h, 0.1f, lit ? LitGlass : Glass);
+                // One flat pane a window, just proud of the wall: the batch's vertices are what the windows pay for,
+                // and a box's hidden sides and frames would multiply them.
+                Pane(batch, front + (u * a) + (Vector3.UnitY * y) + (n * 0.09f), n, w, h, lit ? LitGlass : Glass);
             }
         }
     }
@@ -77,8 +78,17 @@ public static class CityBuildingKit
         {
             var end = front + (u * (side * width / 2)) - (n * (depth / 2));
             Windows(batch, end, n, u * side, depth, floors, 3.1f, 0, depth, 1.1f, 1.4f, seed + 2);
-            Gable(batch, front + (u * (side * ((width / 2) + 0.17f))), n, height, depth, wall);
+            Gable(batch, front + (u * (side * ((width / 2) + 0.25f))), n, height, depth, wall);
         }
+    }
+
+    /// <summary>A flat rectangle of <paramref name="w"/> by <paramref name="h"/> centred at <paramref name="centre"/>, seen from the <paramref name="outward"/> side.</summary>
+    public static void Pane(OffroadMeshBatch batch, Vector3 centre, Vector3 outward, float w, float h, Color color)
+    {
+        var right = Vector3.Cross(Vector3.UnitY, outward) * (w / 2);
+        var up = Vector3.UnitY * (h / 2);
+        batch.Triangle(centre - right - up, centre + right - up, centre + right + up, color);
+        batch.Triangle(centre - right - up, centre + right + up, centre - right + up, color);
     }
 
     /// <summary>A gable's triangle standing in the plane across the street at <paramref name="at"/>, seen from both sides.</summary>
@@ -288,28 +298,23 @@ public static class CityBuildingKit
         return solids;
     }
 
-    /// <summary>A parked car: body, cabin with glass, lamps and four wheels, nose along <paramref name="forward"/>.</summary>
+    /// <summary>
+    /// A parked car, nose along <paramref name="forward"/>: body and cabin, glass panes all round and the wheels as two
+    /// dark axle blocks (parked in rows, a car is seen from a distance; every vertex counts where there are thirty).
+    /// </summary>
     public static void ParkedCar(OffroadMeshBatch batch, Vector3 at, Vector3 forward, Color paint)
     {
         var side = new Vector3(forward.Z, 0, -forward.X);
-        Box(batch, at, side, forward, 0, 0.62f, 0, 1.8f, 0.6f, 4.2f, paint);
-        Box(batch, at, side, forward, 0, 1.15f, -0.25f, 1.6f, 0.5f, 2.2f, TerrainRoad.Shade(paint, -20));
-        Box(batch, at, side, forward, 0, 1.15f, 0.87f, 1.5f, 0.4f, 0.04f, Glass);
-        Box(batch, at, side, forward, 0, 1.15f, -1.37f, 1.5f, 0.4f, 0.04f, Glass);
-        Box(batch, at, side, forward, 0.81f, 1.15f, -0.25f, 0.04f, 0.38f, 1.9f, Glass);
-        Box(batch, at, side, forward, -0.81f, 1.15f, -0.25f, 0.04f, 0.38f, 1.9f, Glass);
-        Box(batch, at, side, forward, 0.6f, 0.7f, 2.1f, 0.35f, 0.14f, 0.04f, new Color(255, 244, 210));
-        Box(batch, at, side, forward, -0.6f, 0.7f, 2.1f, 0.35f, 0.14f, 0.04f, new Color(255, 244, 210));
-        Box(batch, at, side, forward, 0.6f, 0.7f, -2.1f, 0.35f, 0.14f, 0.04f, new Color(200, 30, 30));
-        Box(batch, at, side, forward, -0.6f, 0.7f, -2.1f, 0.35f, 0.14f, 0.04f, new Color(200, 30, 30));
-        foreach (float x in new[] { -0.82f, 0.82f })
+        Box(batch, at, side, forward, 0, 0.68f, 0, 1.8f, 0.56f, 4.2f, paint);
+        Box(batch, at, side, forward, 0, 1.18f, -0.25f, 1.6f, 0.46f, 2.2f, TerrainRoad.Shade(paint, -20));
+        var cabin = at + (Vector3.UnitY * 1.18f) - (forward * 0.25f);
+        Pane(batch, cabin + (forward * 1.11f), forward, 1.4f, 0.36f, Glass);
+        Pane(batch, cabin - (forward * 1.11f), -forward, 1.4f, 0.36f, Glass);
+        Pane(batch, cabin + (side * 0.81f), side, 1.9f, 0.34f, Glass);
+        Pane(batch, cabin - (side * 0.81f), -side, 1.9f, 0.34f, Glass);
+        foreach (float z in new[] { -1.35f, 1.35f })
         {
-            foreach (float z in new[] { -1.35f, 1.35f })
-            {
-                // The cylinder stands on end: turned about the car's length, its axis runs across the car.
-                var wheel = Matrix4x4.CreateScale(0.68f, 0.24f, 0.68f) * Matrix4x4.CreateFromAxisAngle(forward, MathF.PI / 2) * Matrix4x4.CreateTranslation(at + (side * x) + (forward * z) + new Vector3(0, 0.34f, 0));
-                batch.Add(PropKit.Cylinder, wheel, new Color(28, 28, 30));
-            }
+            Box(batch, at, side, forward, 0, 0.34f, z, 1.86f, 0.62f, 0.66f, new Color(28, 28, 30));
         }
     }
 }

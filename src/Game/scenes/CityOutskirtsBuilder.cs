@@ -1,5 +1,6 @@
 using System.Numerics;
 using BusGame.Art;
+using BusGame.Engine.Core;
 using BusGame.Engine.Rendering;
 
 namespace BusGame.Scenes;
@@ -19,12 +20,28 @@ public static class CityOutskirtsBuilder
     private static readonly Color[] Crops = { new(196, 180, 96), new(112, 160, 80), new(134, 104, 74), new(150, 176, 92), new(210, 196, 120), new(96, 146, 74) };
     private static readonly Color[] Hills = { new(92, 138, 86), new(104, 146, 92), new(84, 126, 84) };
 
-    public static void Build(CityStreetPlan plan, OffroadMeshBatch faces)
+    /// <summary>Fields and farms are not drawn further off than this: past it the fog has nearly covered them.</summary>
+    public const float FieldsFarDistance = 260f;
+
+    /// <summary>
+    /// Builds the outskirts under <paramref name="town"/>, the edge pavements into the town's own batch. The rest is
+    /// batches of its own that cast no shadow (they lie far from every street), the hills with no far limit.
+    /// </summary>
+    public static void Build(CityStreetPlan plan, SceneObject town, OffroadMeshBatch streets, float cellSize, Material material)
+    {
+        var faces = new OffroadMeshBatch(cellSize);
+        var hills = new OffroadMeshBatch(cellSize * 2);
+        Build(plan, streets, faces, hills);
+        faces.BuildInto(town, "outskirts", material, castShadows: false, farDistance: FieldsFarDistance);
+        hills.BuildInto(town, "hills", material, castShadows: false);
+    }
+
+    private static void Build(CityStreetPlan plan, OffroadMeshBatch streets, OffroadMeshBatch faces, OffroadMeshBatch hills)
     {
         var rng = new Random(2207);
         float west = plan.Columns[0] - plan.StreetAlongZ(0).HalfWidth, east = plan.Columns[^1] + plan.StreetAlongZ(plan.Columns.Length - 1).HalfWidth;
         float north = plan.Rows[0] - plan.StreetAlongX(0).HalfWidth, south = plan.Rows[^1] + plan.StreetAlongX(plan.Rows.Length - 1).HalfWidth;
-        EdgePavements(faces, west, east, north, south);
+        EdgePavements(streets, west, east, north, south);
 
         // Fields start past the pavement and a grass verge; the river side (beyond the last row) is left to the river.
         float edge = CityStreetPlan.PavementWidth + 6f;
@@ -36,7 +53,7 @@ public static class CityOutskirtsBuilder
         Fields(faces, new Vector2(min.X, min.Y - outer), new Vector2(max.X, min.Y), rng);
 
         Farms(faces, min, max, rng);
-        HillRing(faces, min - new Vector2(outer + 60), max + new Vector2(outer + 60, 260), rng);
+        HillRing(hills, min - new Vector2(outer + 60), max + new Vector2(outer + 60, 260), rng);
     }
 
     private static void EdgePavements(OffroadMeshBatch faces, float west, float east, float north, float south)
@@ -81,7 +98,7 @@ public static class CityOutskirtsBuilder
         if (rng.Next(3) == 0)
         {
             bool alongX = size.X > size.Y;
-            for (float s = 3; s < (alongX ? size.Y : size.X) - 3; s += 3f)
+            for (float s = 4; s < (alongX ? size.Y : size.X) - 4; s += 4f)
             {
                 var p = alongX ? new Vector3(centre.X, 0.05f, f.Min.Y + s) : new Vector3(f.Min.X + s, 0.05f, centre.Y);
                 faces.Box(p, alongX ? new Vector3(size.X - 4, 0.04f, 0.7f) : new Vector3(0.7f, 0.04f, size.Y - 4), TerrainRoad.Shade(crop, -22));
@@ -91,7 +108,7 @@ public static class CityOutskirtsBuilder
         // Hedgerows on two sides (the neighbours draw the others), with a tree now and then.
         faces.Box(new Vector3(centre.X, 0.7f, f.Min.Y), new Vector3(size.X, 1.4f, 1.4f), Hedge);
         faces.Box(new Vector3(f.Min.X, 0.7f, centre.Y), new Vector3(1.4f, 1.4f, size.Y), Hedge);
-        for (float s = 8 + rng.Next(10); s < size.X - 4; s += 16 + rng.Next(20))
+        for (float s = 10 + rng.Next(14); s < size.X - 4; s += 30 + rng.Next(30))
         {
             PropKit.Broadleaf(faces, new Vector3(f.Min.X + s, 0, f.Min.Y), 0.9f + (rng.NextSingle() * 0.6f), new Color((byte)(56 + rng.Next(30)), (byte)(118 + rng.Next(30)), 60), new Color(96, 68, 48), rng.Next(360));
         }

@@ -38,7 +38,7 @@ public static class CityTownBuilder
 
         Ground(plan, town, faces, glow);
         Streets(plan, faces);
-        CityOutskirtsBuilder.Build(plan, faces);
+        CityOutskirtsBuilder.Build(plan, town, faces, CellSize, Batched);
         var rng = new Random(1801);
         var keepClear = StopClearings(plan);
         var landmarks = new HashSet<string>();
