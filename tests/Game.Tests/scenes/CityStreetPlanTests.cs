@@ -89,6 +89,27 @@ public class CityStreetPlanTests
         Assert.InRange(sweeps["straight"], sweeps["right"] + 60, 220);
     }
 
+    [Fact]
+    public void Every_car_park_fronts_a_street_some_level_drives_past()
+    {
+        Assert.NotEmpty(Plan.CarParks);
+        foreach (var park in Plan.CarParks)
+        {
+            // Sides 0 and 1 run along x (at the block's near and far row line), 2 and 3 along z.
+            var (min, max) = Plan.BlockKerb(park.Block.Col, park.Block.Row);
+            float inset = CityStreetPlan.PavementWidth, mid = park.From + (park.Length / 2);
+            var front = park.Side switch
+            {
+                0 => new Vector3(min.X + inset + mid, 0, min.Y),
+                1 => new Vector3(max.X - inset - mid, 0, max.Y),
+                2 => new Vector3(max.X, 0, min.Y + inset + mid),
+                _ => new Vector3(min.X, 0, max.Y - inset - mid),
+            };
+            float nearest = Plan.Levels.Min(l => Nearest(Plan.LaneLine(l.Nodes), front).Distance);
+            Assert.True(nearest < 12f, $"the car park of block {park.Block} is {nearest:0} m from every route");
+        }
+    }
+
     // The kerb radius of the block's corner nearest p (cut back at a roundabout).
     private static float NearestCornerRadius(int col, int row, Vector3 p) =>
         new[] { (col, row), (col + 1, row), (col, row + 1), (col + 1, row + 1) }.MinBy(n => Vector3.Distance(Plan.Node(n), p)) is var n ? Plan.CornerRadiusAt(n) : 0;
