@@ -62,8 +62,10 @@ public sealed class TrafficCar : Behaviour
 
     protected override void OnCollisionEntered(Collision collision)
     {
-        // Only something moved by physics knocks it: the bus or a car already hit. Kinematic neighbours never touch.
-        if (State == TrafficCarState.Driving && collision.Other.GetComponentInParent<RigidBody>() is { IsKinematic: false })
+        // Only something moved by physics and moving knocks it: the bus or a car already hit. Kinematic neighbours
+        // never touch, and a bus at rest against a car that drives on is no hit.
+        if (State == TrafficCarState.Driving && collision.RelativeVelocity.LengthSquared() > 0.25f
+            && collision.Other.GetComponentInParent<RigidBody>() is { IsKinematic: false })
         {
             HitPending = true;
         }

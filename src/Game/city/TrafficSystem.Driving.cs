@@ -277,7 +277,7 @@ public sealed partial class TrafficSystem
             foreach (var o in sibling.Cars)
             {
                 float d = offset + o.S;
-                if (o != car && o.S < 12f && d > 0)
+                if (o != car && o.S - (o.Length / 2) < 10f && d > 0)
                 {
                     Nearer(ref gap, ref speed, d - ((o.Length + car.Length) / 2), o.Speed);
                 }

@@ -294,6 +294,20 @@ public sealed partial class TrafficSystem : Behaviour
         return false;
     }
 
+    /// <summary>Puts a pooled car on <paramref name="lane"/> at <paramref name="s"/> now, optionally with the way it takes next (scripted scenes).</summary>
+    internal TrafficCar? Put(TrafficLane lane, float s, float speed = 0, TrafficLane? next = null)
+    {
+        var car = PickPooled();
+        if (car != null)
+        {
+            Place(car, lane, s);
+            car.Speed = speed;
+            car.NextLane = next ?? car.NextLane;
+        }
+
+        return car;
+    }
+
     private void Place(TrafficCar car, TrafficLane lane, float s)
     {
         car.Lane = lane;

@@ -97,7 +97,7 @@ public static class TrafficBuilder
             return lamp.AddComponent(new MeshRenderer { Mesh = TrafficCarModels.Lamps(kind, which), Material = MaterialLibrary.Unlit(Color.White), CastShadows = false, FarDistance = 420f, Enabled = false });
         }
 
-        float clearance = 0.25f;
+        float clearance = 0.05f;
         o.AddComponent(new BoxCollider { Size = new Vector3(look.Width, look.Height - clearance, look.Length), Center = new Vector3(0, clearance + ((look.Height - clearance) / 2), 0), Friction = 0.6f });
         var rb = o.AddComponent(new RigidBody { Mass = look.Mass, IsKinematic = true, ReportContactsOnly = true, Drag = 1.2f, AngularDrag = 1.5f });
         return o.AddComponent(new TrafficCar
