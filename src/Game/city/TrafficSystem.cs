@@ -70,7 +70,7 @@ public sealed partial class TrafficSystem : Behaviour
         foreach (var car in Pool)
         {
             car.State = TrafficCarState.Pooled;
-            car.Owner.SetActive(false);
+            Park(car);
         }
     }
 
@@ -211,8 +211,47 @@ public sealed partial class TrafficSystem : Behaviour
         car.NextLane = null;
         car.State = TrafficCarState.Pooled;
         car.HitPending = false;
-        car.Owner.SetActive(false);
+        Park(car);
         _active.RemoveAt(index);
+    }
+
+    // A pooled car stays in the world, hidden and out of every contact below the ground, so that taking it out of the
+    // pool and putting it back allocates nothing.
+    private static void Park(TrafficCar car)
+    {
+        if (car.Physics != null)
+        {
+            car.Physics.IsKinematic = true;
+            car.Physics.ReportContactsOnly = true;
+            car.Physics.DetectCollisions = false;
+        }
+
+        car.Transform.Position = new Vector3(0, -50, 0);
+        Show(car, false);
+    }
+
+    private static void Show(TrafficCar car, bool shown)
+    {
+        if (car.Body != null)
+        {
+            car.Body.Enabled = shown;
+        }
+
+        if (!shown)
+        {
+            Off(car.BrakeLamps);
+            Off(car.LeftIndicator);
+            Off(car.RightIndicator);
+            Off(car.HeadLamps);
+        }
+    }
+
+    private static void Off(MeshRenderer? lamp)
+    {
+        if (lamp != null)
+        {
+            lamp.Enabled = false;
+        }
     }
 
     private void TrySpawn(Camera? camera, int attempts)
@@ -333,7 +372,12 @@ public sealed partial class TrafficSystem : Behaviour
 
         lane.Cars.Add(car);
         Pose(car);
-        car.Owner.SetActive(true);
+        if (car.Physics != null)
+        {
+            car.Physics.DetectCollisions = true;
+        }
+
+        Show(car, true);
         _active.Add(car);
         Lamps(car);
     }
