@@ -10,6 +10,7 @@ public sealed partial class TrafficSystem
     /// <summary>How far ahead a driver looks for cars, the bus and wrecks, metres.</summary>
     public const float LookAhead = 70f;
 
+    private static readonly List<TrafficLane> EmptyLanes = new();
     private readonly List<Obstacle> _obstacles = new(64);
 
     /// <summary>Something in the road that is not on the lanes: the bus, a car knocked about by it.</summary>
@@ -68,7 +69,7 @@ public sealed partial class TrafficSystem
             }
             else if (car.Claimed != car.NextLane)
             {
-                var why = MayEnter(car, car.NextLane);
+                var why = MayEnter(car, car.NextLane, toLine);
 
                 // The decision is taken where a comfortable stop would have to begin, so a car that is refused can still stop.
                 if (why == TrafficHold.Free && toLine < (v * v / (2 * 3f)) + 4f)
@@ -160,10 +161,15 @@ public sealed partial class TrafficSystem
     }
 
     /// <summary>Whether the car may go on into <paramref name="connector"/> now, or what holds it at the line.</summary>
-    private static TrafficHold MayEnter(TrafficCar car, TrafficLane connector)
+    private static TrafficHold MayEnter(TrafficCar car, TrafficLane connector, float toLine)
     {
         var lane = car.Lane!;
-        if (lane.Light != null && lane.Light.Lamp(lane.LightAlongX, Clock.Time) != 2)
+        int lamp = lane.Light == null ? 2 : lane.Light.Lamp(lane.LightAlongX, Clock.Time);
+
+        // A car that waited at the line to turn across the oncoming stream goes as the light changes, while the
+        // oncoming stream stops for it; the junction's claims still keep anyone still crossing safe.
+        bool clearing = lamp == 1 && connector.Turn == TrafficTurn.Left && car.Speed < 1f && toLine < 3f;
+        if (lamp != 2 && !clearing)
         {
             return TrafficHold.Light;
         }
@@ -176,7 +182,7 @@ public sealed partial class TrafficSystem
             }
         }
 
-        foreach (var priority in connector.GiveWayTo)
+        foreach (var priority in clearing ? EmptyLanes : connector.GiveWayTo)
         {
             var from = priority.From!;
             if (from.Light != null && from.Light.Lamp(from.LightAlongX, Clock.Time) != 2)
