@@ -93,6 +93,36 @@ public static class TrafficCarModels
         }
     }
 
+    /// <summary>The pools of light the headlamps throw on the road ahead, bright at the bumper and fading out (alpha in the colours).</summary>
+    public static Mesh Beams(TrafficVehicleKind kind)
+    {
+        lock (LampMeshes)
+        {
+            if (!LampMeshes.TryGetValue((kind, 4), out var mesh))
+            {
+                var look = Look(kind);
+                float front = look.Length / 2, side = (look.Width / 2) - 0.35f;
+                var b = new MeshBuilder();
+                var near = new Color(255, 236, 180, 140);
+                var far = new Color(255, 236, 180, 0);
+                foreach (float x in new[] { side, -side })
+                {
+                    int i0 = b.AddVertex(new Vector3(x + 0.4f, 0.06f, front + 0.2f), Vector3.UnitY, Vector2.Zero, near);
+                    int i1 = b.AddVertex(new Vector3(x - 0.4f, 0.06f, front + 0.2f), Vector3.UnitY, Vector2.Zero, near);
+                    int i2 = b.AddVertex(new Vector3((x * 1.8f) - 1.6f, 0.06f, front + 11f), Vector3.UnitY, Vector2.Zero, far);
+                    int i3 = b.AddVertex(new Vector3((x * 1.8f) + 1.6f, 0.06f, front + 11f), Vector3.UnitY, Vector2.Zero, far);
+                    b.AddTriangle(i0, i1, i2);
+                    b.AddTriangle(i0, i2, i3);
+                }
+
+                mesh = b.Build($"traffic_{kind}_beams");
+                LampMeshes[(kind, 4)] = mesh;
+            }
+
+            return mesh;
+        }
+    }
+
     private static void BuildBody(OffroadMeshBatch b, TrafficCarLook look, Color paint)
     {
         float l = look.Length, w = look.Width, h = look.Height, hl = l / 2, hw = w / 2;

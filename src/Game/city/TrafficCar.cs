@@ -26,6 +26,7 @@ public sealed class TrafficCar : Behaviour
     public MeshRenderer? LeftIndicator;
     public MeshRenderer? RightIndicator;
     public MeshRenderer? HeadLamps;
+    public MeshRenderer? Beams;
     public RigidBody? Physics;
 
     /// <summary>Set when the car took a hit; the system reads and clears it.</summary>

@@ -418,6 +418,11 @@ public sealed partial class TrafficSystem
         {
             car.HeadLamps.Enabled = Night;
         }
+
+        if (car.Beams != null)
+        {
+            car.Beams.Enabled = Night;
+        }
     }
 
     /// <summary>A hit hands the car to physics: it is pushed, slides to a stop and waits there with its hazards on.</summary>

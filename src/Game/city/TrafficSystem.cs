@@ -243,6 +243,7 @@ public sealed partial class TrafficSystem : Behaviour
             Off(car.LeftIndicator);
             Off(car.RightIndicator);
             Off(car.HeadLamps);
+            Off(car.Beams);
         }
     }
 

@@ -25,6 +25,8 @@ public static class TrafficBuilder
     };
 
     /// <summary>The town's traffic round <paramref name="anchor"/>, on the lanes of <paramref name="plan"/> with the lights under <paramref name="town"/>.</summary>
+    private static readonly Material Beams = new(Color.White) { Unlit = true, Transparent = true };
+
     public static TrafficSystem City(CityStreetPlan plan, SceneObject town, Transform anchor, SceneObject? bus, float? density = null, int seed = 1)
     {
         var lights = new List<CityTrafficLight>();
@@ -97,6 +99,10 @@ public static class TrafficBuilder
             return lamp.AddComponent(new MeshRenderer { Mesh = TrafficCarModels.Lamps(kind, which), Material = MaterialLibrary.Unlit(Color.White), CastShadows = false, FarDistance = 420f, Enabled = false });
         }
 
+        // The beams hang under the headlamps, so switching the headlamps switches them too.
+        var head = Lamp(3);
+        var beams = new SceneObject("beams", head.Owner);
+        beams.AddComponent(new MeshRenderer { Mesh = TrafficCarModels.Beams(kind), Material = Beams, CastShadows = false, FarDistance = 160f });
         float clearance = 0.05f;
         o.AddComponent(new BoxCollider { Size = new Vector3(look.Width, look.Height - clearance, look.Length), Center = new Vector3(0, clearance + ((look.Height - clearance) / 2), 0), Friction = 0.6f });
         var rb = o.AddComponent(new RigidBody { Mass = look.Mass, IsKinematic = true, ReportContactsOnly = true, Drag = 1.2f, AngularDrag = 1.5f });
@@ -111,7 +117,8 @@ public static class TrafficBuilder
             BrakeLamps = Lamp(0),
             LeftIndicator = Lamp(1),
             RightIndicator = Lamp(2),
-            HeadLamps = Lamp(3),
+            HeadLamps = head,
+            Beams = beams.GetComponent<MeshRenderer>(),
             Physics = rb,
         });
     }

@@ -296,6 +296,24 @@ public class TrafficTests
         Assert.True(highest < 1f && fastest < 8.5f, $"the bus rose to {highest:0.00} m and sped up to {fastest:0.0} m/s");
     }
 
+    [Theory]
+    [InlineData(23, true)]
+    [InlineData(5, true)]
+    [InlineData(12, false)]
+    [InlineData(18, false)]
+    public void Without_a_weather_the_clock_switches_the_headlamps_and_a_braking_car_lights_its_brake_lamps(int hour, bool lit)
+    {
+        TrafficLane lane = null!;
+        using var f = TrafficFixture.Start(_ => Straight(600, out lane), bus: new Vector3(200, 0, 0));
+        DeviceClock.Set(DateTime.Today.AddHours(hour));
+        var car = f.Traffic.Put(lane, 120, 12)!;
+        f.Host.StepSeconds(1);
+        Assert.Equal(lit, car.HeadLamps!.Enabled);
+        Assert.Equal(lit, car.Beams!.Enabled);
+        Assert.True(car.BrakeLamps!.Enabled, "closing on the bus without brake lamps");
+        Assert.False(car.LeftIndicator!.Enabled || car.RightIndicator!.Enabled);
+    }
+
     [Fact]
     public void Every_lane_of_the_town_leads_on_and_every_lane_can_be_reached_from_any_other()
     {
