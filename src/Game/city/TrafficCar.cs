@@ -1,4 +1,5 @@
 using System.Numerics;
+using BusGame.Engine.Audio;
 using BusGame.Engine.Core;
 using BusGame.Engine.Physics;
 using BusGame.Engine.Rendering;
@@ -29,6 +30,9 @@ public sealed class TrafficCar : Behaviour
     public MeshRenderer? Beams;
     public RigidBody? Physics;
 
+    /// <summary>Sounded when the bus has stood in the car's way for a while.</summary>
+    public AudioSource? Horn;
+
     /// <summary>Set when the car took a hit; the system reads and clears it.</summary>
     internal bool HitPending;
 
@@ -56,6 +60,7 @@ public sealed class TrafficCar : Behaviour
     internal float SpeedFactor = 1f;
     internal float LastAcceleration;
     internal float Age;
+    internal float BlockedSeconds;
 
     public Vector3 Position => Transform.Position;
 

@@ -10,6 +10,9 @@ public sealed partial class TrafficSystem
     /// <summary>How far ahead a driver looks for cars, the bus and wrecks, metres.</summary>
     public const float LookAhead = 70f;
 
+    /// <summary>Seconds a driver waits behind the standing bus before a toot, and between toots.</summary>
+    public const float HornPatience = 8f;
+
     private static readonly List<TrafficLane> EmptyLanes = new();
     private readonly List<Obstacle> _obstacles = new(64);
 
@@ -55,7 +58,8 @@ public sealed partial class TrafficSystem
             Tighter(ref acc, ref hold, TrafficDriverModel.Following(v, desired, car.Acceleration, gap, leaderSpeed), TrafficHold.Car);
         }
 
-        if (ObstacleAhead(car, out gap, out leaderSpeed))
+        bool byBus = false;
+        if (ObstacleAhead(car, out gap, out leaderSpeed, out byBus))
         {
             Tighter(ref acc, ref hold, TrafficDriverModel.Following(v, desired, car.Acceleration, gap, leaderSpeed), TrafficHold.Obstacle);
         }
@@ -90,9 +94,26 @@ public sealed partial class TrafficSystem
         car.Hold = hold;
         car.S += v * dt;
         car.StillSeconds = v < 0.3f ? car.StillSeconds + dt : 0;
+        Toot(car, dt, byBus && hold == TrafficHold.Obstacle && v < 0.3f);
         Advance(car);
         Pose(car);
         Lamps(car);
+    }
+
+    // A driver held up by the standing bus waits, then toots now and then; it never pushes past.
+    private void Toot(TrafficCar car, float dt, bool blocked)
+    {
+        car.BlockedSeconds = blocked ? car.BlockedSeconds + dt : 0;
+        if (car.BlockedSeconds < HornPatience || car.Horn == null)
+        {
+            return;
+        }
+
+        car.BlockedSeconds = 0;
+        float d = Bus == null ? 0 : Flat(Bus.Transform.Position - car.Position).Length();
+        car.Horn.Volume = Math.Clamp(1.2f - (d / 40f), 0.1f, 1f);
+        car.Horn.Play();
+        Toots++;
     }
 
     private static void Tighter(ref float acc, ref TrafficHold hold, float candidate, TrafficHold why)
@@ -301,10 +322,11 @@ public sealed partial class TrafficSystem
     }
 
     /// <summary>The nearest obstacle (the bus, a wreck) whose footprint the car's path runs into.</summary>
-    private bool ObstacleAhead(TrafficCar car, out float gap, out float speed)
+    private bool ObstacleAhead(TrafficCar car, out float gap, out float speed, out bool byBus)
     {
         gap = float.MaxValue;
         speed = 0;
+        byBus = false;
         var p = car.Position;
         for (int i = 0; i < _obstacles.Count; i++)
         {
@@ -331,6 +353,7 @@ public sealed partial class TrafficSystem
                     if (g < gap)
                     {
                         gap = g;
+                        byBus = o.Car == null;
                         var dir = PathPoint(car, k + 1) - PathPoint(car, k - 1);
                         speed = dir.LengthSquared() > 1e-6f ? MathF.Max(0, Vector3.Dot(o.Velocity, Vector3.Normalize(dir))) : 0;
                     }

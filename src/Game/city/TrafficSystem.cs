@@ -64,6 +64,9 @@ public sealed partial class TrafficSystem : Behaviour
 
     public int RemovedBehind { get; private set; }
 
+    /// <summary>Toots sounded at the bus.</summary>
+    public int Toots { get; private set; }
+
     protected override void OnCreated()
     {
         _random = new Random(Seed);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using BusGame.Art;
 using BusGame.City;
+using BusGame.Engine.Audio;
 using BusGame.Engine.Core;
 using BusGame.Engine.Physics;
 using BusGame.Engine.Rendering;
@@ -25,6 +26,9 @@ public static class TrafficBuilder
     };
 
     /// <summary>The town's traffic round <paramref name="anchor"/>, on the lanes of <paramref name="plan"/> with the lights under <paramref name="town"/>.</summary>
+    // Lamps are small: beyond this they are not worth a draw each (the window draws nothing past a far distance).
+    private const float LampDistance = 160f;
+
     private static readonly Material Beams = new(Color.White) { Unlit = true, Transparent = true };
 
     public static TrafficSystem City(CityStreetPlan plan, SceneObject town, Transform anchor, SceneObject? bus, float? density = null, int seed = 1)
@@ -92,11 +96,11 @@ public static class TrafficBuilder
         var look = TrafficCarModels.Look(kind);
         var o = new SceneObject($"traffic_{kind.ToString().ToLowerInvariant()}_{index}", parent);
         var paints = look.Paints.Select(p => TrafficCarModels.Body(kind, p)).ToArray();
-        var body = o.AddComponent(new MeshRenderer { Mesh = paints[0], Material = MaterialLibrary.Get(Color.White), FarDistance = 420f });
+        var body = o.AddComponent(new MeshRenderer { Mesh = paints[0], Material = MaterialLibrary.Get(Color.White), FarDistance = CityTownBuilder.FarDistance });
         MeshRenderer Lamp(int which)
         {
             var lamp = new SceneObject($"lamps{which}", o);
-            return lamp.AddComponent(new MeshRenderer { Mesh = TrafficCarModels.Lamps(kind, which), Material = MaterialLibrary.Unlit(Color.White), CastShadows = false, FarDistance = 420f, Enabled = false });
+            return lamp.AddComponent(new MeshRenderer { Mesh = TrafficCarModels.Lamps(kind, which), Material = MaterialLibrary.Unlit(Color.White), CastShadows = false, FarDistance = LampDistance, Enabled = false });
         }
 
         // The beams hang under the headlamps, so switching the headlamps switches them too.
@@ -120,6 +124,7 @@ public static class TrafficBuilder
             HeadLamps = head,
             Beams = beams.GetComponent<MeshRenderer>(),
             Physics = rb,
+            Horn = o.AddComponent(new AudioSource { Clip = SoundSynth.CarHorn }),
         });
     }
 

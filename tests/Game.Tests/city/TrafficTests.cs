@@ -6,6 +6,7 @@ using BusGame.Engine.Timing;
 using BusGame.Game.Tests.Platform;
 using BusGame.Platform;
 using BusGame.Scenes;
+using BusGame.State;
 
 namespace BusGame.Game.Tests.City;
 
@@ -40,6 +41,9 @@ public class TrafficTests
         Assert.Equal(TrafficHold.Car, cars[1].Hold);
         Assert.InRange(TrafficFixture.Gap(cars[2], cars[1]), 1.5f, 5f);
         Assert.True(closest > 1.5f, $"came within {closest:0.00} m of the car ahead");
+
+        // Held up by the bus for half a minute, the first driver toots now and then; those behind it wait for a car.
+        Assert.InRange(f.Traffic.Toots, 2, 4);
     }
 
     // A lane ending at lights (x phase), straight across into the next lane.
@@ -312,6 +316,27 @@ public class TrafficTests
         Assert.Equal(lit, car.Beams!.Enabled);
         Assert.True(car.BrakeLamps!.Enabled, "closing on the bus without brake lamps");
         Assert.False(car.LeftIndicator!.Enabled || car.RightIndicator!.Enabled);
+    }
+
+    [Fact]
+    public void The_practice_ground_has_light_traffic_driving_round_its_ring_road_on_the_right()
+    {
+        using var host = new HeadlessHost(GameScenes.CreateRegistry());
+        host.Load(GameSceneNames.FreeDrive);
+        host.StepSeconds(10);
+        var ring = host.World.FindFirst<TrafficSystem>()!;
+        Assert.Equal((int)MathF.Round(TrafficBuilder.RingCars * new GameSettings().TrafficDensity), ring.Active.Count);
+        foreach (var car in ring.Active)
+        {
+            var p = new Vector2(car.Position.X, car.Position.Z);
+            float r = p.Length();
+            Assert.InRange(r, FreeDriveRingRoad.Radius - (FreeDriveRingRoad.Width / 2), FreeDriveRingRoad.Radius + (FreeDriveRingRoad.Width / 2));
+
+            // Counter-clockwise (seen from above) keeps inside the centre line, clockwise outside it.
+            float turning = (p.X * car.Forward.Z) - (p.Y * car.Forward.X);
+            Assert.Equal(turning > 0, r < FreeDriveRingRoad.Radius);
+            Assert.True(car.Speed > 3, $"a ring car stands at {car.Position}");
+        }
     }
 
     [Fact]
