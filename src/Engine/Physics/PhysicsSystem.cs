@@ -37,6 +37,7 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPhas
     private readonly Action<Arbiter> _onBeginCollide;
     private readonly DynamicTree.RayCastFilterPre _rayFilter;
     private readonly TreeRayCast _treeRay = new();
+    private readonly PairSetTrimmer _pairTrimmer;
     private readonly INarrowPhaseFilter? _edgeFilter;
     private readonly Dictionary<(Collider, Collider), long> _softContacts = new();
     private readonly List<(Collider A, Collider B, Vector3 Point, Vector3 Normal)> _newSoftContacts = new();
@@ -70,6 +71,7 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPhas
         _jitter.NarrowPhaseFilter = this;
         _onBeginCollide = OnBeginCollide;
         _rayFilter = RayPreFilter;
+        _pairTrimmer = new PairSetTrimmer(_jitter.DynamicTree);
         Triggers = new TriggerTracker(this);
         ContactWarmUp.Start();
     }
@@ -659,6 +661,7 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPhas
         long t2 = timings != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         _newArbiters.Clear();
         _jitter.Step(dt, false);
+        _pairTrimmer.Trim();
         long t3 = timings != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
 
         for (int i = 0; i < _bodies.Count; i++)
