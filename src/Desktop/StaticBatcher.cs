@@ -51,6 +51,9 @@ internal sealed class StaticBatcher : IDisposable
         _seen = 0;
     }
 
+    /// <summary>Whether the renderer is drawn as part of a batch now.</summary>
+    public bool IsBatched(MeshRenderer r) => _states.TryGetValue(r, out var s) && s.Batch != null;
+
     /// <summary>
     /// Looks at a drawable renderer this frame; true when a batch draws it, so the caller must not.
     /// Renderers not passed in a frame (disabled, inactive, destroyed) leave their batches in <see cref="EndFrame"/>.
