@@ -56,6 +56,9 @@ public sealed class TrafficLane
     /// <summary>Lanes this one leads into: a street lane's connectors, or a connector's street lane.</summary>
     public List<TrafficLane> Next { get; } = new();
 
+    /// <summary>Lanes that lead into this one.</summary>
+    public List<TrafficLane> Previous { get; } = new();
+
     /// <summary>The lights at the lane's stop line (its end), and which of their two phases it obeys.</summary>
     public CityTrafficLight? Light { get; set; }
 

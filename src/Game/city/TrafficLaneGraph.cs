@@ -100,6 +100,56 @@ public sealed class TrafficLaneGraph
         }
     }
 
+    /// <summary>Priority of a roundabout's own lanes: traffic on the ring has the way over every arm.</summary>
+    public const int RingPriority = int.MaxValue;
+
+    /// <summary>
+    /// A roundabout of one lane round <paramref name="centre"/> at <paramref name="radius"/>, driven clockwise seen from
+    /// above (the island on the driver's left): every arm's incoming lane joins the ring giving way to the cars on it, and
+    /// every outgoing lane leaves it. Each place where an arm joins or leaves is an ordinary junction of
+    /// <see cref="ConnectJunction"/>, so claims, giving way and full exits work as anywhere else.
+    /// </summary>
+    public void ConnectRoundabout(Vector3 centre, float radius, IReadOnlyList<TrafficLane> incoming, IReadOnlyList<TrafficLane> outgoing, float ringSpeed)
+    {
+        float AngleOf(Vector3 p) => MathF.Atan2(p.Z - centre.Z, p.X - centre.X);
+        var places = new List<(float Angle, TrafficLane? In, TrafficLane? Out)>();
+        places.AddRange(incoming.Select(l => (AngleOf(l.End), (TrafficLane?)l, (TrafficLane?)null)));
+        places.AddRange(outgoing.Select(l => (AngleOf(l.Start), (TrafficLane?)null, (TrafficLane?)l)));
+
+        // Clockwise in plan is falling angle.
+        places.Sort((a, b) => b.Angle.CompareTo(a.Angle));
+        int n = places.Count;
+        var ring = new TrafficLane[n];
+        for (int k = 0; k < n; k++)
+        {
+            float next = places[(k + 1) % n].Angle - (k == n - 1 ? 2 * MathF.PI : 0);
+
+            // Each ring lane stops short of the places at its ends, leaving room for the connectors there.
+            float gap = MathF.Min(3f / radius, (places[k].Angle - next) / 3f);
+            float from = places[k].Angle - gap;
+            float to = next + gap;
+
+            int steps = Math.Max(2, (int)MathF.Ceiling(MathF.Abs(from - to) * radius / 2f));
+            var points = new Vector3[steps + 1];
+            for (int i = 0; i <= steps; i++)
+            {
+                float a = from + ((to - from) * i / steps);
+                points[i] = centre + new Vector3(MathF.Cos(a) * radius, 0, MathF.Sin(a) * radius);
+            }
+
+            ring[k] = AddLane(points, ringSpeed, priority: RingPriority);
+        }
+
+        for (int k = 0; k < n; k++)
+        {
+            var before = ring[(k + n - 1) % n];
+            var after = ring[k];
+            var ins = places[k].In is { } i ? new[] { before, i } : new[] { before };
+            var outs = places[k].Out is { } o ? new[] { after, o } : new[] { after };
+            ConnectJunction(ins, outs, ringSpeed);
+        }
+    }
+
     private static bool GivesWay(TrafficLane a, TrafficLane b)
     {
         var fa = a.From!;
@@ -180,7 +230,9 @@ public sealed class TrafficLaneGraph
             From = from,
         };
         lane.Next.Add(to);
+        to.Previous.Add(lane);
         from.Next.Add(lane);
+        lane.Previous.Add(from);
         _lanes.Add(lane);
         return lane;
     }

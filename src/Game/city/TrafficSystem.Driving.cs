@@ -211,18 +211,9 @@ public sealed partial class TrafficSystem
                 continue;
             }
 
-            foreach (var o in from.Cars)
+            if (Approaching(from, priority, 0, 3))
             {
-                if (o.NextLane != priority || o.State != TrafficCarState.Driving)
-                {
-                    continue;
-                }
-
-                float d = from.Length - o.S - (o.Length / 2);
-                if (d < 45f && (o.Speed > 1f || d < 8f))
-                {
-                    return TrafficHold.GiveWay;
-                }
+                return TrafficHold.GiveWay;
             }
         }
 
@@ -237,6 +228,44 @@ public sealed partial class TrafficSystem
         }
 
         return TrafficHold.Free;
+    }
+
+    /// <summary>
+    /// Whether a car is coming up to <paramref name="into"/> along <paramref name="lane"/> within the distance a
+    /// driver giving way watches, looking back through the lanes before it (short lanes, as on a roundabout, hide the
+    /// stream a few metres back).
+    /// </summary>
+    private static bool Approaching(TrafficLane lane, TrafficLane into, float offset, int depth)
+    {
+        const float Watch = 45f;
+        foreach (var o in lane.Cars)
+        {
+            if (o.NextLane != into || o.State != TrafficCarState.Driving)
+            {
+                continue;
+            }
+
+            float d = offset + lane.Length - o.S - (o.Length / 2);
+            if (d < Watch && (o.Speed > 1f || d < 8f))
+            {
+                return true;
+            }
+        }
+
+        if (depth == 0 || offset + lane.Length > Watch)
+        {
+            return false;
+        }
+
+        foreach (var before in lane.Previous)
+        {
+            if (before != lane && Approaching(before, lane, offset + lane.Length, depth - 1))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>The nearest car ahead on the car's path: same lane, the lane it goes into, and the one after.</summary>

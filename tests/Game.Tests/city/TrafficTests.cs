@@ -318,6 +318,69 @@ public class TrafficTests
         Assert.False(car.LeftIndicator!.Enabled || car.RightIndicator!.Enabled);
     }
 
+    // Four two-lane arms of 150 m meeting at a roundabout of radius 14 m; the arms' far ends lead nowhere.
+    private static TrafficLaneGraph Roundabout(out List<TrafficLane> exits)
+    {
+        var graph = new TrafficLaneGraph();
+        var ins = new List<TrafficLane>();
+        exits = new List<TrafficLane>();
+        foreach (var d in new[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitZ })
+        {
+            var toward = -d;
+            var rightIn = CityStreetPlan.RightOf(toward) * 1.8f;
+            ins.Add(graph.AddLane(new[] { (d * 170) + rightIn, (d * 24) + rightIn }, 40 / 3.6f, priority: 1));
+            var rightOut = CityStreetPlan.RightOf(d) * 1.8f;
+            exits.Add(graph.AddLane(new[] { (d * 24) + rightOut, (d * 170) + rightOut }, 40 / 3.6f, priority: 1));
+        }
+
+        graph.ConnectRoundabout(Vector3.Zero, 14f, ins, exits, 7f);
+        return graph;
+    }
+
+    [Fact]
+    public void A_roundabout_keeps_its_traffic_flowing_with_entering_cars_giving_way_and_none_overlapping()
+    {
+        List<TrafficLane> exits = null!;
+        using var f = TrafficFixture.Start(_ => Roundabout(out exits), density: 1, cars: 24);
+        f.Traffic.StuckSeconds = 5;
+        f.Traffic.SpawnRadius = f.Traffic.DespawnRadius = 400;
+        f.Look(new Vector3(0, 50, 0), new Vector3(0, 100, 1));
+        var ring = f.Traffic.Graph.StreetLanes.Where(l => l.Priority == TrafficLaneGraph.RingPriority).ToList();
+        Assert.Equal(8, ring.Count);
+        Assert.All(ring, r => Assert.Contains(r.Next, n => n.Next[0].Priority == TrafficLaneGraph.RingPriority));
+        Assert.Equal(exits.Count, ring.Sum(r => r.Next.Count(n => exits.Contains(n.Next[0]))));
+        var through = new HashSet<TrafficCar>();
+        int gaveWay = 0, passed = 0;
+        for (int i = 0; i < 60 * 180; i++)
+        {
+            f.Host.Step();
+            var active = f.Traffic.Active;
+            foreach (var car in active)
+            {
+                gaveWay += car.Hold == TrafficHold.GiveWay ? 1 : 0;
+                if (exits.Contains(car.Lane!) && through.Add(car))
+                {
+                    passed++;
+                }
+                else if (!exits.Contains(car.Lane!))
+                {
+                    through.Remove(car);
+                }
+            }
+
+            for (int a = 0; a < active.Count; a++)
+            {
+                for (int b = a + 1; b < active.Count; b++)
+                {
+                    Assert.False(TrafficFixture.Overlap(active[a], active[b]), $"{active[a].Lane} and {active[b].Lane} overlap at {i / 60f:0.0} s");
+                }
+            }
+        }
+
+        Assert.True(passed > 40, $"only {passed} cars came through the roundabout in three minutes");
+        Assert.True(gaveWay > 0, "no entering car ever gave way to the ring");
+    }
+
     [Fact]
     public void The_practice_ground_has_light_traffic_driving_round_its_ring_road_on_the_right()
     {
