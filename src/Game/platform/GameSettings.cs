@@ -54,6 +54,9 @@ public sealed class GameSettings
 
     public WeatherMode Weather { get; set; } = WeatherMode.Random;
 
+    /// <summary>How busy the streets are, from 0 (no traffic) to 1 (the most the town takes).</summary>
+    public float TrafficDensity { get; set; } = 0.5f;
+
     public string StoreUrl { get; set; } = "https://games.example.com/busgame";
 
     public string PrivacyUrl { get; set; } = "https://games.example.com/busgame/privacy";
@@ -281,6 +284,12 @@ public sealed class GameSettings
         {
             Log.Warning($"{path}: clock '{Clock}' is not a time of day HH:MM; using the real local time.");
             Clock = null;
+        }
+
+        if (!float.IsFinite(TrafficDensity) || TrafficDensity is < 0 or > 1)
+        {
+            Log.Warning($"{path}: trafficDensity {TrafficDensity} is not between 0 and 1; using {defaults.TrafficDensity}.");
+            TrafficDensity = defaults.TrafficDensity;
         }
 
         AppIdentifier = string.IsNullOrWhiteSpace(AppIdentifier) ? defaults.AppIdentifier : AppIdentifier;

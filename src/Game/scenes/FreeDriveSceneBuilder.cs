@@ -51,11 +51,11 @@ public static class FreeDriveSceneBuilder
             ModelKit.Part(pad, "cone", Primitives.Cone, MaterialLibrary.Get(new Color(255, 120, 30)), new Vector3((i % 2 == 0 ? -3 : 3), 0.45f, -10 - (i * 8)), new Vector3(0.7f, 0.9f, 0.7f));
         }
 
-        for (int k = 0; k < 48; k++)
+        for (int k = 0; k < FreeDriveRingRoad.Pieces; k++)
         {
-            float a = k * MathF.PI * 2 / 48;
-            var p = new Vector3(MathF.Cos(a) * 110, 0.02f, MathF.Sin(a) * 110);
-            var piece = ModelKit.Box(pad, "ring_road", new Color(80, 82, 90), p, new Vector3(12, 0.03f, 15));
+            float a = k * MathF.PI * 2 / FreeDriveRingRoad.Pieces;
+            var p = new Vector3(MathF.Cos(a) * FreeDriveRingRoad.Radius, 0.02f, MathF.Sin(a) * FreeDriveRingRoad.Radius);
+            var piece = ModelKit.Box(pad, "ring_road", new Color(80, 82, 90), p, new Vector3(FreeDriveRingRoad.Width, 0.03f, 15));
             piece.Transform.Rotation = Transform.FromEuler(0, -a * 180 / MathF.PI, 0);
         }
 
@@ -86,6 +86,7 @@ public static class FreeDriveSceneBuilder
         float edge = (GroundSize / 2) - 4;
         SafetyNetPlacer.Place(buses, new[] { (new Vector2(-edge, -edge), new Vector2(edge, edge)) }, -20f);
         PedestrianDemoBuilder.Build(buses);
+        TrafficBuilder.Ring(buses);
         var cameraObj = new SceneObject("camera");
         cameraObj.AddComponent(new Camera { Far = 500 });
         controller.chaseCamera = cameraObj.AddComponent<ChaseCamera>();
