@@ -122,9 +122,9 @@ public class Widget : Component
             float scale = 1;
             for (var o = Owner; o != null && o.GetComponent<Canvas>() == null; o = o.Parent)
             {
-                if (o.Transform.LocalScale.Y != 1 && o.GetComponent<Widget>() != null)
+                if (o.GetComponent<Widget>() is { } w)
                 {
-                    scale *= o.Transform.LocalScale.Y;
+                    scale *= OwnScale(o, w).Y;
                 }
             }
 
@@ -137,14 +137,14 @@ public class Widget : Component
     {
         for (var o = Owner; o != null && o.GetComponent<Canvas>() == null; o = o.Parent)
         {
-            var s = o.Transform.LocalScale;
-            if (s.X == 1 && s.Y == 1)
+            var w = o.GetComponent<Widget>();
+            if (w == null)
             {
                 continue;
             }
 
-            var w = o.GetComponent<Widget>();
-            if (w == null)
+            var s = OwnScale(o, w);
+            if (s.X == 1 && s.Y == 1)
             {
                 continue;
             }
@@ -155,6 +155,19 @@ public class Widget : Component
         }
 
         return rect;
+    }
+
+    // A fixed-size widget straight on a canvas that follows the player's interface scale grows about its own pivot
+    // (its anchor), so it stays at its edge; stretched ones (full-screen panels) keep their size and so still fit.
+    private static Vector2 OwnScale(SceneObject o, Widget w)
+    {
+        var s = new Vector2(o.Transform.LocalScale.X, o.Transform.LocalScale.Y);
+        if (w.AnchorMin == w.AnchorMax && o.Parent?.GetComponent<Canvas>() is { FollowsInterfaceScale: true })
+        {
+            s *= Canvas.InterfaceScale;
+        }
+
+        return s;
     }
 
     private static float Lerp(float a, float b, float t) => a + ((b - a) * t);

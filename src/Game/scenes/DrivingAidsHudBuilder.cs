@@ -22,7 +22,7 @@ public static class DrivingAidsHudBuilder
             return;
         }
 
-        Ui.Button(canvas, "camera_btn", "VIEW", new Color(40, 50, 76), choice.Cycle, 20).At(Ui.TopRight, -184, 62, 84, 72).Keys("C", Key.C);
+        Ui.Button(canvas, "camera_btn", "VIEW", new Color(40, 50, 76), choice.Cycle, 20).At(Ui.TopRight, -184, 62, 84, 72).Keys(InputAction.View);
 
         var overlay = new SceneObject("cab_overlay", canvas);
         var mirrors = rig.Mirrors!;

@@ -70,7 +70,7 @@ public static class OffroadHudBuilder
             foldCaption.Text = column.Owner.ActiveSelf ? "HIDE ›" : "‹ OPTIONS";
         });
 
-        var engine = IconButton(canvas, "engine_button", "ENGINE", HudArt.Key, Ui.Positive, c.engine).At(Ui.Bottom, 0, -40, 130, 110).Keys("E", Key.E);
+        var engine = IconButton(canvas, "engine_button", "ENGINE", HudArt.Key, Ui.Positive, c.engine).At(Ui.Bottom, 0, -40, 130, 110).Keys(InputAction.Engine);
         canvas.AddComponent(new EngineButtonVisibility { controller = c, button = engine.Owner });
         DrivingAidsHudBuilder.BuildCamera(canvas, c.vorn_camera, c);
         DrivingAidsHudBuilder.BuildTelltales(canvas);
@@ -184,15 +184,15 @@ public static class OffroadHudBuilder
     private static void BuildStopButtons(busoffroad c, SceneObject hud)
     {
         // Left of the options column and above the pedals, so nothing else is ever under them.
-        var door = IconButton(hud, "door_btn", "DOORS", HudArt.Door, Ui.Accent, c.Door).At(Ui.Right, -160, 40, 150, 150).Keys("O", Key.O, Key.Enter);
+        var door = IconButton(hud, "door_btn", "DOORS", HudArt.Door, Ui.Accent, c.Door).At(Ui.Right, -160, 40, 150, 150).Keys(InputAction.Doors, Key.Enter);
         door.Owner.AddComponent(new DoorButtonCaption { controller = c, caption = door.Owner.GetChild(1).GetComponent<TextLabel>() });
         c.door_btn = door.Owner.Hidden();
 
-        var second = IconButton(hud, "door_second_btn", "OPEN DOORS", HudArt.Door, Ui.Accent, c.Door_second).At(Ui.Right, -160, 40, 150, 150).Keys("O", Key.O, Key.Enter);
+        var second = IconButton(hud, "door_second_btn", "OPEN DOORS", HudArt.Door, Ui.Accent, c.Door_second).At(Ui.Right, -160, 40, 150, 150).Keys(InputAction.Doors, Key.Enter);
         second.Owner.AddComponent(new DoorButtonCaption { controller = c, caption = second.Owner.GetChild(1).GetComponent<TextLabel>() });
         c.door_second_btn = second.Owner.Hidden();
 
-        var fast = IconButton(hud, "two_x_btn", "2× SPEED", HudArt.FastForward, new Color(60, 120, 220), c.btn_two_x).At(Ui.Right, -160, -110, 150, 110).Keys("F", Key.F);
+        var fast = IconButton(hud, "two_x_btn", "2× SPEED", HudArt.FastForward, new Color(60, 120, 220), c.btn_two_x).At(Ui.Right, -160, -110, 150, 110).Keys(InputAction.FastBoarding);
         c.two_x_btn = fast.Owner.Hidden();
     }
 
@@ -206,7 +206,7 @@ public static class OffroadHudBuilder
         var caption = Ui.Label(letterbox, "caption", string.Empty, 30, Color.White).At(Ui.Bottom, 0, -8, 1100, 48);
         c.black_panel = letterbox;
 
-        var skip = IconButton(hud, "skip_btn", "SKIP", HudArt.Skip, new Color(40, 50, 76), c.skip_add).At(Ui.TopRight, -16, 150, 150, 64).Keys("K", Key.K);
+        var skip = IconButton(hud, "skip_btn", "SKIP", HudArt.Skip, new Color(40, 50, 76), c.skip_add).At(Ui.TopRight, -16, 150, 150, 64).Keys(InputAction.SkipScene);
         Ui.Label(skip.Owner, "ad_badge", "AD", 16, Ui.Ink).At(Ui.TopRight, 8, -8, 36, 22);
         c.skip_btn = skip.Owner.Hidden();
         return caption;
@@ -264,7 +264,7 @@ public static class OffroadHudBuilder
             }).At(Ui.Bottom, 0, -24, 260, 64);
             if (cards[i].Engine)
             {
-                ok.Keys("E", Key.E, Key.Enter);
+                ok.Keys(InputAction.Engine, Key.Enter);
             }
             else
             {
