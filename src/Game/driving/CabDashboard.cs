@@ -1,5 +1,6 @@
 using System.Globalization;
 using BusGame.Engine.Core;
+using BusGame.Platform;
 using BusGame.Engine.Interface;
 using BusGame.Engine.Vehicles;
 
@@ -46,11 +47,11 @@ public sealed class CabDashboard : Behaviour
         }
 
         var vehicle = VehicleManager.ActivePlayerVehicle;
-        int kmh = vehicle != null ? (int)MathF.Round(vehicle.SpeedKmh) : 0;
-        if (kmh != _shownSpeed && speed != null)
+        int shown = GameSettings.Current.Player.SpeedNumber(vehicle != null ? vehicle.SpeedKmh : 0);
+        if (shown != _shownSpeed && speed != null)
         {
-            _shownSpeed = kmh;
-            speed.Text = kmh.ToString(CultureInfo.InvariantCulture) + " km/h";
+            _shownSpeed = shown;
+            speed.Text = shown.ToString(CultureInfo.InvariantCulture) + " " + GameSettings.Current.Player.UnitName;
         }
 
         string g = vehicle is { EngineRunning: true } ? vehicle.GearLabel : "N";

@@ -22,6 +22,12 @@ public static class DrivingAidsHudBuilder
             return;
         }
 
+        // The driving screen's own controls grow with the player's interface scale.
+        if (canvas.GetComponent<Canvas>() is { } own)
+        {
+            own.FollowsInterfaceScale = true;
+        }
+
         Ui.Button(canvas, "camera_btn", "VIEW", new Color(40, 50, 76), choice.Cycle, 20).At(Ui.TopRight, -184, 62, 84, 72).Keys(InputAction.View);
 
         var overlay = new SceneObject("cab_overlay", canvas);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using BusGame.Art;
 using BusGame.Engine.Core;
+using BusGame.Platform;
 using BusGame.Engine.Interface;
 using BusGame.Engine.Physics;
 using BusGame.Engine.Rendering;
@@ -95,6 +96,7 @@ public static class FreeDriveSceneBuilder
     private static void BuildHud(FreeDrive controller)
     {
         var canvas = Ui.Canvas("hud");
+        canvas.GetComponent<Canvas>()!.FollowsInterfaceScale = true;
         // Everything at the top sits below the banner slots (56 units high).
         var title = Ui.Panel(canvas, "title", new Color(18, 24, 40, 200), 18).At(Ui.Top, 0, 72, 520, 64);
         title.BlocksPointer = false;
@@ -110,7 +112,7 @@ public static class FreeDriveSceneBuilder
         var gauge = Ui.Panel(dash, "gauge", new Color(18, 24, 40, 200), 18).At(Ui.TopRight, -30, 72, 200, 84);
         gauge.BlocksPointer = false;
         var speed = Ui.Label(gauge.Owner, "speed", "0", 44, Color.White, TextAlign.Right).At(Ui.Left, 10, 0, 110, 54);
-        Ui.Label(gauge.Owner, "unit", "km/h", 18, Ui.Muted, TextAlign.Left).At(Ui.Left, 126, 8, 60, 24);
+        Ui.Label(gauge.Owner, "unit", GameSettings.Current.Player.UnitName, 18, Ui.Muted, TextAlign.Left).At(Ui.Left, 126, 8, 60, 24);
         var gear = Ui.Label(gauge.Owner, "gear", "N", 24, Ui.Accent, TextAlign.Left).At(Ui.Left, 126, -16, 60, 28);
         var buttons = new SceneObject("controller_buttons", dash);
         buttons.AddComponent<Widget>().Stretch();
@@ -125,7 +127,7 @@ public static class FreeDriveSceneBuilder
         Arrow(arrows, "right", DriveAction.SteerRight, IconArt.ArrowRight, 200);
         Pedal(arrows, "accelerate", DriveAction.Accelerate, Ui.Positive, -40);
         Pedal(arrows, "brake", DriveAction.Brake, new Color(220, 64, 64), -200);
-        dash.AddComponent(new Dashboard { ControllerButtons = buttons, SteeringWheelControls = wheelGroup, TouchButtonControls = arrows, SpeedLabel = speed, GearLabel = gear });
+        dash.AddComponent(new Dashboard { ControllerButtons = buttons, SteeringWheelControls = wheelGroup, TouchButtonControls = arrows, SpeedLabel = speed, GearLabel = gear, ShowMiles = GameSettings.Current.Player.Units == SpeedUnit.Mph });
     }
 
     /// <summary>A square of concrete barriers inside the edge of the grass: the practice ground has a real end.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using BusGame.Art;
 using BusGame.Engine.Core;
+using BusGame.Platform;
 using BusGame.Engine.Interface;
 using BusGame.Engine.Rendering;
 using BusGame.Engine.Vehicles;
@@ -28,6 +29,7 @@ public static class OffroadHudBuilder
     {
         BuildControls(c);
         var hud = Ui.Canvas("gameplay_canvas", HudOrder);
+        hud.GetComponent<Canvas>()!.FollowsInterfaceScale = true;
         BuildStatus(c, hud);
         BuildStopButtons(c, hud);
         var caption = BuildCutsceneOverlay(c, hud);
@@ -44,6 +46,7 @@ public static class OffroadHudBuilder
     private static void BuildControls(busoffroad c)
     {
         var canvas = Ui.Canvas("vorn_canvas", ControlsOrder);
+        canvas.GetComponent<Canvas>()!.FollowsInterfaceScale = true;
         c.vorn_canvas = canvas;
 
         DrivingControls(canvas);
@@ -83,7 +86,7 @@ public static class OffroadHudBuilder
         var speedo = Ui.Panel(dashboard, "speedometer", Color.White, 0, HudArt.Speedometer).At(Ui.BottomRight, -330, -14, 170, 170);
         speedo.BlocksPointer = false;
         var speed = Ui.Label(speedo.Owner, "speed", "0", 52, Color.White).At(Ui.Center, 0, -6, 150, 60);
-        Ui.Label(speedo.Owner, "unit", "km/h", 18, Ui.Muted).At(Ui.Center, 0, 34, 120, 24);
+        Ui.Label(speedo.Owner, "unit", GameSettings.Current.Player.UnitName, 18, Ui.Muted).At(Ui.Center, 0, 34, 120, 24);
         var gear = Ui.Label(speedo.Owner, "gear", "N", 24, Ui.Accent).At(Ui.Center, 0, 60, 60, 30);
 
         var buttons = new SceneObject("controller_buttons", canvas);
@@ -107,6 +110,7 @@ public static class OffroadHudBuilder
             SteeringWheelControls = wheelMode,
             TouchButtonControls = touchMode,
             SpeedLabel = speed,
+            ShowMiles = GameSettings.Current.Player.Units == SpeedUnit.Mph,
             GearLabel = gear,
         });
     }
