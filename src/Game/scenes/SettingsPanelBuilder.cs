@@ -16,11 +16,11 @@ namespace BusGame.Scenes;
 public static class SettingsPanelBuilder
 {
     public const float CardWidth = 1120;
-    public const float CardHeight = 660;
+    public const float CardHeight = 600;
 
-    private const float RowTop = 176;
+    private const float RowTop = 150;
     private const float RowHeight = 62;
-    private const float KeyRowHeight = 42;
+    private const float KeyRowHeight = 40;
 
     private static readonly Color RowShade = new(255, 255, 255, 14);
     private static readonly Color StepColor = new(60, 72, 104);
@@ -39,7 +39,7 @@ public static class SettingsPanelBuilder
         {
             int page = i;
             var tab = Ui.Button(card, "tab_" + PageNames[i].ToLowerInvariant(), PageNames[i], StepColor, () => settings.ShowPage(page), 22)
-                .At(Ui.TopLeft, 40 + (i * 170), 100, 158, 54);
+                .At(Ui.TopLeft, 40 + (i * 170), 80, 158, 52);
             tab.Keys((i + 1).ToString(CultureInfo.InvariantCulture), Key.Digit1 + i);
             tabs[i] = tab.Owner.GetComponent<Image>()!;
             pages[i] = new SceneObject("page_" + PageNames[i].ToLowerInvariant(), card);
@@ -52,7 +52,7 @@ public static class SettingsPanelBuilder
         Level(settings, pages[0], rows[0], "Master volume", () => p().MasterVolume, v => p().MasterVolume = v, 0, 100, 10, "%", ref y);
         Level(settings, pages[0], rows[0], "Music (menu and radio)", () => p().MusicVolume, v => p().MusicVolume = v, 0, 100, 10, "%", ref y);
         Level(settings, pages[0], rows[0], "Effects", () => p().EffectsVolume, v => p().EffectsVolume = v, 0, 100, 10, "%", ref y);
-        Ui.Label(pages[0], "sound_switch_caption", "All sound (M)", 20, Ui.Muted).At(Ui.TopRight, -12, 256, 150, 26);
+        Ui.Label(pages[0], "sound_switch_caption", "All sound (M)", 20, Ui.Muted).At(Ui.TopRight, -12, 230, 150, 26);
 
         y = RowTop;
         Choice(settings, pages[1], rows[1], "Full screen (F11)", () => PrefStore.GetInt(PrefKeys.Fullscreen) == 1 ? "On" : "Off",
@@ -69,7 +69,7 @@ public static class SettingsPanelBuilder
             .At(Ui.TopLeft, 40, y + 16, 1000, 84);
         note.Wrap = true;
 
-        y = 432;
+        y = 400;
         Choice(settings, pages[3], rows[3], "Advertisements", () => AdsText(p()), _ => ToggleAds(p()), ref y);
 
         BuildKeys(settings, pages[4], rows[4]);
@@ -113,9 +113,9 @@ public static class SettingsPanelBuilder
         {
             KeyBindings.Reset();
             settings.Changed(null);
-        }, 22).At(Ui.BottomLeft, 40, -28, 220, 70);
+        }, 22).At(Ui.BottomLeft, 40, -24, 220, 64);
         Ui.Label(page, "keys_note", "Enter or a click, then the new key (Esc keeps the old one, Del empties the slot)", 18, Ui.Muted, TextAlign.Right)
-            .At(Ui.BottomRight, -40, -40, 300, 50).Wrap = true;
+            .At(Ui.BottomRight, -40, -30, 300, 50).Wrap = true;
     }
 
     /// <summary>A level from <paramref name="min"/> to <paramref name="max"/> with a bar, stepped by <paramref name="step"/>.</summary>
@@ -150,7 +150,7 @@ public static class SettingsPanelBuilder
     {
         var (highlight, valueArea) = RowFrame(page, rows.Count, name, y);
         var row = new SettingsRow { Name = name, Value = value, Step = step, Highlight = highlight };
-        var button = Ui.Button(valueArea, "value", string.Empty, new Color(255, 255, 255, 40), () => settings.Work(row), 24);
+        var button = Ui.Button(valueArea, "value", string.Empty, new Color(255, 255, 255, 40), () => settings.Work(row), 24).Fill();
         button.Owner.GetComponent<Image>()!.CornerRadius = 12;
         row.ValueLabel = button.Owner.GetChild(0).GetComponent<TextLabel>();
         StepButtons(settings, page, row, y);
@@ -239,7 +239,7 @@ public static class SettingsPanelBuilder
 
     // Switched off they go at once; switched back on they return from the next start (the remote switches are set by then).
     private static string AdsText(PlayerSettings p) =>
-        p.AdsOff ? "Off" : RemoteConfigManager.AdsForcedOff ? "Shown from the next start" : "Shown";
+        p.AdsOff ? "Off" : RemoteConfigManager.AdsForcedOff ? "Off this run" : "Shown";
 
     private static void ToggleAds(PlayerSettings p)
     {

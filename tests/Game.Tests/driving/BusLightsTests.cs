@@ -104,6 +104,36 @@ public class BusLightsTests
         Assert.True(lights.Honking);
     }
 
+    [Fact]
+    public void A_rebound_key_does_its_action_and_its_old_key_no_longer_does()
+    {
+        using var drive = OffroadDrive.Load(0, autodrive: false);
+        var host = drive.Host;
+        Assert.True(host.StepUntil(() => drive.C.vorn_canvas!.IsActiveInWorld, 60));
+        var bus = drive.C.cars[0]!;
+        var lights = bus.GetComponent<BusLights>()!;
+        var vehicle = bus.GetComponent<VehicleController>()!;
+        KeyBindings.Bind(InputAction.Horn, 0, Key.J);
+        KeyBindings.Bind(InputAction.Accelerate, 0, Key.I);
+
+        Input.PressKey(Key.H);
+        host.Step();
+        Assert.False(lights.Honking);
+        Input.PressKey(Key.J);
+        host.Step();
+        Assert.True(lights.Honking);
+
+        drive.C.engine();
+        host.StepSeconds(2.5);
+        Input.SetKey(Key.W, true);
+        host.StepSeconds(0.5);
+        Assert.Equal(0f, vehicle.Input.Throttle);
+        Input.SetKey(Key.W, false);
+        Input.SetKey(Key.I, true);
+        host.StepSeconds(0.5);
+        Assert.True(vehicle.Input.Throttle > 0.9f, $"throttle {vehicle.Input.Throttle}");
+    }
+
     [Theory]
     [InlineData("12:00", WeatherMode.Dry, false, false)]
     [InlineData("23:00", WeatherMode.Dry, true, false)]

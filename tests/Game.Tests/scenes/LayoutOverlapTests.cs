@@ -42,7 +42,13 @@ public class LayoutOverlapTests
             check(problems, "main menu");
             menu.Press("btn_settings");
             menu.Step(0.1);
-            check(problems, "settings");
+            foreach (var page in SettingsPanelBuilder.PageNames)
+            {
+                menu.Press("tab_" + page.ToLowerInvariant());
+                menu.Step(0.1);
+                check(problems, "settings " + page);
+            }
+
             menu.Press("btn_settings_back");
             menu.Press("btn_exit");
             menu.Step(0.1);
