@@ -89,12 +89,14 @@ public class BusLightsTests
         host.StepSeconds(0.1);
         Assert.True(lights.LeftLit && lights.RightLit);
         Assert.False(lights.HeadlightsOn);
+        // L switches the one set of lights: the lamps and the beams on the road together.
+        var beams = bus.FindChild("model")!.FindChild(BusGame.Offroad.OffroadAtmosphere.BeamsName)!;
         Input.PressKey(Key.L);
         host.Step();
-        Assert.True(lights.HeadlightsOn && bus.FindChild("lamps")!.FindChild("headlights")!.ActiveSelf);
+        Assert.True(lights.HeadlightsOn && bus.FindChild("lamps")!.FindChild("headlights")!.ActiveSelf && beams.ActiveSelf);
         Input.PressKey(Key.L);
         host.Step();
-        Assert.False(lights.HeadlightsOn);
+        Assert.False(lights.HeadlightsOn || beams.ActiveSelf);
         c.night_sky();
         host.Step();
         Assert.True(lights.HeadlightsOn);
