@@ -232,9 +232,10 @@ public sealed class SettingsPanel : Behaviour
             for (int i = 0; i < rows[p].Count; i++)
             {
                 var row = rows[p][i];
+                bool waiting = Capture != null && p == _page && i == _focus;
                 if (row.ValueLabel != null)
                 {
-                    row.ValueLabel.Text = row.Value();
+                    row.ValueLabel.Text = waiting ? "Press…" : row.Value();
                 }
 
                 if (row.Fill != null && row.Level != null)

@@ -148,4 +148,43 @@ public class BusLightsTests
         Assert.Equal(headlights, lights.HeadlightsOn);
         Assert.Equal(wipers, lights.WipersOn);
     }
+
+    [Fact]
+    public void The_wipers_sweep_the_blades_about_their_base_in_rain_and_park_them_when_switched_off()
+    {
+        using var drive = OffroadDrive.Load(0, autodrive: false, weather: WeatherMode.Rain);
+        var host = drive.Host;
+        var bus = drive.C.cars[0]!;
+        var arm = new SceneObject(WiperSweep.LeftName, bus.FindChild("model")!);
+        var rest = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.3f);
+        arm.Transform.LocalRotation = rest;
+        host.StepSeconds(1.2);
+        Assert.True(bus.GetComponent<BusLights>()!.WipersOn);
+
+        // Degrees the blade (local +Y) stands from its parked line, and that it stays in the plane of the sweep.
+        float Angle()
+        {
+            var blade = Vector3.Transform(Vector3.UnitY, Quaternion.Inverse(rest) * arm.Transform.LocalRotation);
+            Assert.Equal(0f, blade.Z, 3);
+            return MathF.Acos(Math.Clamp(blade.Y, -1f, 1f)) * 180f / MathF.PI;
+        }
+
+        var angles = new List<float>();
+        for (int i = 0; i < 90; i++)
+        {
+            host.Step();
+            angles.Add(Angle());
+        }
+
+        Assert.InRange(angles.Max(), WiperSweep.Sweep - 5, WiperSweep.Sweep + 0.5f);
+        Assert.InRange(angles.Min(), 0, 5);
+
+        Input.PressKey(Key.V);
+        host.Step();
+        Assert.False(bus.GetComponent<BusLights>()!.WipersOn);
+        host.StepSeconds(WiperSweep.Period + 0.1);
+        Assert.Equal(0f, Angle(), 1);
+        host.StepSeconds(0.5);
+        Assert.Equal(0f, Angle(), 1);
+    }
 }
