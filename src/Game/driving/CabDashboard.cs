@@ -16,6 +16,9 @@ public sealed class CabDashboard : Behaviour
 
     public SceneObject? overlay;
 
+    /// <summary>The cab's frame round the windscreen, shown with the overlay.</summary>
+    public SceneObject? frame;
+
     public TextLabel? speed;
 
     public TextLabel? gear;
@@ -36,6 +39,11 @@ public sealed class CabDashboard : Behaviour
     protected override void OnLateUpdate()
     {
         bool show = rig != null && rig.CabLive;
+        if (frame != null && frame.ActiveSelf != show)
+        {
+            frame.SetActive(show);
+        }
+
         if (overlay != null && overlay.ActiveSelf != show)
         {
             overlay.SetActive(show);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using BusGame.Driving;
 using BusGame.Engine.Core;
 using BusGame.Engine.Interface;
@@ -42,7 +43,40 @@ public static class DrivingAidsHudBuilder
         var fuel = Ui.Label(strip.Owner, "cab_fuel", string.Empty, 22, Color.White).At(Ui.Left, 170, 0, 150, 30);
         var doors = Ui.Label(strip.Owner, "cab_doors", string.Empty, 22, Color.White).At(Ui.Left, 320, 0, 170, 30);
         overlay.SetActive(false);
-        canvas.AddComponent(new CabDashboard { rig = rig, overlay = overlay, speed = speed, gear = gear, fuel = fuel, doors = doors, status = status });
+        var frame = CabFrame();
+        canvas.AddComponent(new CabDashboard { rig = rig, overlay = overlay, frame = frame, speed = speed, gear = gear, fuel = fuel, doors = doors, status = status });
+    }
+
+    /// <summary>
+    /// What the driver sees of the cab round the windscreen: the roof's edge, the two pillars and the dashboard, under
+    /// every other part of the driving screen. The eye sits inside the body, whose walls face outwards and so would
+    /// not be drawn: the frame stands in for them.
+    /// </summary>
+    private static SceneObject CabFrame()
+    {
+        var frame = Ui.Canvas("cab_frame", CabFrameOrder);
+        Band(frame, "cab_roof", new Color(44, 48, 58), new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 34));
+        Band(frame, "cab_pillar_left", new Color(34, 37, 46), new Vector2(0, 0), new Vector2(0, 1), new Vector2(46, 0));
+        Band(frame, "cab_pillar_right", new Color(34, 37, 46), new Vector2(1, 0), new Vector2(1, 1), new Vector2(46, 0));
+        var dash = Band(frame, "cab_dashboard", new Color(30, 33, 40), new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 96));
+        Band(dash.Owner, "cab_dashboard_edge", new Color(70, 76, 92), new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 4));
+        frame.SetActive(false);
+        return frame;
+    }
+
+    /// <summary>Beneath the driving screen's own canvases.</summary>
+    public const int CabFrameOrder = OffroadHudBuilder.HudOrder - 4;
+
+    private static Image Band(SceneObject parent, string name, Color color, Vector2 anchorMin, Vector2 anchorMax, Vector2 size)
+    {
+        var band = Ui.Panel(parent, name, color);
+        band.AnchorMin = anchorMin;
+        band.AnchorMax = anchorMax;
+        band.Pivot = new Vector2(anchorMin.X == anchorMax.X ? anchorMin.X : 0.5f, anchorMin.Y == anchorMax.Y ? anchorMin.Y : 0.5f);
+        band.Position = Vector2.Zero;
+        band.Size = size;
+        band.BlocksPointer = false;
+        return band;
     }
 
     /// <summary>The indicator and headlight telltales, above the speedometer.</summary>
