@@ -116,6 +116,16 @@ public static class DrivingAidsHudBuilder
         frame.BlocksPointer = false;
         var map = new SceneObject("map", frame.Owner).AddComponent(new RawImage { Target = picture, BlocksPointer = false });
         map.Fill(5);
+        // The route line's dots lie under the marker.
+        var dots = new Widget?[24];
+        for (int i = 0; i < dots.Length; i++)
+        {
+            var dot = Ui.Panel(map.Owner, $"route_dot_{i}", new Color(255, 214, 60, 230), 3).At(Ui.Center, 0, 0, 6, 6);
+            dot.BlocksPointer = false;
+            dot.Owner.SetActive(false);
+            dots[i] = dot;
+        }
+
         var marker = Ui.Panel(map.Owner, "next_stop", Ui.Accent, 8).At(Ui.Center, 0, 0, 16, 16);
         marker.BlocksPointer = false;
         var ring = Ui.Panel(marker.Owner, "ring", Color.White, 5).Fill(3);
@@ -132,6 +142,7 @@ public static class DrivingAidsHudBuilder
             mapCamera = camera,
             map = map,
             marker = marker,
+            routeDots = dots,
             mapSize = new System.Numerics.Vector2(174, 174),
         });
     }
