@@ -1,3 +1,4 @@
+using BusGame.Driving;
 using System.Numerics;
 using BusGame.Art;
 using BusGame.Engine.Core;
@@ -88,12 +89,15 @@ public static class FreeDriveSceneBuilder
         SafetyNetPlacer.Place(buses, new[] { (new Vector2(-edge, -edge), new Vector2(edge, edge)) }, -20f);
         PedestrianDemoBuilder.Build(buses);
         var cameraObj = new SceneObject("camera");
-        cameraObj.AddComponent(new Camera { Far = 500 });
+        var lens = cameraObj.AddComponent(new Camera { Far = 500 });
         controller.chaseCamera = cameraObj.AddComponent<ChaseCamera>();
-        BuildHud(controller);
+        // The same four views as on the levels, the same stored choice.
+        var rig = cameraObj.AddComponent(new DrivingCamera { Chase = controller.chaseCamera, Lens = lens, Mirrors = OffroadSceneBuilder.CabMirrors(cameraObj) });
+        cameraObj.AddComponent(new CameraChoice { rig = rig });
+        BuildHud(controller, cameraObj);
     }
 
-    private static void BuildHud(FreeDrive controller)
+    private static void BuildHud(FreeDrive controller, SceneObject cameraRig)
     {
         var canvas = Ui.Canvas("hud");
         canvas.GetComponent<Canvas>()!.FollowsInterfaceScale = true;
@@ -104,8 +108,9 @@ public static class FreeDriveSceneBuilder
         var home = Ui.Button(canvas, "btn_home", string.Empty, Ui.Accent, controller.home).At(Ui.TopLeft, 30, 72, 84, 84).Keys("Esc", Key.Escape);
         home.Owner.GetComponent<Image>()!.CornerRadius = 42;
         new SceneObject("icon", home.Owner).AddComponent(new Image { Picture = IconArt.Home, BlocksPointer = false }).At(Ui.Center, 0, 0, 46, 46);
-        Ui.Label(canvas, "keys", "Arrows / WASD to drive · Space to brake · hold ↓ to reverse · R: radio · Esc: home", 20, Ui.Muted).At(Ui.Bottom, 0, -16, 820, 28);
+        Ui.Label(canvas, "keys", "Arrows / WASD to drive · Space to brake · hold ↓ to reverse · C: view · R: radio · Esc: home", 20, Ui.Muted).At(Ui.Bottom, 0, -16, 820, 28);
         SoundWidgets.Radio(canvas, Ui.TopRight, -246, 72, 84, 150);
+        DrivingAidsHudBuilder.BuildCamera(canvas, cameraRig, null, -346, 78);
 
         var dash = new SceneObject("dashboard", canvas);
         dash.AddComponent<Widget>().Stretch();

@@ -106,6 +106,30 @@ public class DrivingCameraTests
         Assert.NotEqual(left.Transform.Position, leftCamera.Position);
     }
 
+    [Fact]
+    public void C_cycles_the_views_on_the_practice_ground_too()
+    {
+        using var host = new HeadlessHost(BusGame.Scenes.GameScenes.CreateRegistry());
+        PrefStore.SetInt(PrefKeys.CurrentPlayer, 2);
+        host.Load(GameSceneNames.FreeDrive);
+        host.StepSeconds(0.5);
+        var bus = host.World.FindFirst<BusGame.Menus.FreeDrive>()!.Bus!;
+        var camera = host.World.FindByName("camera")!;
+        var rig = camera.GetComponent<DrivingCamera>()!;
+
+        Input.PressKey(Key.C);
+        host.Step();
+        host.Step();
+        Assert.Equal((CameraView.Cab, (int)CameraView.Cab), (rig.View, PrefStore.GetInt(PrefKeys.CameraView)));
+        Assert.True(Vector3.Distance(bus.Transform.TransformPoint(rig.CabEye), camera.Transform.Position) < 0.3f);
+        Assert.True(rig.Mirrors!.ActiveSelf && host.World.FindByName("cab_overlay")!.IsActiveInWorld);
+
+        Input.PressKey(Key.C);
+        host.Step();
+        Assert.Equal(CameraView.Side, rig.View);
+        Assert.False(rig.Mirrors.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(2, CameraView.Side)]
     [InlineData(1, CameraView.Cab)]
