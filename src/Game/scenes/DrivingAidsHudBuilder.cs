@@ -120,7 +120,7 @@ public static class DrivingAidsHudBuilder
         var dots = new Widget?[24];
         for (int i = 0; i < dots.Length; i++)
         {
-            var dot = Ui.Panel(map.Owner, $"route_dot_{i}", new Color(255, 214, 60, 230), 3).At(Ui.Center, 0, 0, 6, 6);
+            var dot = Ui.Panel(map.Owner, $"route_dot_{i}", new Color(40, 140, 255, 240), 4).At(Ui.Center, 0, 0, 8, 8);
             dot.BlocksPointer = false;
             dot.Owner.SetActive(false);
             dots[i] = dot;
