@@ -301,6 +301,7 @@ public static class MainMenuSceneBuilder
         {
             garage = garage, nameLabel = name, countLabel = count, ownedTag = owned.Owner,
             figureLabels = figures, figureTexts = BusCatalogue.All.Select(b => b.Measured.Texts()).ToArray(),
+            figureTextsMiles = BusCatalogue.All.Select(b => b.Measured.Texts(miles: true)).ToArray(),
         });
 
         // Arrows either side of the bus, and the view buttons under it.
