@@ -16,20 +16,14 @@ public static class DrivingAidsHudBuilder
     private static readonly Color Glass = new(16, 22, 36, 200);
 
     /// <summary>Nothing is built without a driving rig (a screen built alone, as in its own tests).</summary>
-    public static void BuildCamera(SceneObject canvas, SceneObject? rigObject, IDrivingStatus? status, float buttonX = -184, float buttonY = 62)
+    public static void BuildCamera(SceneObject canvas, SceneObject? rigObject, IDrivingStatus? status, float buttonX = -184, float buttonY = 62, bool buttonKeepsSize = true)
     {
         if (rigObject?.GetComponent<DrivingCamera>() is not { } rig || rigObject.GetComponent<CameraChoice>() is not { } choice)
         {
             return;
         }
 
-        // The driving screen's own controls grow with the player's interface scale.
-        if (canvas.GetComponent<Canvas>() is { } own)
-        {
-            own.FollowsInterfaceScale = true;
-        }
-
-        Ui.Button(canvas, "camera_btn", "VIEW", new Color(40, 50, 76), choice.Cycle, 20).At(Ui.TopRight, buttonX, buttonY, 84, 72).Keys(InputAction.View);
+        Ui.Button(canvas, "camera_btn", "VIEW", new Color(40, 50, 76), choice.Cycle, 20).At(Ui.TopRight, buttonX, buttonY, 84, 72).Keys(InputAction.View).KeepsSize = buttonKeepsSize;
 
         var overlay = new SceneObject("cab_overlay", canvas);
         var mirrors = rig.Mirrors!;

@@ -110,7 +110,7 @@ public static class FreeDriveSceneBuilder
         new SceneObject("icon", home.Owner).AddComponent(new Image { Picture = IconArt.Home, BlocksPointer = false }).At(Ui.Center, 0, 0, 46, 46);
         Ui.Label(canvas, "keys", "Arrows / WASD to drive · Space to brake · hold ↓ to reverse · C: view · R: radio · Esc: home", 20, Ui.Muted).At(Ui.Bottom, 0, -16, 820, 28);
         SoundWidgets.Radio(canvas, Ui.TopRight, -246, 72, 84, 150);
-        DrivingAidsHudBuilder.BuildCamera(canvas, cameraRig, null, -346, 78);
+        DrivingAidsHudBuilder.BuildCamera(canvas, cameraRig, null, -346, 78, buttonKeepsSize: false);
 
         var dash = new SceneObject("dashboard", canvas);
         dash.AddComponent<Widget>().Stretch();

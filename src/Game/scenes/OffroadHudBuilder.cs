@@ -37,6 +37,7 @@ public static class OffroadHudBuilder
         DrivingAidsHudBuilder.BuildRoute(hud, c.vorn_canvas!, c);
         BuildPanels(c);
         var radio = SoundWidgets.Radio(hud, Ui.TopRight, -100, 62, 72, 120);
+        radio.Owner.GetComponent<Widget>()!.KeepsSize = true; // the top-right row sits right above the options column
         SoundWidgets.SoundSwitch(c.pause_panel!.FindChild("card")!, "sound_switch", radio.audioSource!.Owner, Ui.TopRight, -24, 24, 64);
         return caption;
     }
@@ -53,6 +54,7 @@ public static class OffroadHudBuilder
 
         // Drive modes and the control choice, down the right edge; the column folds away so it never hides a stop.
         var column = Ui.Panel(canvas, "options", Glass, 18).At(Ui.Right, -16, -40, 120, 296);
+        column.KeepsSize = true; // the right edge has no room to grow between the top buttons and the pedals
         Ui.Label(column.Owner, "drive_title", "DRIVE", 18, Ui.Muted).At(Ui.Top, 0, 10, 110, 24);
         var twoWheel = SmallButton(column.Owner, "two_x", "4×2", 38, c.two_x).Keys("2", Key.Digit2);
         var fourWheel = SmallButton(column.Owner, "four_x", "4×4", 92, c.four_x).Keys("4", Key.Digit4);
@@ -66,6 +68,7 @@ public static class OffroadHudBuilder
         c.steering_ctrl_btn = Marker(wheelChoice.Owner);
         c.arrow_ctrl_btn = Marker(arrowChoice.Owner);
         var fold = Ui.Button(canvas, "options_fold", "HIDE ›", new Color(40, 50, 76, 220), null, 18).At(Ui.Right, -16, -208, 120, 34).Keys("Tab", Key.Tab);
+        fold.KeepsSize = true;
         var foldCaption = fold.Owner.GetChild(0).GetComponent<TextLabel>()!.At(Ui.Center, 10, 0, 104, 34);
         fold.AddListener(() =>
         {
@@ -171,7 +174,7 @@ public static class OffroadHudBuilder
         c.fuel_panel = fuel.Owner;
         c.fuel_fillbar = bar.Owner;
 
-        IconButton(hud, "pause_btn", string.Empty, HudArt.Pause, new Color(40, 50, 76), c.Pause_btn).At(Ui.TopRight, -16, 62, 72, 72).Keys("Esc", Key.Escape);
+        IconButton(hud, "pause_btn", string.Empty, HudArt.Pause, new Color(40, 50, 76), c.Pause_btn).At(Ui.TopRight, -16, 62, 72, 72).Keys("Esc", Key.Escape).KeepsSize = true;
 
         c.leveltext = new TextLabel?[busoffroad.LevelCount];
         for (int i = 0; i < busoffroad.LevelCount; i++)

@@ -40,7 +40,7 @@ public class KeyBindingsTests
     }
 
     [Fact]
-    public void Fixed_size_widgets_on_a_canvas_that_follows_the_interface_scale_grow_about_their_anchor()
+    public void Fixed_size_widgets_on_a_canvas_that_follows_the_interface_scale_grow_about_the_point_they_are_anchored_to()
     {
         using var host = new HeadlessHost();
         Screen.SetSize(1280, 720);
@@ -54,8 +54,9 @@ public class KeyBindingsTests
         cover.Stretch();
 
         Canvas.InterfaceScale = 1.5f;
-        Assert.Equal(new Rect(1270 - 150, 710 - 75, 150, 75), corner.Rect);
-        Assert.Equal(new Rect(1120, 635, 30, 15), child.Rect);
+        // About the corner it is anchored to: its 10-unit margin grows too.
+        Assert.Equal(new Rect(1280 - 15 - 150, 720 - 15 - 75, 150, 75), corner.Rect);
+        Assert.Equal(new Rect(1115, 630, 30, 15), child.Rect);
         Assert.Equal(1.5f, child.LayoutScale);
         Assert.Equal(new Rect(0, 0, 1280, 720), cover.Rect);
 
