@@ -39,7 +39,7 @@ public sealed class RouteGuidance : Behaviour
     public Widget?[] routeDots = Array.Empty<Widget?>();
 
     /// <summary>The road the level follows, when it has one (the line keeps to it); null draws the line straight.</summary>
-    public BusGame.Offroad.OffroadRoute? route;
+    public IRoadLine? route;
 
     private float _busAlong = -1;
     private SceneObject? _alongOf;
@@ -110,16 +110,16 @@ public sealed class RouteGuidance : Behaviour
         int shown = 0;
         if (routeDots.Length > 0 && target != null && bus != null && map != null && map.IsActiveInWorld && mapCamera?.Target is { } picture)
         {
-            if ((route == null || !route.Owner.IsActiveInWorld) && (_lookForRoute -= Clock.DeltaTime) <= 0)
+            if ((route == null || !route.InUse) && (_lookForRoute -= Clock.DeltaTime) <= 0)
             {
                 _lookForRoute = 1;
-                route = World.FindFirst<BusGame.Offroad.OffroadRoute>();
+                route = World.FindFirst<IRoadLine>();
                 _busAlong = -1;
             }
 
             var from = bus.Transform.Position;
             var to = target.Transform.Position;
-            bool onRoad = route is { Points.Length: > 1 } && route.Owner.IsActiveInWorld;
+            bool onRoad = route is { InUse: true };
             float a = 0, b = 0;
             if (onRoad)
             {
