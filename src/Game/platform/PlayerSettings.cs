@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.Json.Serialization;
 using BusGame.Engine.Audio;
 using BusGame.Engine.Core;
 using BusGame.Engine.Interface;
@@ -101,6 +102,7 @@ public sealed class PlayerSettings
     /// <summary>The speed in the chosen unit, rounded to a whole number.</summary>
     public int SpeedNumber(float kmh) => (int)MathF.Round(Units == SpeedUnit.Mph ? kmh / 1.609344f : kmh);
 
+    [JsonIgnore]
     public string UnitName => Units == SpeedUnit.Mph ? "mph" : "km/h";
 
     internal void Sanitise(string source)

@@ -22,6 +22,7 @@ public class PlayerSettingsTests
 
         var file = JsonNode.Parse(File.ReadAllText(path))!.AsObject();
         Assert.Equal(("https://cdn.test/c.json", "dry", 3), ((string?)file["remoteConfigUrl"], (string?)file["weather"], (int?)file["someoneElses"]));
+        Assert.Equal(("mph", null), ((string?)file["player"]!["units"], file["player"]!["unitName"]));
         var again = GameSettings.Load(folder.Path).Player;
         Assert.Equal((SpeedUnit.Mph, false, "mph"), (again.Units, again.CameraShake, again.UnitName));
         Assert.Equal("31 mph", again.SpeedText(50));
