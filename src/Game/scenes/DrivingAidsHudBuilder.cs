@@ -27,8 +27,8 @@ public static class DrivingAidsHudBuilder
 
         var overlay = new SceneObject("cab_overlay", canvas);
         var mirrors = rig.Mirrors!;
-        MirrorImage(overlay, "mirror_left_image", mirrors.FindChild("mirror_left")!, Ui.TopLeft, 262);
-        MirrorImage(overlay, "mirror_right_image", mirrors.FindChild("mirror_right")!, Ui.TopRight, -262);
+        MirrorImage(overlay, "mirror_left_image", mirrors.FindChild("mirror_left")!, Ui.TopLeft, 312);
+        MirrorImage(overlay, "mirror_right_image", mirrors.FindChild("mirror_right")!, Ui.TopRight, -312);
 
         var strip = Ui.Panel(overlay, "cab_dash", Glass, 14).At(Ui.Bottom, -100, -4, 500, 34);
         strip.BlocksPointer = false;
@@ -95,6 +95,7 @@ public static class DrivingAidsHudBuilder
     {
         var strip = Ui.Panel(hud, "objective_strip", Glass, 16).At(Ui.Top, 0, 112, 760, 34);
         strip.BlocksPointer = false;
+        strip.KeepsSize = true; // it spans the top between the corner panels
         var line = Ui.Label(strip.Owner, "objective", string.Empty, 20, Color.White, TextAlign.Left).At(Ui.Left, 14, 0, 540, 30);
         var metres = Ui.Label(strip.Owner, "distance", string.Empty, 20, Ui.Accent).At(Ui.Right, -100, 0, 90, 30);
         var aboard = Ui.Label(strip.Owner, "aboard", string.Empty, 20, Ui.Muted).At(Ui.Right, -8, 0, 92, 30);

@@ -162,6 +162,7 @@ public static class OffroadHudBuilder
         var money = Ui.Panel(hud, "usermoney_panel_gameplay", Glass, 30).At(Ui.TopLeft, 16, 62, 230, 60);
         Ui.Panel(money.Owner, "coin_icon", Color.White, 0, HudArt.Coin).At(Ui.Left, 8, 0, 46, 46).BlocksPointer = false;
         var coins = Ui.Label(money.Owner, "coin_text", "0", 32, Color.White, TextAlign.Left).At(Ui.Left, 64, 0, 160, 50);
+        money.KeepsSize = true; // the top-left corner holds the coins, the fuel and the map: only the map has room to grow
         c.usermoney_panel_gameplay = money.Owner;
         c.coin_text = new[] { coins };
 
@@ -171,6 +172,7 @@ public static class OffroadHudBuilder
         var bar = Ui.Panel(track.Owner, "fuel_fillbar", new Color(90, 220, 110), 9);
         bar.FillMethod = FillMethod.Horizontal;
         bar.Owner.AddComponent(new FuelGaugeColour { bar = bar });
+        fuel.KeepsSize = true;
         c.fuel_panel = fuel.Owner;
         c.fuel_fillbar = bar.Owner;
 
