@@ -194,10 +194,13 @@ internal sealed class GameWindow
             {
                 StartupSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
                 first = false;
+                world3d.UploadAhead(_world);
                 _stats?.Start();
             }
             else
             {
+                // A scene loaded later uploads ahead inside the frame that showed it, which the figures count.
+                world3d.UploadAhead(_world);
                 double frameMs = (clock.Elapsed.TotalSeconds - now) * 1000.0;
                 _stats?.Add(frameMs);
                 if (!bench && player.Quality == GraphicsQuality.Auto && !minimised && autoQuality.Feed(frameMs))
