@@ -19,6 +19,8 @@ public sealed class CityAutoDriver : Behaviour
 
     private readonly RouteFollower _follower = new() { CruiseSpeed = 11f };
     private readonly CityLightWatch _lights = new();
+    private TrafficSystem? _traffic;
+    private bool _trafficSearched;
 
     public float Progress => _follower.Progress;
 
@@ -64,5 +66,17 @@ public sealed class CityAutoDriver : Behaviour
         var lines = level.GetComponent<CityStopLines>();
         _follower.SpeedCap = lines == null ? float.PositiveInfinity : _lights.SpeedCap(lines, _follower.Progress, vehicle.ForwardSpeed, Clock.Time);
         _follower.Drive(bus, vehicle, route, stopAt + 2f, held);
+
+        // Like a player, the driver keeps behind the car ahead instead of running into it.
+        if (!_trafficSearched)
+        {
+            _trafficSearched = true;
+            _traffic = World.FindFirst<TrafficSystem>();
+        }
+
+        if (!held && _traffic != null && _traffic.CarAheadOnRoute(route, _follower.Progress, 40f, out float gap, out float carSpeed))
+        {
+            TrafficYield.Hold(vehicle, gap, carSpeed, _traffic.BusHalfLength);
+        }
     }
 }

@@ -41,10 +41,11 @@ public static class CityOutskirtsBuilder
         var rng = new Random(2207);
         float west = plan.Columns[0] - plan.StreetAlongZ(0).HalfWidth, east = plan.Columns[^1] + plan.StreetAlongZ(plan.Columns.Length - 1).HalfWidth;
         float north = plan.Rows[0] - plan.StreetAlongX(0).HalfWidth, south = plan.Rows[^1] + plan.StreetAlongX(plan.Rows.Length - 1).HalfWidth;
-        EdgePavements(streets, west, east, north, south);
+        EdgePavements(streets, plan, west, east, north, south);
 
-        // Fields start past the pavement and a grass verge; the river side (beyond the last row) is left to the river.
-        float edge = CityStreetPlan.PavementWidth + 6f;
+        // Fields start past the pavement and a grass verge wide enough for a roundabout's ring on an edge street; the
+        // river side (beyond the last row) is left to the river.
+        float edge = CityStreetPlan.PavementWidth + 8f;
         var min = new Vector2(west - edge, north - edge);
         var max = new Vector2(east + edge, south);
         float outer = 170f;
@@ -56,13 +57,35 @@ public static class CityOutskirtsBuilder
         HillRing(hills, min - new Vector2(outer + 60), max + new Vector2(outer + 60, 260), rng);
     }
 
-    private static void EdgePavements(OffroadMeshBatch faces, float west, float east, float north, float south)
+    private static void EdgePavements(OffroadMeshBatch faces, CityStreetPlan plan, float west, float east, float north, float south)
     {
         float w = CityStreetPlan.PavementWidth, h = CityStreetPlan.KerbHeight;
-        faces.Box(new Vector3((west + east) / 2, h / 2, north - (w / 2)), new Vector3(east - west + (2 * w), h, w), Paving);
-        faces.Box(new Vector3((west + east) / 2, h / 2, south + (w / 2)), new Vector3(east - west + (2 * w), h, w), Paving);
-        faces.Box(new Vector3(west - (w / 2), h / 2, (north + south) / 2), new Vector3(w, h, south - north), Paving);
-        faces.Box(new Vector3(east + (w / 2), h / 2, (north + south) / 2), new Vector3(w, h, south - north), Paving);
+        var gaps = plan.Roundabouts.Select(r => (At: plan.Node(r.Node), Radius: r.OuterRadius + 1f)).ToArray();
+
+        // A pavement strip from a to b (along x or z), broken where a roundabout's ring reaches over the edge street.
+        void Strip(Vector3 a, Vector3 b)
+        {
+            var d = Vector3.Normalize(b - a);
+            float length = Vector3.Distance(a, b), from = 0;
+            var cuts = gaps.Select(g => Vector3.Dot(g.At - a, d)).Zip(gaps, (s, g) => (S: s, g.Radius, Off: Vector3.Distance(a + (d * Vector3.Dot(g.At - a, d)), g.At)))
+                .Where(c => c.Off < c.Radius + (w / 2)).OrderBy(c => c.S);
+            foreach (var (s, radius, _) in cuts.Append((S: length + 1e6f, Radius: 0f, Off: 0f)))
+            {
+                float to = MathF.Min(length, s - radius - 2f);
+                if (to > from)
+                {
+                    var size = (Abs(d) * (to - from)) + (Vector3.UnitY * h) + ((Vector3.One - Vector3.UnitY - Abs(d)) * w);
+                    faces.Box(a + (d * ((from + to) / 2)) + (Vector3.UnitY * (h / 2)), size, Paving);
+                }
+
+                from = MathF.Max(from, s + radius + 2f);
+            }
+        }
+
+        Strip(new Vector3(west - w, 0, north - (w / 2)), new Vector3(east + w, 0, north - (w / 2)));
+        Strip(new Vector3(west - w, 0, south + (w / 2)), new Vector3(east + w, 0, south + (w / 2)));
+        Strip(new Vector3(west - (w / 2), 0, north), new Vector3(west - (w / 2), 0, south));
+        Strip(new Vector3(east + (w / 2), 0, north), new Vector3(east + (w / 2), 0, south));
     }
 
     /// <summary>A strip of land cut into fields of varied sizes.</summary>

@@ -96,6 +96,7 @@ public static class CitySceneBuilder
 
         var traffic = new SceneObject("Traffic_Sponer_in_Car");
         c.Traffic_Sponer_in_Car = traffic.Transform;
+        TrafficBuilder.City(plan, world, traffic.Transform, bus.Body.Owner);
 
         SafetyNetPlacer.Place(new[] { bus.Body.Owner }, new[] { (new Vector2(plan.Columns[0] - 40, plan.Rows[0] - 40), new Vector2(plan.Columns[^1] + 40, plan.Rows[^1] + 30)) }, -30f, p => OnStreet(plan, p));
 
@@ -107,6 +108,14 @@ public static class CitySceneBuilder
 
     private static bool OnStreet(CityStreetPlan plan, Vector3 p)
     {
+        foreach (var ring in plan.Roundabouts)
+        {
+            if (Vector3.Distance(new Vector3(p.X, 0, p.Z), plan.Node(ring.Node)) < ring.OuterRadius + CityStreetPlan.PavementWidth)
+            {
+                return true;
+            }
+        }
+
         foreach (var s in plan.Streets)
         {
             float line = s.AlongX ? plan.Rows[s.Line] : plan.Columns[s.Line];

@@ -67,7 +67,7 @@ public sealed class CityStreetPlan
         },
         Roundabouts = new[]
         {
-            new CityRoundabout((2, 2), IslandRadius: 7f, Lanes: 2, LaneWidth: 4f, CornerRadius: 20f),
+            new CityRoundabout((3, 2), IslandRadius: 7f, Lanes: 2, LaneWidth: 4f, CornerRadius: 26f),
         },
         CarParks = new[]
         {

@@ -501,7 +501,12 @@ public static class CityTownBuilder
                 CornerFill(plan, (col, row), faces);
                 if (plan.RoundaboutAt((col, row)) is { } ring)
                 {
+                    // The town's traffic does not go round a ring yet: until its lanes do, a signal without lamps lets
+                    // its cars take turns here as at the lit junctions. The bus's driver looks only at lit junctions.
                     Roundabout(plan, ring, town, faces);
+                    var unlit = new SceneObject($"roundabout_{col}_{row}", lightsRoot);
+                    unlit.Transform.Position = plan.Node((col, row));
+                    unlit.AddComponent(new CityTrafficLight { Offset = index++ * 7.3f % CityTrafficLight.Cycle });
                     continue;
                 }
 
@@ -583,13 +588,14 @@ public static class CityTownBuilder
     }
 
     /// <summary>
-    /// A roundabout: asphalt out to the cut-back kerbs, the ring's edge and lane lines, and a kerbed island with a
+    /// A roundabout: the ring's asphalt, its edge and lane lines, and a kerbed island with a
     /// lawn, flower beds, low trees and a clock column in the middle (the one solid part).
     /// </summary>
     private static void Roundabout(CityStreetPlan plan, CityRoundabout ring, SceneObject town, OffroadMeshBatch faces)
     {
         var c = plan.Node(ring.Node);
-        Disc(faces, c, ring.OuterRadius + ring.CornerRadius, 0.012f, Asphalt, 48);
+        // The ring's asphalt; the cut-back block corners round it have theirs from the corner fill.
+        Disc(faces, c, ring.OuterRadius + 0.5f, 0.012f, Asphalt, 48);
         float y = 0.035f;
         DashedCircle(faces, c, ring.OuterRadius - 0.4f, y, 0.14f, 1f, Paint);
         for (int k = 1; k < ring.Lanes; k++)
