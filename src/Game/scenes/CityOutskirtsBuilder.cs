@@ -72,10 +72,13 @@ public static class CityOutskirtsBuilder
             foreach (var (s, radius, _) in cuts.Append((S: length + 1e6f, Radius: 0f, Off: 0f)))
             {
                 float to = MathF.Min(length, s - radius - 2f);
-                if (to > from)
+
+                // In pieces of a batch cell or less, so each is drawn as far as what stands beside it.
+                for (float p0 = from; p0 < to - 0.01f; p0 += 60f)
                 {
-                    var size = (Abs(d) * (to - from)) + (Vector3.UnitY * h) + ((Vector3.One - Vector3.UnitY - Abs(d)) * w);
-                    faces.Box(a + (d * ((from + to) / 2)) + (Vector3.UnitY * (h / 2)), size, Paving);
+                    float p1 = MathF.Min(to, p0 + 60f);
+                    var size = (Abs(d) * (p1 - p0)) + (Vector3.UnitY * h) + ((Vector3.One - Vector3.UnitY - Abs(d)) * w);
+                    faces.Box(a + (d * ((p0 + p1) / 2)) + (Vector3.UnitY * (h / 2)), size, Paving);
                 }
 
                 from = MathF.Max(from, s + radius + 2f);

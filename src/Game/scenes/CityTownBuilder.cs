@@ -82,7 +82,12 @@ public static class CityTownBuilder
         float bank = plan.Rows[^1] + plan.RiverOffset;
         var water = ModelKit.Part(town, "river", Primitives.Box, MaterialLibrary.Get(new Color(60, 120, 170)), new Vector3(centre.X, -1.2f, bank + 40), new Vector3(size.X + 400, 0.1f, 80));
         water.GetComponent<MeshRenderer>()!.CastShadows = false;
-        faces.Box(new Vector3(centre.X, -0.8f, bank + 0.5f), new Vector3(size.X, 1.7f, 1f), new Color(150, 140, 120));
+        for (float x = min.X; x < max.X - 0.01f; x += 60f)
+        {
+            float x1 = MathF.Min(max.X, x + 60f);
+            faces.Box(new Vector3((x + x1) / 2, -0.8f, bank + 0.5f), new Vector3(x1 - x, 1.7f, 1f), new Color(150, 140, 120));
+        }
+
         faces.Box(new Vector3(centre.X, -0.6f, bank + 140), new Vector3(size.X + 400, 1.2f, 120), Grass);
         var rng = new Random(77);
         for (float x = min.X; x < max.X; x += 14f)
@@ -131,7 +136,14 @@ public static class CityTownBuilder
             // Asphalt reaches to the far edge of the outer cross streets, so the edge streets meet in a full corner, no stub beyond.
             float extFrom = street.AlongX ? plan.StreetAlongZ(0).HalfWidth : plan.StreetAlongX(0).HalfWidth;
             float extTo = street.AlongX ? plan.StreetAlongZ(plan.Columns.Length - 1).HalfWidth : plan.StreetAlongX(plan.Rows.Length - 1).HalfWidth;
-            faces.Box(At((from - extFrom + to + extTo) / 2, 0, lift - 0.05f), Size(to - from + extFrom + extTo, street.HalfWidth * 2, 0.1f), Asphalt);
+            // One box a stretch between junctions, so each lies in the batch cell where it is and is drawn as far as its
+            // neighbours are (a box the street's whole length would sit in one far cell and vanish with it).
+            var stops = street.AlongX ? plan.Columns : plan.Rows;
+            for (int j = 0; j + 1 < stops.Length; j++)
+            {
+                float s0 = j == 0 ? stops[0] - extFrom : stops[j], s1 = j + 2 == stops.Length ? stops[^1] + extTo : stops[j + 1];
+                faces.Box(At((s0 + s1) / 2, 0, lift - 0.05f), Size(s1 - s0, street.HalfWidth * 2, 0.1f), Asphalt);
+            }
 
             var crossings = street.AlongX ? plan.Columns : plan.Rows;
             for (int j = 0; j < crossings.Length - 1; j++)
