@@ -67,7 +67,7 @@ public static class CityAmbienceBuilder
         {
             if (c.cars[b] is { } car && car.ActiveSelf && b < BusModels.Looks.Length)
             {
-                Windscreen(ambience, car, b, weather);
+                WeatherRig.Windscreen(ambience, car, b, weather);
             }
         }
 
@@ -191,35 +191,5 @@ public static class CityAmbienceBuilder
         batch.BuildInto(root, "lit_window", MaterialLibrary.Glowing(WindowLight, WindowLight), castShadows: false, farDistance: CityTownBuilder.FarDistance);
         root.SetActive(false);
         return root;
-    }
-
-    /// <summary>Drops on the windscreen of bus <paramref name="index"/>'s model, shown while it rains; the offroad buses share it.</summary>
-    public static void Windscreen(SceneObject ambience, SceneObject model, int index, WeatherAndTimeManager weather)
-    {
-        // The windscreen fills the front between the dashboard and the destination band.
-        var look = BusModels.Looks[index];
-        float bottom = 1.3f, top = look.Height - 0.5f;
-        var drops = new SceneObject("windscreen_drops", model);
-        drops.Transform.LocalPosition = new Vector3(0, (top + bottom) / 2, (look.Length / 2) + 0.02f);
-        drops.AddComponent(new MeshRenderer { Mesh = DropsMesh(BusModels.Width - 0.3f, top - bottom - 0.1f), Material = DropsMaterial.Value, CastShadows = false });
-        drops.SetActive(weather.isRaining);
-        ambience.AddComponent(new RainOnGlass { Weather = weather, Drops = drops });
-    }
-
-    private static readonly Lazy<Material> DropsMaterial = new(() => new Material(Color.White, "windscreen_drops") { Unlit = true, Transparent = true });
-    private static readonly Dictionary<(float, float), Mesh> Drops = new();
-
-    private static Mesh DropsMesh(float width, float height)
-    {
-        lock (Drops)
-        {
-            if (!Drops.TryGetValue((width, height), out var mesh))
-            {
-                mesh = AmbienceArt.WindscreenDrops(width, height);
-                Drops[(width, height)] = mesh;
-            }
-
-            return mesh;
-        }
     }
 }

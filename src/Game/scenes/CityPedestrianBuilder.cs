@@ -73,10 +73,10 @@ public static class CityPedestrianBuilder
             }
 
             var points = walks[i].Points;
-            for (int k = 0; k < points.Length; k += 3)
+            for (int k = 0; k < points.Length; k += 2)
             {
                 float d = Vector2.Distance(new Vector2(points[k].X, points[k].Z), new Vector2(start.X, start.Z));
-                if (d > 14f && d < 120f)
+                if (d > 14f && d < 160f)
                 {
                     spots.Add((d, i, k));
                 }
@@ -84,8 +84,8 @@ public static class CityPedestrianBuilder
         }
 
         spots.Sort((a, b) => a.Distance.CompareTo(b.Distance));
-        int placed = 0;
-        for (int n = 0; n < spots.Count && placed < OpeningWalkers; n += 4)
+        int placed = 0, stride = Math.Max(1, spots.Count / OpeningWalkers);
+        for (int n = 0; n < spots.Count && placed < OpeningWalkers; n += stride)
         {
             var (_, p, k) = spots[n];
             var template = templates[placed % templates.Count];

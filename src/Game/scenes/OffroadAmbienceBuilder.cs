@@ -28,6 +28,14 @@ public static class OffroadAmbienceBuilder
         HitProps(site, ambience);
         Splashes(site, ambience);
         ambience.AddComponent(new HeadlampsAfterDark { Weather = weather });
+        ambience.AddComponent(new WindscreenRain
+        {
+            Buses = () => (busoffroad.Instance?.cars ?? Array.Empty<SceneObject?>())
+                .Select((car, i) => (Model: car?.FindChild("model"), Index: i))
+                .Where(b => b.Model != null && b.Index < BusModels.Looks.Length)
+                .Select(b => (b.Model!, b.Index)),
+            Attach = (model, index) => WeatherRig.Windscreen(ambience, model, index, weather),
+        });
         return site;
     }
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using BusGame.Ambience;
 using BusGame.Art;
 using BusGame.Engine.Audio;
@@ -65,5 +66,35 @@ public static class WeatherRig
         parent.AddComponent(new SunAndMoon { Weather = manager });
         parent.AddComponent(new SkyboxCloudMover { rotationSpeed = 0.6f });
         return manager;
+    }
+
+    /// <summary>Drops on the windscreen of bus <paramref name="index"/>'s model, shown while it rains.</summary>
+    public static void Windscreen(SceneObject ambience, SceneObject model, int index, WeatherAndTimeManager weather)
+    {
+        // The windscreen fills the front between the dashboard and the destination band.
+        var look = BusModels.Looks[index];
+        float bottom = 1.3f, top = look.Height - 0.5f;
+        var drops = new SceneObject("windscreen_drops", model);
+        drops.Transform.LocalPosition = new Vector3(0, (top + bottom) / 2, (look.Length / 2) + 0.02f);
+        drops.AddComponent(new MeshRenderer { Mesh = DropsMesh(BusModels.Width - 0.3f, top - bottom - 0.1f), Material = DropsMaterial.Value, CastShadows = false });
+        drops.SetActive(weather.isRaining);
+        ambience.AddComponent(new RainOnGlass { Weather = weather, Drops = drops });
+    }
+
+    private static readonly Lazy<Material> DropsMaterial = new(() => new Material(Color.White, "windscreen_drops") { Unlit = true, Transparent = true });
+    private static readonly Dictionary<(float, float), Mesh> Drops = new();
+
+    private static Mesh DropsMesh(float width, float height)
+    {
+        lock (Drops)
+        {
+            if (!Drops.TryGetValue((width, height), out var mesh))
+            {
+                mesh = AmbienceArt.WindscreenDrops(width, height);
+                Drops[(width, height)] = mesh;
+            }
+
+            return mesh;
+        }
     }
 }
