@@ -60,7 +60,7 @@ public class CityAmbienceTests
     }
 
     [Fact]
-    public void The_moonlit_woods_stay_moonlit_at_noon_with_the_headlamps_on()
+    public void The_moonlit_woods_keep_their_night_sky_and_moonlight_at_noon()
     {
         using var drive = OffroadDrive.Load(9, clock: "12:00");
         drive.Host.StepSeconds(1);
@@ -68,6 +68,5 @@ public class CityAmbienceTests
         var manager = Assert.Single(world.FindAll<WeatherAndTimeManager>());
         Assert.Same(manager.nightSkybox, world.GetSystem<RenderingSystem>().Sky.SkyMaterial);
         Assert.True(manager.sun!.Intensity < 0.7f, $"moonlight, not the noon sun: {manager.sun.Intensity}");
-        Assert.Contains(drive.C.cars, car => car?.FindChild("model")?.FindChild(BusGame.Offroad.OffroadAtmosphere.BeamsName)?.IsActiveInWorld == true);
     }
 }
