@@ -58,15 +58,4 @@ public class CityAmbienceTests
         int pools = drive.Host.World.FindByName("lamp_pools")!.Children.Sum(c => c.GetComponent<MeshRenderer>()!.Mesh!.VertexCount) / 15;
         Assert.Equal(heads.Count, pools);
     }
-
-    [Fact]
-    public void The_moonlit_woods_keep_their_night_sky_and_moonlight_at_noon()
-    {
-        using var drive = OffroadDrive.Load(9, clock: "12:00");
-        drive.Host.StepSeconds(1);
-        var world = drive.Host.World;
-        var manager = Assert.Single(world.FindAll<WeatherAndTimeManager>());
-        Assert.Same(manager.nightSkybox, world.GetSystem<RenderingSystem>().Sky.SkyMaterial);
-        Assert.True(manager.sun!.Intensity < 0.7f, $"moonlight, not the noon sun: {manager.sun.Intensity}");
-    }
 }

@@ -88,4 +88,15 @@ public class OffroadAmbienceTests
         Assert.True(most >= 20, $"{most} drops in the splash");
         Assert.True(drive.Host.StepUntil(() => !drive.Host.World.GetSystem<RenderingSystem>().ParticleEffects.Any(e => e.Owner.Name.StartsWith("splash", StringComparison.Ordinal)), 3), "the splash is removed");
     }
+
+    [Fact]
+    public void The_moonlit_woods_keep_their_night_sky_and_moonlight_at_noon()
+    {
+        using var drive = OffroadDrive.Load(9, clock: "12:00");
+        drive.Host.StepSeconds(1);
+        var world = drive.Host.World;
+        var manager = Assert.Single(world.FindAll<WeatherAndTimeManager>());
+        Assert.Same(manager.nightSkybox, world.GetSystem<RenderingSystem>().Sky.SkyMaterial);
+        Assert.True(manager.sun!.Intensity < 0.7f, $"moonlight, not the noon sun: {manager.sun.Intensity}");
+    }
 }
