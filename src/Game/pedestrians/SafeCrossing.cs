@@ -20,6 +20,9 @@ public class SafeCrossing : Behaviour
 
     public PathPeople? path;
 
+    /// <summary>The manager whose people walk this path.</summary>
+    public PopulationManager? population;
+
     /// <summary>Waypoint indices of the near and the far kerb; the road lies between them.</summary>
     public int kerbFrom;
 
@@ -65,7 +68,6 @@ public class SafeCrossing : Behaviour
 
     protected override void OnUpdate()
     {
-        var population = PopulationManager.instance;
         bool safe = IsSafe();
         bool occupied = false;
         if (path != null && population != null)

@@ -56,6 +56,10 @@ public static class CityPedestrianBuilder
         });
         manager.personTemplates.AddRange(templates);
         manager.paths.AddRange(paths);
+        foreach (var crossing in crossings)
+        {
+            crossing.population = manager;
+        }
 
         OpeningCrowd(walks, paths, templates, start);
         return manager;

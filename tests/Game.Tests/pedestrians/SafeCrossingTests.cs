@@ -33,6 +33,7 @@ public class SafeCrossingTests
             car.AddComponent(new BoxCollider { Size = Vector3.One });
             Crossing = path.Owner.AddComponent(new SafeCrossing { path = path, kerbFrom = 1, kerbTo = 4, centre = new Vector3(0, 0, 6), vehicles = { car } });
             var manager = new SceneObject(world, "population").AddComponent(new PopulationManager());
+            Crossing.population = manager;
             var person = new SceneObject(world, "person");
             person.Transform.Position = new Vector3(0, 0, reverse ? 12 : 0);
             Person = person.AddComponent(new PersonAI { speed = 2, reverse = reverse });
