@@ -22,9 +22,14 @@ public static class AmbienceArt
         var r = new Random(17);
         for (int i = 0; i < 90; i++)
         {
-            float x = (float)r.NextDouble() * 256, y = 10 + ((float)r.NextDouble() * 80), w = 20 + ((float)r.NextDouble() * 40);
+            // The dome's rim samples the picture's first and last rows together, so clouds keep clear of both (a
+            // cloud in the top row drew a dark line round the horizon); they wrap round the seam instead of ending at it.
+            float x = (float)r.NextDouble() * 256, y = 26 + ((float)r.NextDouble() * 70), w = 20 + ((float)r.NextDouble() * 40);
             byte g = (byte)(95 + r.Next(40));
-            p.FillEllipse(x, y, w, w * 0.35f, new Color(g, g, (byte)(g + 8), 150));
+            foreach (float dx in new[] { -256f, 0f, 256f })
+            {
+                p.FillEllipse(x + dx, y, w, w * 0.35f, new Color(g, g, (byte)(g + 8), 150));
+            }
         }
     }));
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using BusGame.Engine.Core;
+using BusGame.Engine.Rendering;
 using BusGame.Engine.Vehicles;
 using BusGame.Pedestrians;
 
@@ -13,12 +14,25 @@ namespace BusGame.Scenes;
 public static class CityPedestrianBuilder
 {
     /// <summary>People already walking when the level opens, on the pavements near the first stop.</summary>
-    public const int OpeningWalkers = 10;
+    public const int OpeningWalkers = 8;
+
+    /// <summary>Beyond this a person is not drawn: a figure of twenty parts is a speck there, and each part is a draw.</summary>
+    public const float DrawDistance = 70f;
 
     public static PopulationManager Build(CityStreetPlan plan, SceneObject parent, SceneObject bus, Vector3 start)
     {
         var root = new SceneObject("pedestrians", parent);
         var (_, templates, _) = PedestrianPrefab.BuildTemplates(root);
+        var parts = new List<MeshRenderer>();
+        foreach (var template in templates)
+        {
+            template.GetComponentsInChildren(parts, includeInactive: true);
+        }
+
+        foreach (var part in parts)
+        {
+            part.FarDistance = DrawDistance;
+        }
         var paths = new List<PathPeople>();
         var crossings = new List<SafeCrossing>();
         var walks = CityWalkPaths.Derive(plan);
@@ -51,7 +65,7 @@ public static class CityPedestrianBuilder
             spawnRadius = 42f,
             minSpawnDistance = 20f,
             spawnRadiusToRemove = 60f,
-            maxPeople = 12,
+            maxPeople = 8,
             spawnInterval = 8f,
         });
         manager.personTemplates.AddRange(templates);
