@@ -32,6 +32,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly Plane[] _planes = new Plane[6];
     private readonly ConditionalWeakTable<BusGame.Engine.Rendering.Mesh, TerrainEntry> _terrains = new();
     private readonly List<TerrainEntry> _terrainList = new();
+    private readonly BlobShadowPainter _blobShadows = new();
+    private BusGame.Engine.Physics.PhysicsSystem? _physics;
     private Vector2 _fog;
     private bool _blending = true;
     private Scene? _scene;
@@ -67,6 +69,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
 
         var rendering = world.GetSystem<RenderingSystem>();
+        _physics = world.GetSystem<BusGame.Engine.Physics.PhysicsSystem>();
         var camera = EngineCamera.Active(world);
         DrawCalls = 0;
         Culled = 0;
@@ -136,6 +139,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
 
         SetBlending(true);
+        _blobShadows.Draw(rendering, _physics, eye, camera.Transform.Forward, _fog);
 
         if (_transparent.Count > 0)
         {
@@ -196,6 +200,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
         _meshes.Dispose();
         Raylib.UnloadTexture(_disc);
+        _blobShadows.Dispose();
         _textured.Dispose();
         _untextured.Dispose();
         _sky.Dispose();
