@@ -10,10 +10,13 @@ using BusGame.State;
 
 namespace BusGame.Scenes;
 
-/// <summary>"GamePlay": an open practice ground with cones and a ring road, the chosen bus, and a way home.</summary>
+/// <summary>"GamePlay": a training yard with a practice pad, a parking course, a ramp and a fuel station inside a ring road, the chosen bus, and a way home.</summary>
 public static class FreeDriveSceneBuilder
 {
     public const float GroundSize = 400f;
+
+    /// <summary>Radius of the ring road's centre line round the practice pad.</summary>
+    public const float RingRoadRadius = 110f;
 
     /// <summary>Half the side of the square of barriers round the practice ground.</summary>
     public const float BarrierHalfSide = 185f;
@@ -36,7 +39,6 @@ public static class FreeDriveSceneBuilder
         var ground = new SceneObject("ground");
         ground.Transform.Position = new Vector3(0, -0.5f, 0);
         ground.AddComponent(new BoxCollider { Size = new Vector3(GroundSize, 1, GroundSize) });
-        ModelKit.Box(ground, "grass", new Color(104, 170, 84), Vector3.Zero, new Vector3(GroundSize, 1, GroundSize));
 
         // A square of tarmac with lane lines and a slalom of cones, inside a ring road.
         var pad = new SceneObject("practice_pad");
@@ -54,19 +56,12 @@ public static class FreeDriveSceneBuilder
         for (int k = 0; k < 48; k++)
         {
             float a = k * MathF.PI * 2 / 48;
-            var p = new Vector3(MathF.Cos(a) * 110, 0.02f, MathF.Sin(a) * 110);
+            var p = new Vector3(MathF.Cos(a) * RingRoadRadius, 0.02f, MathF.Sin(a) * RingRoadRadius);
             var piece = ModelKit.Box(pad, "ring_road", new Color(80, 82, 90), p, new Vector3(12, 0.03f, 15));
             piece.Transform.Rotation = Transform.FromEuler(0, -a * 180 / MathF.PI, 0);
         }
 
-        var rng = new Random(5);
-        for (int i = 0; i < 60; i++)
-        {
-            float a = (float)(rng.NextDouble() * MathF.PI * 2), r = 130 + (float)(rng.NextDouble() * 60);
-            var tree = ModelKit.Group(pad, "tree", new Vector3(MathF.Cos(a) * r, 0, MathF.Sin(a) * r));
-            ModelKit.Part(tree, "trunk", Primitives.Cylinder, MaterialLibrary.Get(new Color(110, 80, 50)), new Vector3(0, 1, 0), new Vector3(0.5f, 2, 0.5f));
-            ModelKit.Part(tree, "crown", Primitives.Cone, MaterialLibrary.Get(new Color(60, 140, 70)), new Vector3(0, 3.6f, 0), new Vector3(3, 4, 3));
-        }
+        TrainingYardBuilder.Build(pad, GroundSize, RingRoadRadius);
 
         Barriers();
         var controller = new SceneObject("FreeDrive").AddComponent<FreeDrive>();

@@ -125,12 +125,12 @@ public static class OffroadLevelBuilder
         var shelter = plan.PointAt(shelterS) + (shelterRight * (TerrainRoad.HalfWidth + 3.4f));
         shelter.Y = ground.HeightAt(shelter.X, shelter.Z);
         float shelterYaw = OffroadRoutePlan.YawOf(-shelterRight);
-        StationKit.Shelter(stops, shelter, shelterYaw, level.Accent);
+        StationKit.Shelter(stops, shelter, shelterYaw, level.Accent, theme.Station);
         var stationRight = plan.RightAt(stationS);
         var station = plan.PointAt(stationS) + (stationRight * (TerrainRoad.HalfWidth + 6.5f));
         station.Y = ground.HeightAt(station.X, station.Z);
         float stationYaw = OffroadRoutePlan.YawOf(-stationRight);
-        StationKit.Station(stops, station, stationYaw, Mix(theme.Dirt, Color.White, 0.6f), new Color(170, 60, 50), level.Accent);
+        StationKit.Station(stops, station, stationYaw, Mix(theme.Dirt, Color.White, 0.6f), new Color(170, 60, 50), level.Accent, theme.Station);
         var stopMesh = new SceneObject("stops", root);
         stopMesh.AddComponent(new MeshRenderer { Mesh = stops.Build("stops"), Material = Batched });
 

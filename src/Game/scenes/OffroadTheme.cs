@@ -1,3 +1,4 @@
+using BusGame.Art;
 using BusGame.Engine.Rendering;
 
 namespace BusGame.Scenes;
@@ -26,4 +27,5 @@ public sealed record OffroadTheme(
     float PineShare,
     int Rocks,
     float? WaterLevel = null,
-    bool Night = false);
+    bool Night = false,
+    StationStyle Station = StationStyle.Modern);
