@@ -25,6 +25,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly LitProgram _textured;
     private readonly SkyProgram _sky;
     private readonly LitProgram _untextured;
+    private readonly LitProgram _water;
     private readonly List<DrawItem> _opaque = new();
     private readonly List<DrawItem> _transparent = new();
     private readonly Texture2D _disc;
@@ -45,6 +46,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _batcher = new StaticBatcher(_meshes.Release);
         _textured = new LitProgram(Shaders.LitVertex, Shaders.LitFragment);
         _untextured = new LitProgram(Shaders.LitVertex, Shaders.LitFragmentUntextured);
+        _water = new LitProgram(WaterShaders.Vertex, WaterShaders.Fragment);
         _sky = new SkyProgram();
         _disc = MakeDisc();
         _dome = MakeDome();
@@ -203,6 +205,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _blobShadows.Dispose();
         _textured.Dispose();
         _untextured.Dispose();
+        _water.Dispose();
         _sky.Dispose();
     }
 
@@ -261,6 +264,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _fog = fog;
         _textured.SetFrame(sunDir, sunColor, ambient, eye, ToVec3(sky.FogColor));
         _untextured.SetFrame(sunDir, sunColor, ambient, eye, ToVec3(sky.FogColor));
+        _water.SetFrame(sunDir, sunColor, ambient, eye, ToVec3(sky.FogColor));
     }
 
     private void DrawDome(SkySettings sky, Vector3 eye, float far)
@@ -443,6 +447,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
         // Blending a fully opaque surface changes no pixel but costs software GL a read and a mix per pixel.
         SetBlending(!opaquePass || part.Translucent || _textures.IsTranslucent(m.Texture));
         var program = m.Texture != null ? _textured : _untextured;
+        if (m.HasFloat(EngineMaterial.WavesProperty))
+        {
+            program = _water;
+            _water.SetWaves((float)Raylib.GetTime(), m.GetFloat(EngineMaterial.WavesProperty));
+        }
         var fog = fogFree ? new Vector2(1e9f, 1e9f + 1) : _fog;
         program.Draw(part.Mesh, ToRl(m.Color), _textures.Get(m.Texture), m.Unlit, ToVec3(m.Emissive), fog, world);
         DrawCalls++;

@@ -45,7 +45,7 @@ public static class OffroadLevels
     public static readonly OffroadTheme MountainPass = new(
         "Mountain pass", new Color(100, 140, 80), new Color(150, 150, 140), new Color(120, 110, 96), new Color(150, 136, 116), new Color(128, 128, 132),
         new Color(50, 100, 70), new Color(90, 66, 48), new Color(60, 120, 210), new Color(200, 220, 240), new Color(140, 148, 164), new Color(255, 250, 240),
-        50, 160, 160, 540, 46, 170, 450, 0.9f, 200, Station: StationStyle.Stone);
+        50, 160, 160, 540, 46, 170, 450, 0.9f, 200, Station: StationStyle.Stone, SnowLine: 24f);
 
     public static readonly OffroadTheme Dusk = new(
         "Savanna at dusk", new Color(170, 150, 80), new Color(200, 170, 90), new Color(160, 110, 70), new Color(190, 140, 96), new Color(150, 120, 100),

@@ -3,7 +3,7 @@ using BusGame.Engine.Rendering;
 
 namespace BusGame.Scenes;
 
-/// <summary>The look of one offroad landscape: ground, road, vegetation, sky, fog and light.</summary>
+/// <summary>The look of one offroad landscape: ground, road, vegetation, sky, fog and light, its halts' style and where snow lies (above <c>SnowLine</c> metres).</summary>
 public sealed record OffroadTheme(
     string Name,
     Color Grass,
@@ -28,4 +28,5 @@ public sealed record OffroadTheme(
     int Rocks,
     float? WaterLevel = null,
     bool Night = false,
-    StationStyle Station = StationStyle.Modern);
+    StationStyle Station = StationStyle.Modern,
+    float? SnowLine = null);
