@@ -597,7 +597,7 @@ public static class OffroadLevelBuilder
     private static void Crossing(SceneObject root, OffroadMeshBatch props, OffroadRoutePlan plan, TerrainField ground, StreamCourse stream, (int From, int To)? span)
     {
         var waterFaces = new OffroadMeshBatch();
-        bool OverRoad(float x, float z) => ground.RoadDistanceAt(x, z) < TerrainRoad.HalfWidth + 2.5f;
+        bool OverRoad(float x, float z) => RoadDistanceNear(plan, plan.CrossingDistance, x, z) < TerrainRoad.HalfWidth + 2.5f;
         stream.PaintWater(waterFaces, WaterArt.Stream, ground.HeightAt, WaterArt.Foam, span == null ? OverRoad : null);
         var water = new SceneObject("stream", root);
         water.AddComponent(new MeshRenderer { Mesh = waterFaces.Build("stream"), Material = WaterArt.Surface(Color.White), CastShadows = false });
@@ -646,6 +646,22 @@ public static class OffroadLevelBuilder
                 CrossingKit.FordPost(props, p, OffroadRoutePlan.YawOf(plan.DirectionAt(s)));
             }
         }
+    }
+
+    /// <summary>Exact distance in plan from a point to the road's centre line within 60 m of <paramref name="at"/> along it.</summary>
+    public static float RoadDistanceNear(OffroadRoutePlan plan, float at, float x, float z)
+    {
+        var p = new Vector2(x, z);
+        float best = float.MaxValue;
+        for (int i = Math.Max(0, plan.IndexAt(at - 60)); i < Math.Min(plan.Points.Length - 1, plan.IndexAt(at + 60) + 1); i++)
+        {
+            var a = new Vector2(plan.Points[i].X, plan.Points[i].Z);
+            var ab = new Vector2(plan.Points[i + 1].X, plan.Points[i + 1].Z) - a;
+            float t = Math.Clamp(Vector2.Dot(p - a, ab) / MathF.Max(1e-6f, ab.LengthSquared()), 0, 1);
+            best = MathF.Min(best, Vector2.Distance(p, a + (ab * t)));
+        }
+
+        return best;
     }
 
     // Water the bus can drive into slows it and throws spray: the stream's, else the lake's below its level.
