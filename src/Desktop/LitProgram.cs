@@ -10,7 +10,7 @@ namespace BusGame.Desktop;
 /// </summary>
 internal sealed class LitProgram : IDisposable
 {
-    private readonly int _locSunDir, _locSunColor, _locAmbient, _locViewPos, _locFogRange, _locFogColor, _locUnlit, _locEmissive, _locTime, _locWaves;
+    private readonly int _locSunDir, _locSunColor, _locAmbient, _locViewPos, _locFogRange, _locFogColor, _locUnlit, _locEmissive, _locTime, _locWaves, _locLightVP, _locShadowTexel, _locShadowStrength;
     private float _lastUnlit = -1;
     private Vector3 _lastEmissive = new(-1);
     private Vector2 _lastFog = new(float.NaN);
@@ -29,6 +29,9 @@ internal sealed class LitProgram : IDisposable
         _locEmissive = Raylib.GetShaderLocation(Shader, "emissive");
         _locTime = Raylib.GetShaderLocation(Shader, "time");
         _locWaves = Raylib.GetShaderLocation(Shader, "waves");
+        _locLightVP = Raylib.GetShaderLocation(Shader, "lightVP");
+        _locShadowTexel = Raylib.GetShaderLocation(Shader, "shadowTexel");
+        _locShadowStrength = Raylib.GetShaderLocation(Shader, "shadowStrength");
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = Shader;
     }
@@ -55,6 +58,20 @@ internal sealed class LitProgram : IDisposable
             Raylib.SetShaderValue(Shader, _locTime, time, ShaderUniformDataType.Float);
             Raylib.SetShaderValue(Shader, _locWaves, waves, ShaderUniformDataType.Float);
         }
+    }
+
+    /// <summary>The sun's shadow map for a variant that receives shadows (bound as its second texture).</summary>
+    public unsafe void SetShadow(Matrix4x4 lightViewProjection, Texture2D depth, float strength)
+    {
+        if (_locLightVP < 0)
+        {
+            return;
+        }
+
+        Raylib.SetShaderValueMatrix(Shader, _locLightVP, Matrix4x4.Transpose(lightViewProjection));
+        Raylib.SetShaderValue(Shader, _locShadowTexel, 1f / Math.Max(1, depth.Width), ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(Shader, _locShadowStrength, strength, ShaderUniformDataType.Float);
+        _material.Maps[(int)MaterialMapIndex.Metalness].Texture = depth;
     }
 
     public unsafe void Draw(Raylib_cs.Mesh mesh, Raylib_cs.Color color, Texture2D texture, bool unlit, Vector3 emissive, Vector2 fog, Matrix4x4 world)

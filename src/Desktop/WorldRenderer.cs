@@ -3,6 +3,7 @@ using System.Runtime.CompilerServices;
 using BusGame.Desktop.Demo;
 using BusGame.Engine.Core;
 using BusGame.Engine.Rendering;
+using BusGame.Platform;
 using Raylib_cs;
 using EngineCamera = BusGame.Engine.Rendering.Camera;
 using EngineColor = BusGame.Engine.Rendering.Color;
@@ -34,6 +35,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly ConditionalWeakTable<BusGame.Engine.Rendering.Mesh, TerrainEntry> _terrains = new();
     private readonly List<TerrainEntry> _terrainList = new();
     private readonly BlobShadowPainter _blobShadows = new();
+    private readonly LitProgram _shadowedTextured;
+    private readonly LitProgram _shadowedUntextured;
+    private SunShadowMap? _sunShadows;
+    private bool _receiving;
     private BusGame.Engine.Physics.PhysicsSystem? _physics;
     private Vector2 _fog;
     private bool _blending = true;
@@ -47,6 +52,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _textured = new LitProgram(Shaders.LitVertex, Shaders.LitFragment);
         _untextured = new LitProgram(Shaders.LitVertex, Shaders.LitFragmentUntextured);
         _water = new LitProgram(WaterShaders.Vertex, WaterShaders.Fragment);
+        _shadowedTextured = new LitProgram(SunShadowShaders.ReceiverVertex, SunShadowShaders.ReceiverFragment);
+        _shadowedUntextured = new LitProgram(SunShadowShaders.ReceiverVertex, SunShadowShaders.ReceiverFragmentUntextured);
         _sky = new SkyProgram();
         _disc = MakeDisc();
         _dome = MakeDome();
@@ -97,6 +104,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             return;
         }
 
+        RenderSunShadows(rendering, camera);
         DrawView(rendering, camera, width, height);
     }
 
@@ -141,7 +149,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
 
         SetBlending(true);
-        _blobShadows.Draw(rendering, _physics, eye, camera.Transform.Forward, _fog);
+        if (Shadows != ShadowQuality.Off)
+        {
+            _blobShadows.Draw(rendering, _physics, eye, camera.Transform.Forward, _fog);
+        }
+
 
         if (_transparent.Count > 0)
         {
@@ -159,6 +171,34 @@ internal sealed unsafe class WorldRenderer : IDisposable
     }
 
     public int Batches => _batcher.Batches.Count;
+
+    /// <summary>How dark the sun's shadows are: the sun's light they take away, 0 to 1.</summary>
+    public const float ShadowStrength = 0.85f;
+
+    /// <summary>The shadows the player chose (settings.json); read each frame, so a change shows at once.</summary>
+    private static ShadowQuality Shadows => GameSettings.Current.Shadows;
+
+    /// <summary>Casters drawn into the sun's shadow map this frame (0 when it is off or has nothing near).</summary>
+    public int ShadowCasters => _sunShadows is { Active: true } map ? map.Casters : 0;
+
+    // The sun's shadow map round the player's bus (round a point ahead of the camera without one).
+    private void RenderSunShadows(RenderingSystem rendering, EngineCamera camera)
+    {
+        if (Shadows != ShadowQuality.Sun || rendering.Sun is not { } sun || sun.Intensity <= 0.05f)
+        {
+            if (_sunShadows != null)
+            {
+                _sunShadows.Render(Array.Empty<MeshRenderer>(), _meshes, Vector3.Zero, Vector3.UnitY);
+            }
+
+            return;
+        }
+
+        _sunShadows ??= new SunShadowMap();
+        var bus = BusGame.Engine.Vehicles.VehicleManager.ActivePlayerVehicle;
+        var focus = bus != null && bus.IsActiveInWorld ? bus.Transform.Position : camera.Transform.Position + (camera.Transform.Forward * 12);
+        _sunShadows.Render(rendering.Renderers, _meshes, focus, sun.Direction);
+    }
 
     /// <summary>
     /// A new scene has replaced the old one: forget what was drawn, collect the old scene's meshes and pictures, and
@@ -206,6 +246,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _textured.Dispose();
         _untextured.Dispose();
         _water.Dispose();
+        _shadowedTextured.Dispose();
+        _shadowedUntextured.Dispose();
+        _sunShadows?.Dispose();
         _sky.Dispose();
     }
 
@@ -265,6 +308,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _textured.SetFrame(sunDir, sunColor, ambient, eye, ToVec3(sky.FogColor));
         _untextured.SetFrame(sunDir, sunColor, ambient, eye, ToVec3(sky.FogColor));
         _water.SetFrame(sunDir, sunColor, ambient, eye, ToVec3(sky.FogColor));
+        if (_sunShadows is { Active: true } map)
+        {
+            _shadowedTextured.SetFrame(sunDir, sunColor, ambient, eye, ToVec3(sky.FogColor));
+            _shadowedTextured.SetShadow(map.LightViewProjection, map.Depth, ShadowStrength);
+            _shadowedUntextured.SetFrame(sunDir, sunColor, ambient, eye, ToVec3(sky.FogColor));
+            _shadowedUntextured.SetShadow(map.LightViewProjection, map.Depth, ShadowStrength);
+        }
     }
 
     private void DrawDome(SkySettings sky, Vector3 eye, float far)
@@ -386,7 +436,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 continue;
             }
 
+            _receiving = _sunShadows is { Active: true } map && map.Receives(Vector3.Transform(part.Center, item.World), part.Radius * item.Scale);
             DrawMesh(part, item.Material, item.World, fogFree: false, opaquePass);
+            _receiving = false;
             if (VerticesByMesh != null)
             {
                 VerticesByMesh[item.Mesh.Name] = VerticesByMesh.GetValueOrDefault(item.Mesh.Name) + part.Mesh.VertexCount;
@@ -447,6 +499,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
         // Blending a fully opaque surface changes no pixel but costs software GL a read and a mix per pixel.
         SetBlending(!opaquePass || part.Translucent || _textures.IsTranslucent(m.Texture));
         var program = m.Texture != null ? _textured : _untextured;
+        if (_receiving)
+        {
+            program = m.Texture != null ? _shadowedTextured : _shadowedUntextured;
+        }
         if (m.HasFloat(EngineMaterial.WavesProperty))
         {
             program = _water;

@@ -54,6 +54,9 @@ public sealed class GameSettings
 
     public WeatherMode Weather { get; set; } = WeatherMode.Random;
 
+    /// <summary>Shadows in the window; <see cref="ShadowQuality.Sun"/> falls back to blobs where the GPU has no depth framebuffer.</summary>
+    public ShadowQuality Shadows { get; set; } = ShadowQuality.Sun;
+
     public string StoreUrl { get; set; } = "https://games.example.com/busgame";
 
     public string PrivacyUrl { get; set; } = "https://games.example.com/busgame/privacy";
