@@ -13,7 +13,7 @@ public static partial class StationKit
 
     private static void DesertShelter(StationFrame f, Color accent)
     {
-        f.Box(new Vector3(0, 0.1f, 0), new Vector3(4.8f, 0.2f, 2.8f), new Color(196, 120, 84));
+        f.Box(new Vector3(0.5f, 0.1f, 0), new Vector3(6.8f, 0.2f, 2.8f), new Color(196, 120, 84));
         f.Box(new Vector3(0, 1.2f, -1.0f), new Vector3(4.6f, 2.4f, 0.5f), Adobe);
         f.Cylinder(new Vector3(-2.3f, 1.2f, -1.0f), new Vector3(0.6f, 2.4f, 0.6f), Adobe);
         f.Cylinder(new Vector3(2.3f, 1.2f, -1.0f), new Vector3(0.6f, 2.4f, 0.6f), Adobe);

@@ -12,7 +12,7 @@ public static partial class StationKit
 
     private static void StoneShelter(StationFrame f, Color accent)
     {
-        f.Box(new Vector3(0, 0.12f, 0), new Vector3(4.9f, 0.24f, 2.9f), TerrainRoad.Shade(Stone, 10));
+        f.Box(new Vector3(0.5f, 0.12f, 0), new Vector3(6.9f, 0.24f, 2.9f), TerrainRoad.Shade(Stone, 10));
 
         // Back and side walls, with single stones standing proud of the face.
         f.Box(new Vector3(0, 1.3f, -1.0f), new Vector3(4.6f, 2.3f, 0.45f), Stone);

@@ -13,7 +13,7 @@ public static partial class StationKit
 
     private static void WoodenShelter(StationFrame f, Color accent)
     {
-        f.Box(new Vector3(0, 0.1f, 0), new Vector3(4.8f, 0.2f, 2.8f), Plank);
+        f.Box(new Vector3(0.5f, 0.1f, 0), new Vector3(6.8f, 0.2f, 2.8f), Plank);
         foreach (float z in new[] { -1.2f, 1.2f })
         {
             f.Cylinder(new Vector3(0, 0.05f, z), new Vector3(0.3f, 5.0f, 0.3f), Log, roll: 90);

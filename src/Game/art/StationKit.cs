@@ -13,7 +13,7 @@ public static partial class StationKit
     private static readonly Color Concrete = new(200, 198, 190);
 
     /// <summary>
-    /// A shelter of the given style on the same footprint as the others (a 4.6 × 2.6 m floor, the bench at the back, the
+    /// A shelter of the given style on the same footprint as the others (a 6.6 × 2.6 m floor, the bench at the back, the
     /// stop's pole at the front right), so whoever waits there stands on it whatever it is built of.
     /// </summary>
     public static void Shelter(OffroadMeshBatch b, Vector3 ground, float yaw, Color accent, StationStyle style)
@@ -61,7 +61,8 @@ public static partial class StationKit
         var rot = Matrix4x4.CreateRotationY(yaw * MathF.PI / 180f);
         void Part(Vector3 local, Vector3 size, Color c) => b.Add(Primitives.Box, Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(local) * rot * Matrix4x4.CreateTranslation(ground), c);
 
-        Part(new Vector3(0, 0.1f, 0), new Vector3(4.6f, 0.2f, 2.6f), Concrete);
+        // The floor runs out past the stop's pole: a long queue's last passengers stand on it too.
+        Part(new Vector3(0.5f, 0.1f, 0), new Vector3(6.6f, 0.2f, 2.6f), Concrete);
         Part(new Vector3(-2.1f, 1.35f, -1.0f), new Vector3(0.12f, 2.5f, 0.12f), Steel);
         Part(new Vector3(2.1f, 1.35f, -1.0f), new Vector3(0.12f, 2.5f, 0.12f), Steel);
         Part(new Vector3(-2.1f, 1.35f, 1.0f), new Vector3(0.12f, 2.5f, 0.12f), Steel);
