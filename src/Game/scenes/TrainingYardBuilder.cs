@@ -150,15 +150,7 @@ public static class TrainingYardBuilder
         float[] zs = { z0, z0 + RampSlope, z0 + RampSlope + RampTop, z0 + (2 * RampSlope) + RampTop };
         float[] ys = { PadTop, PadTop + RampRise, PadTop + RampRise, PadTop };
         var concrete = new Color(176, 172, 164);
-        var vertices = new List<Vector3>();
-        var indices = new List<int>();
-        void Face(Vector3 p, Vector3 q, Vector3 r, Color c)
-        {
-            b.Triangle(p, q, r, c);
-            int i = vertices.Count;
-            vertices.AddRange(new[] { p, q, r });
-            indices.AddRange(new[] { i, i + 1, i + 2 });
-        }
+        void Face(Vector3 p, Vector3 q, Vector3 r, Color c) => b.Triangle(p, q, r, c);
 
         for (int k = 0; k < 3; k++)
         {
@@ -190,8 +182,21 @@ public static class TrainingYardBuilder
             frame.Box(new Vector3(0, 0, 0), new Vector3(RampWidth * 0.8f, 0.04f, 0.5f), new Color(30, 30, 34), pitch);
         }
 
+        // Solid as three boxes whose tops are the drawn surfaces: the flat top and a slab under each slope.
         var ramp = new SceneObject("ramp", yard);
-        ramp.AddComponent(new MeshCollider { Friction = 0.9f }).SetMesh(vertices.ToArray(), indices.ToArray());
+        ramp.Transform.Position = new Vector3(x, PadTop + RampRise - 0.5f, zs[1] + (RampTop / 2));
+        ramp.AddComponent(new BoxCollider { Size = new Vector3(RampWidth, 1f, RampTop), Friction = 0.9f });
+        float angle = MathF.Atan2(RampRise, RampSlope), length = MathF.Sqrt((RampRise * RampRise) + (RampSlope * RampSlope));
+        for (int k = 0; k < 2; k++)
+        {
+            float sign = k == 0 ? 1 : -1;
+            var mid = new Vector3(x, PadTop + (RampRise / 2), k == 0 ? z0 + (RampSlope / 2) : zs[2] + (RampSlope / 2));
+            var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -sign * angle);
+            var slope = new SceneObject("ramp", yard);
+            slope.Transform.Rotation = rotation;
+            slope.Transform.Position = mid - (Vector3.Transform(Vector3.UnitY, rotation) * 0.25f);
+            slope.AddComponent(new BoxCollider { Size = new Vector3(RampWidth, 0.5f, length), Friction = 0.9f });
+        }
     }
 
     // A box marked out by cones to park alongside in, with a painted kerb line.
