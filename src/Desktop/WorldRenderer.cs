@@ -175,8 +175,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// <summary>How dark the sun's shadows are: the sun's light they take away, 0 to 1.</summary>
     public const float ShadowStrength = 0.85f;
 
-    /// <summary>The shadows the player chose (settings.json); read each frame, so a change shows at once.</summary>
-    private static ShadowQuality Shadows => GameSettings.Current.Shadows;
+    /// <summary>The shadows the player chose (settings.json), read each frame so a change shows at once; auto decided by the renderer.</summary>
+    private static ShadowQuality Shadows => GameSettings.Current.Shadows is ShadowQuality.Auto
+        ? (GraphicsRenderer.IsSoftware ? ShadowQuality.Blobs : ShadowQuality.Sun)
+        : GameSettings.Current.Shadows;
 
     /// <summary>Casters drawn into the sun's shadow map this frame (0 when it is off or has nothing near).</summary>
     public int ShadowCasters => _sunShadows is { Active: true } map ? map.Casters : 0;

@@ -55,7 +55,7 @@ public sealed class GameSettings
     public WeatherMode Weather { get; set; } = WeatherMode.Random;
 
     /// <summary>Shadows in the window; <see cref="ShadowQuality.Sun"/> falls back to blobs where the GPU has no depth framebuffer.</summary>
-    public ShadowQuality Shadows { get; set; } = ShadowQuality.Sun;
+    public ShadowQuality Shadows { get; set; } = ShadowQuality.Auto;
 
     public string StoreUrl { get; set; } = "https://games.example.com/busgame";
 
