@@ -26,7 +26,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly LitProgram _textured;
     private readonly SkyProgram _sky;
     private readonly LitProgram _untextured;
-    private readonly LitProgram _water;
+    private LitProgram? _water;
     private readonly List<DrawItem> _opaque = new();
     private readonly List<DrawItem> _transparent = new();
     private readonly Texture2D _disc;
@@ -35,10 +35,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly ConditionalWeakTable<BusGame.Engine.Rendering.Mesh, TerrainEntry> _terrains = new();
     private readonly List<TerrainEntry> _terrainList = new();
     private readonly BlobShadowPainter _blobShadows = new();
-    private readonly LitProgram _shadowedTextured;
-    private readonly LitProgram _shadowedUntextured;
+    private LitProgram? _shadowedTextured;
+    private LitProgram? _shadowedUntextured;
     private SunShadowMap? _sunShadows;
     private bool _receiving;
+    private (Vector3 SunDir, Vector3 SunColor, Vector3 Ambient, Vector3 Eye, Vector3 FogColor) _waterFrame;
     private BusGame.Engine.Physics.PhysicsSystem? _physics;
     private Vector2 _fog;
     private bool _blending = true;
@@ -51,9 +52,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _batcher = new StaticBatcher(_meshes.Release);
         _textured = new LitProgram(Shaders.LitVertex, Shaders.LitFragment);
         _untextured = new LitProgram(Shaders.LitVertex, Shaders.LitFragmentUntextured);
-        _water = new LitProgram(WaterShaders.Vertex, WaterShaders.Fragment);
-        _shadowedTextured = new LitProgram(SunShadowShaders.ReceiverVertex, SunShadowShaders.ReceiverFragment);
-        _shadowedUntextured = new LitProgram(SunShadowShaders.ReceiverVertex, SunShadowShaders.ReceiverFragmentUntextured);
         _sky = new SkyProgram();
         _disc = MakeDisc();
         _dome = MakeDome();
@@ -247,9 +245,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _blobShadows.Dispose();
         _textured.Dispose();
         _untextured.Dispose();
-        _water.Dispose();
-        _shadowedTextured.Dispose();
-        _shadowedUntextured.Dispose();
+        _water?.Dispose();
+        _shadowedTextured?.Dispose();
+        _shadowedUntextured?.Dispose();
         _sunShadows?.Dispose();
         _sky.Dispose();
     }
@@ -309,9 +307,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _fog = fog;
         _textured.SetFrame(sunDir, sunColor, ambient, eye, ToVec3(sky.FogColor));
         _untextured.SetFrame(sunDir, sunColor, ambient, eye, ToVec3(sky.FogColor));
-        _water.SetFrame(sunDir, sunColor, ambient, eye, ToVec3(sky.FogColor));
+        // The water's and the shadows' programs are compiled when first needed: compiling costs start-up time.
+        _water?.SetFrame(sunDir, sunColor, ambient, eye, ToVec3(sky.FogColor));
+        _waterFrame = (sunDir, sunColor, ambient, eye, ToVec3(sky.FogColor));
         if (_sunShadows is { Active: true } map)
         {
+            _shadowedTextured ??= new LitProgram(SunShadowShaders.ReceiverVertex, SunShadowShaders.ReceiverFragment);
+            _shadowedUntextured ??= new LitProgram(SunShadowShaders.ReceiverVertex, SunShadowShaders.ReceiverFragmentUntextured);
             _shadowedTextured.SetFrame(sunDir, sunColor, ambient, eye, ToVec3(sky.FogColor));
             _shadowedTextured.SetShadow(map.LightViewProjection, map.Depth, ShadowStrength);
             _shadowedUntextured.SetFrame(sunDir, sunColor, ambient, eye, ToVec3(sky.FogColor));
@@ -503,10 +505,17 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var program = m.Texture != null ? _textured : _untextured;
         if (_receiving)
         {
-            program = m.Texture != null ? _shadowedTextured : _shadowedUntextured;
+            program = (m.Texture != null ? _shadowedTextured : _shadowedUntextured) ?? program;
         }
         if (m.HasFloat(EngineMaterial.WavesProperty))
         {
+            if (_water == null)
+            {
+                _water = new LitProgram(WaterShaders.Vertex, WaterShaders.Fragment);
+                var (sunDir, sunColor, ambient, eye, fogColor) = _waterFrame;
+                _water.SetFrame(sunDir, sunColor, ambient, eye, fogColor);
+            }
+
             program = _water;
             _water.SetWaves((float)Raylib.GetTime(), m.GetFloat(EngineMaterial.WavesProperty));
         }

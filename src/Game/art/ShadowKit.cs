@@ -9,7 +9,7 @@ namespace BusGame.Art;
 /// </summary>
 public static class ShadowKit
 {
-    private const int Sides = 6;
+    private const int Sides = 5;
 
     /// <summary>How far over the ground the disc lies, so the ground's faces never show through it.</summary>
     public const float Lift = 0.07f;

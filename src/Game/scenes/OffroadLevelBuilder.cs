@@ -531,7 +531,7 @@ public static class OffroadLevelBuilder
     }
 
     /// <summary>Trees nearer the road than this have their shadow baked into the ground under them.</summary>
-    public const float BakedShadowReach = 70f;
+    public const float BakedShadowReach = 40f;
 
     // The way the theme's sun throws shadows on the ground, in plan: along its light's travel.
     private static Vector3 SunSide(OffroadTheme theme)

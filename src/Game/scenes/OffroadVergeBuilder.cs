@@ -12,7 +12,7 @@ namespace BusGame.Scenes;
 public static class OffroadVergeBuilder
 {
     /// <summary>How far from the camera the verge's cells are drawn, in metres.</summary>
-    public const float DrawDistance = 85f;
+    public const float DrawDistance = 65f;
 
     /// <summary>Tufts stand no nearer the road's centre than this, clear of the wheels.</summary>
     public const float Clearance = TerrainRoad.HalfWidth + 1.6f;
@@ -31,7 +31,7 @@ public static class OffroadVergeBuilder
         var r = new Random(level.Seed + 313);
         bool snowy = theme.Name == "Snowy alpine";
         bool dry = theme.Station == StationStyle.Desert;
-        float perMetre = snowy ? 0.25f : 1.1f;
+        float perMetre = snowy ? 0.2f : 0.8f;
         float flowerShare = snowy || dry ? 0.04f : theme.Night ? 0.08f : 0.22f;
         var leaf = TerrainRoad.Shade(snowy ? theme.Leaf : theme.Grass, -26);
         if (dry)

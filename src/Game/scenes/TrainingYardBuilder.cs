@@ -33,7 +33,7 @@ public static class TrainingYardBuilder
     private static readonly Color Yellow = new(250, 206, 40);
     private static readonly Color Tarmac = new(70, 74, 82);
     private static readonly Color ConeOrange = new(255, 120, 30);
-    private static readonly Color Grass = new(104, 170, 84);
+    private static readonly Color Grass = new(96, 160, 78);
 
     public static void Build(SceneObject parent, float groundSize, float ringRadius)
     {
@@ -71,7 +71,7 @@ public static class TrainingYardBuilder
                 float x0 = -half + (i * cell), z0 = -half + (k * cell);
                 var centre = new Vector2(x0 + (cell / 2), z0 + (cell / 2));
                 float noise = TerrainNoise.Value(centre.X / 40f, centre.Y / 40f, 9);
-                var c = Color.Lerp(Grass, new Color(132, 184, 92), noise);
+                var c = Color.Lerp(Grass, new Color(120, 172, 86), noise);
                 c = TerrainRoad.Shade(c, i % 2 == 0 ? 5 : -5);
                 float worn = Vector2.Distance(centre, new Vector2(FuelStation.X, FuelStation.Z));
                 if (worn < 34)
