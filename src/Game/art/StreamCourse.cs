@@ -147,6 +147,12 @@ public sealed class StreamCourse
         return d - w;
     }
 
+    /// <summary>The highest point of the water's surface: no bank stands more than its rise above it.</summary>
+    public float HighestSurface => _centre.Max(p => p.Y);
+
+    /// <summary>How high a bank rises over the water beside it.</summary>
+    public const float BankHeight = BankRise;
+
     /// <summary>False for points so far from the course that neither its water nor its banks reach them.</summary>
     public bool Near(float x, float z) => x >= _min.X && z >= _min.Y && x <= _max.X && z <= _max.Y;
 

@@ -19,10 +19,11 @@ public sealed class OffroadGroundPalette
 
     private readonly OffroadTheme _theme;
     private readonly int _seed;
-    private readonly Func<float, float, float>? _streamEdge;
+    private readonly Func<float, float, float, float>? _streamEdge;
     private readonly Vector3[] _stops;
 
-    public OffroadGroundPalette(OffroadTheme theme, int seed, Func<float, float, float>? streamEdge, Vector3[] stops)
+    /// <param name="streamEdge">Distance to a stream's water's edge from a point (x, z) at height y (negative in it).</param>
+    public OffroadGroundPalette(OffroadTheme theme, int seed, Func<float, float, float, float>? streamEdge, Vector3[] stops)
     {
         _theme = theme;
         _seed = seed;
@@ -71,7 +72,7 @@ public sealed class OffroadGroundPalette
 
         if (_streamEdge is { } edge)
         {
-            float d = edge(centre.X, centre.Z);
+            float d = edge(centre.X, centre.Z, centre.Y);
             if (d < 4f)
             {
                 c = Color.Lerp(c, Mud, Math.Clamp(1 - (d / 4f), 0, 0.75f));

@@ -95,7 +95,9 @@ public static class OffroadLevelBuilder
         var stationRight = plan.RightAt(stationS);
         var station = plan.PointAt(stationS) + (stationRight * (TerrainRoad.HalfWidth + 6.5f));
         station.Y = ground.HeightAt(station.X, station.Z);
-        var palette = new OffroadGroundPalette(theme, level.Seed, stream == null ? null : (x, z) => stream.Near(x, z) ? stream.EdgeDistance(x, z) : float.MaxValue, new[] { shelter, station });
+        // Ground higher than any bank is no stream's bank: the palette asks the stream only about the low ground near it.
+        float bankTop = stream == null ? 0 : stream.HighestSurface + StreamCourse.BankHeight + 0.5f;
+        var palette = new OffroadGroundPalette(theme, level.Seed, stream == null ? null : (x, z, y) => y < bankTop && stream.Near(x, z) ? stream.EdgeDistance(x, z) : float.MaxValue, new[] { shelter, station });
         ground.Paint(terrainFaces, palette.ColorOf);
         terrainFaces.BuildInto(terrain, "terrain", Batched);
         // The ground's collider in chunks, only those near the bus in the physics world: every wheel's ray and the

@@ -36,7 +36,7 @@ public class OffroadGroundPaletteTests
     {
         var theme = OffroadLevels.Meadow;
         var stop = new Vector3(100, 0, 100);
-        var palette = new OffroadGroundPalette(theme, 3, (x, _) => 200 - x, new[] { stop });
+        var palette = new OffroadGroundPalette(theme, 3, (x, _, _) => 200 - x, new[] { stop });
 
         var atStop = palette.ColorOf(stop + new Vector3(2, 0, 0), Flat, 500);
         var field = palette.ColorOf(stop + new Vector3(0, 0, 40), Flat, 500);
