@@ -676,17 +676,18 @@ public static class OffroadLevelBuilder
             EmissionRate = 0,
             Loop = false,
             PlayOnAwake = false,
-            Lifetime = 0.9f,
-            Speed = 5.5f,
-            SpreadAngle = 40,
-            EmitBox = new Vector3(2.6f, 0.2f, 0.6f),
+            Lifetime = 1f,
+            Speed = 6.5f,
+            SpreadAngle = 50,
+            // Wider than the bus, so the spray from the front wheels shows past its sides from the chase camera.
+            EmitBox = new Vector3(3.8f, 0.2f, 0.8f),
             Gravity = new Vector3(0, -9, 0),
             Drag = 0.6f,
             StartColor = new Color(235, 245, 255, 230),
             EndColor = new Color(235, 245, 255, 0),
             StartSize = 0.45f,
             EndSize = 0.9f,
-            MaxParticles = 220,
+            MaxParticles = 260,
         });
         float Surface(float x, float z)
         {
