@@ -683,10 +683,10 @@ public static class OffroadLevelBuilder
             EmitBox = new Vector3(3.8f, 0.2f, 0.8f),
             Gravity = new Vector3(0, -9, 0),
             Drag = 0.6f,
-            StartColor = new Color(235, 245, 255, 230),
-            EndColor = new Color(235, 245, 255, 0),
-            StartSize = 0.45f,
-            EndSize = 0.9f,
+            StartColor = new Color(244, 250, 255, 245),
+            EndColor = new Color(225, 238, 248, 0),
+            StartSize = 0.6f,
+            EndSize = 1.2f,
             MaxParticles = 260,
         });
         float Surface(float x, float z)

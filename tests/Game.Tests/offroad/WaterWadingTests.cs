@@ -95,4 +95,22 @@ public class WaterWadingTests
         Assert.Equal(site.Plan.StreamLevel(OffroadLevelBuilder.BridgeClearance, OffroadLevelBuilder.FordDepth), wading.SurfaceAt(crossing.X, crossing.Z), 2);
         Assert.True(float.IsNaN(wading.SurfaceAt(site.Shelter.X - site.Origin.X, site.Shelter.Z - site.Origin.Z)));
     }
+
+    [Fact]
+    public void The_autodriven_bus_wades_through_the_first_level_s_ford_slowed_and_throwing_spray()
+    {
+        using var drive = BusGame.Game.Tests.Scenes.OffroadDrive.Load(levelNo: 0);
+        var wading = drive.Host.World.FindAll<WaterWading>().Single(w => w.IsActiveInWorld);
+        float deepest = 0;
+        int spray = 0;
+        drive.Host.StepUntil(() =>
+        {
+            deepest = MathF.Max(deepest, wading.Immersion);
+            spray = Math.Max(spray, wading.Spray!.ParticleCount);
+            return deepest > 0.2f && spray > 5;
+        }, 240);
+
+        Assert.True(deepest > 0.2f, $"deepest {deepest:0.00}");
+        Assert.True(spray > 5, $"{spray} drops of spray");
+    }
 }
