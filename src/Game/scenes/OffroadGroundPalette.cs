@@ -21,6 +21,7 @@ public sealed class OffroadGroundPalette
     private readonly int _seed;
     private readonly Func<float, float, float, float>? _streamEdge;
     private readonly Vector3[] _stops;
+    private readonly bool _snowCovered;
 
     /// <param name="streamEdge">Distance to a stream's water's edge from a point (x, z) at height y (negative in it).</param>
     public OffroadGroundPalette(OffroadTheme theme, int seed, Func<float, float, float, float>? streamEdge, Vector3[] stops)
@@ -29,6 +30,7 @@ public sealed class OffroadGroundPalette
         _seed = seed;
         _streamEdge = streamEdge;
         _stops = stops;
+        _snowCovered = (theme.Grass.R + theme.Grass.G + theme.Grass.B) / 3 > 200;
     }
 
     public Color ColorOf(Vector3 centre, Vector3 normal, float roadDistance)
@@ -48,10 +50,11 @@ public sealed class OffroadGroundPalette
             c = Color.Lerp(c, theme.Dirt, Math.Clamp((patch - 0.7f) * 2.5f, 0, 0.5f));
         }
 
+        // Middling slopes wear to dirt; under deep snow they only grey a little.
         float slope = 1 - normal.Y;
         if (slope > 0.05f)
         {
-            c = Color.Lerp(c, theme.Dirt, Math.Clamp((slope - 0.05f) * 5f, 0, 0.45f));
+            c = Color.Lerp(c, theme.Dirt, Math.Clamp((slope - 0.05f) * 5f, 0, _snowCovered ? 0.15f : 0.45f));
         }
 
         if (slope > 0.12f)
