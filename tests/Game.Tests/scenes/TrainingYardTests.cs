@@ -35,8 +35,8 @@ public class TrainingYardTests
     {
         using var host = Yard();
         var ring = host.World.FindAll<BusGame.Engine.Rendering.MeshRenderer>().Select(r => r.Owner).Where(o => o.Name == "ring_road").ToList();
-        Assert.Equal(48, ring.Count);
-        Assert.All(ring, o => Assert.Equal(FreeDriveSceneBuilder.RingRoadRadius, new Vector2(o.Transform.Position.X, o.Transform.Position.Z).Length(), 2));
+        Assert.Equal(FreeDriveRingRoad.Pieces, ring.Count);
+        Assert.All(ring, o => Assert.Equal(FreeDriveRingRoad.Radius, new Vector2(o.Transform.Position.X, o.Transform.Position.Z).Length(), 2));
 
         static bool InYard(SceneObject? o) => o != null && (o.Name == "training_yard" || InYard(o.Parent));
         var solids = host.World.FindAll<Collider>().Where(c => InYard(c.Owner)).ToList();
@@ -45,7 +45,7 @@ public class TrainingYardTests
         {
             var at = c.Owner.Transform.Position + c.Center;
             float r = new Vector2(at.X, at.Z).Length();
-            Assert.False(MathF.Abs(r - FreeDriveSceneBuilder.RingRoadRadius) < 8.5f, $"{c.Owner.Name} at ({at.X:0}, {at.Z:0}) stands on the ring road");
+            Assert.False(MathF.Abs(r - FreeDriveRingRoad.Radius) < 8.5f, $"{c.Owner.Name} at ({at.X:0}, {at.Z:0}) stands on the ring road");
             Assert.False(MathF.Abs(at.X) < 44 && MathF.Abs(at.Z) < 44, $"{c.Owner.Name} at ({at.X:0}, {at.Z:0}) stands on the pad");
         }
     }
