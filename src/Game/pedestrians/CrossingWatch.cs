@@ -8,6 +8,29 @@ public class CrossingWatch : Behaviour
 {
     public SafeCrossing[] crossings = Array.Empty<SafeCrossing>();
 
+    /// <summary>The town's traffic is built after its people: its cars join every crossing's lookout at the start.</summary>
+    protected override void OnFirstFrame()
+    {
+        var traffic = World.FindFirst<City.TrafficSystem>(includeInactive: true);
+        if (traffic == null)
+        {
+            return;
+        }
+
+        foreach (var car in traffic.Pool)
+        {
+            if (car == null)
+            {
+                continue;
+            }
+
+            foreach (var c in crossings)
+            {
+                c.vehicles.Add(car.Owner);
+            }
+        }
+    }
+
     /// <summary>True when someone is on a crossing whose centre lies within <paramref name="radius"/> of <paramref name="point"/>.</summary>
     public bool IsSomeoneCrossing(Vector3 point, float radius)
     {

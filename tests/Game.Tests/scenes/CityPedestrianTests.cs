@@ -20,6 +20,9 @@ public class CityPedestrianTests
         Assert.Equal(CityWalkPaths.Derive(CityStreetPlan.Town).Count, manager.paths.Count);
         int walking = world.FindAll<PersonAI>().Count(a => a.path != null);
         Assert.True(walking >= CityPedestrianBuilder.OpeningWalkers, $"{walking} people already out when the level opens");
+        var watch = Assert.Single(world.FindAll<CrossingWatch>());
+        var cars = world.FindAll<BusGame.City.TrafficCar>(includeInactive: true);
+        Assert.All(watch.crossings, c => Assert.True(c.vehicles.Contains(drive.C.playerbus) && cars.All(car => c.vehicles.Contains(car.Owner)), "every crossing looks out for the bus and the traffic"));
 
         var clear = CityTownBuilder.StopClearings(CityStreetPlan.Town);
         var bus = drive.C.playerbus!.Transform;
