@@ -46,7 +46,7 @@ public static class CitySceneBuilder
         var world = new SceneObject("world");
         CityTownBuilder.Build(plan, world);
 
-        var bus = BuildBus(c, world, driven);
+        var bus = BuildBus(c, world, driven, plan.Levels[played].Terminal);
         var model = bus.Model;
 
         var sites = new CityLevelSite[CityLevels.Count];
@@ -119,11 +119,11 @@ public static class CitySceneBuilder
 
     private readonly record struct BuiltBus(RigidBody Body, BusModel Model);
 
-    private static BuiltBus BuildBus(gameplaubus c, SceneObject world, int driven)
+    private static BuiltBus BuildBus(gameplaubus c, SceneObject world, int driven, string destination)
     {
         int count = OffroadBusBuilder.BusCount;
         var physical = new SceneObject("playerbus", world) { Tag = "Player" };
-        var model = BusModels.Build(driven, physical);
+        var model = BusModels.Build(driven, physical, destination);
         model.Root.Transform.LocalPosition = new Vector3(0, -BusChassis.RideHeight, 0);
         BusChassis.Build(physical, model, driven);
 

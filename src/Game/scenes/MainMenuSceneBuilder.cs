@@ -123,7 +123,7 @@ public static class MainMenuSceneBuilder
         {
             buses[i] = new SceneObject($"bus_{i}");
             buses[i].Transform.SetPositionAndRotation(spot.Transform.Position, spot.Transform.Rotation);
-            BusModels.Build(i, buses[i]);
+            BusModels.Build(i, buses[i], BusCatalogue.All[i].Name);
 
             // Until the garage's set-up runs, the stage shows the stored bus alone.
             buses[i].SetActive(i == Math.Clamp(PrefStore.GetInt(PrefKeys.CurrentPlayer), 0, buses.Length - 1));
