@@ -128,7 +128,7 @@ public static class CitySceneBuilder
         BusChassis.Build(physical, model, driven);
 
         // The driver, always at the wheel.
-        var driver = PersonModel.Build(model.Root, new PersonLook(new Color(40, 70, 130), new Color(30, 34, 50), new Color(230, 190, 150), new Color(50, 40, 30)), "bus_driver");
+        var driver = PersonModel.Build(model.Root, new PersonLook(new Color(40, 70, 130), new Color(30, 34, 50), new Color(230, 190, 150), new Color(50, 40, 30), Hat: PersonHat.Cap), "bus_driver");
         driver.Root.Transform.LocalPosition = new Vector3(0.72f, 1.15f - 0.84f, (model.Size.Z / 2) - 1.5f);
         driver.Sit();
         driver.Freeze();
