@@ -275,8 +275,15 @@ public static class BusModels
     private static void Rear(Parts p, BusLook look, float back, float bandTop)
     {
         float w = Width;
-        p.Box(p.Body, new Vector3(0, (SillHeight + bandTop) / 2, back + 0.2f), new Vector3(w, bandTop - SillHeight, 0.4f));
-        p.Box(p.Glass, new Vector3(0, ((SillHeight + bandTop) / 2) + 0.08f, back - 0.005f), new Vector3(w - 0.5f, bandTop - SillHeight - 0.35f, 0.02f));
+        // The rear window between two broad corner pillars, so the cabin shows from behind too.
+        float band = bandTop - SillHeight;
+        foreach (float side in new[] { 1f, -1f })
+        {
+            p.Box(p.Body, new Vector3(side * ((w / 2) - 0.14f), (SillHeight + bandTop) / 2, back + 0.2f), new Vector3(0.28f, band, 0.4f));
+        }
+
+        p.Box(p.Body, new Vector3(0, SillHeight + 0.09f, back + 0.04f), new Vector3(w, 0.18f, 0.08f));
+        p.Box(p.Glass, new Vector3(0, ((SillHeight + bandTop) / 2) + 0.09f, back + 0.03f), new Vector3(w - 0.5f, band - 0.18f, 0.04f));
 
         var taillight = MaterialLibrary.Glowing(new Color(200, 30, 30), new Color(220, 30, 20));
         foreach (float side in new[] { 1f, -1f })
@@ -287,7 +294,12 @@ public static class BusModels
 
         p.Box(p.Trim, new Vector3(0, SkirtBottom + 0.14f, back - 0.06f), new Vector3(w + 0.04f, 0.3f, 0.14f));
         p.Box(MaterialLibrary.Get(new Color(245, 245, 245)), new Vector3(0, 0.72f, back - 0.02f), new Vector3(0.6f, 0.16f, 0.03f));
-        p.Box(p.Dark, new Vector3(0, 1.2f, back - 0.01f), new Vector3(1.3f, 0.3f, 0.02f));
+
+        // The engine's grille under the window.
+        for (int k = 0; k < 4; k++)
+        {
+            p.Box(p.Dark, new Vector3(0, 1.06f + (k * 0.09f), back - 0.01f), new Vector3(1.3f, 0.05f, 0.02f));
+        }
     }
 
     // Windscreen with its wipers, the sign, bumper, grille and lamps.
