@@ -12,6 +12,8 @@ public sealed class PersonModel
     private static readonly Lazy<Mesh> LimbMesh = new(() => Primitives.CreateCapsule(0.5f, 2f, 8, 2));
     private static readonly Lazy<Mesh> BallMesh = new(() => Primitives.CreateSphere(0.5f, 8, 6));
 
+    private Quaternion? _torsoRest;
+
     public required SceneObject Root { get; init; }
 
     public required SceneObject LeftLeg { get; init; }
@@ -144,8 +146,12 @@ public sealed class PersonModel
     }
 
     /// <summary>Poses the limbs for a walk cycle phase (radians); 0 amplitude stands still.</summary>
-    public void Stride(float phase, float amplitude) =>
+    public void Stride(float phase, float amplitude)
+    {
         WalkCycle.Pose(LeftLeg.Transform, RightLeg.Transform, LeftShin.Transform, RightShin.Transform, LeftArm.Transform, RightArm.Transform, LeftForearm.Transform, RightForearm.Transform, phase, amplitude);
+        _torsoRest ??= Torso.Transform.LocalRotation;
+        Torso.Transform.LocalRotation = WalkCycle.Sway(_torsoRest.Value, phase, amplitude);
+    }
 
     /// <summary>
     /// For a figure that will never move a limb again (the driver, seated passengers): its parts become one mesh on
