@@ -5,7 +5,7 @@ namespace BusGame.Art;
 /// <summary>
 /// What makes one bus model different from the others: size, colours and fittings. Its name and price are the bus
 /// catalogue's. <paramref name="RoofRadius"/> rounds the roof's long edges; <paramref name="Chrome"/> gives bright
-/// bumpers and trims where the others have black ones.
+/// bumpers and trims where the others have black ones; <paramref name="SplitScreen"/> a windscreen in two panes.
 /// </summary>
 public sealed record BusLook(
     Color Body,
@@ -27,4 +27,6 @@ public sealed record BusLook(
     bool LuggageBays = false,
     bool Chrome = false,
     bool RoofMirrors = false,
-    bool WhiteWalls = false);
+    bool WhiteWalls = false,
+    bool SplitScreen = false,
+    bool MarkerLamps = false);

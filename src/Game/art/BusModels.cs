@@ -17,7 +17,7 @@ public static class BusModels
     public static readonly BusLook[] Looks =
     {
         new(new Color(255, 196, 38), new Color(58, 62, 72), new Color(245, 245, 240), new Color(216, 64, 44), 10.5f, 3.1f, 2, RoofRack: false, RoofUnit: false, TwoDoors: false,
-            RoofRadius: 0.38f, RoundLamps: true),
+            RoofRadius: 0.38f, RoundLamps: true, MarkerLamps: true),
         new(new Color(214, 46, 52), new Color(40, 42, 50), new Color(226, 228, 232), new Color(250, 250, 250), 11.5f, 3.0f, 2, RoofRack: false, RoofUnit: true, TwoDoors: true,
             DoorStyle: BusDoorStyle.Sliding, RoofRadius: 0.16f, TintedGlass: true, RoofMirrors: true),
         new(new Color(46, 122, 70), new Color(150, 120, 84), new Color(236, 226, 200), new Color(244, 140, 40), 10f, 3.25f, 2, RoofRack: true, RoofUnit: false, TwoDoors: false, WheelRadius: 0.62f,
@@ -25,7 +25,7 @@ public static class BusModels
         new(new Color(36, 86, 196), new Color(24, 34, 70), new Color(200, 206, 216), new Color(70, 214, 236), 12.5f, 3.35f, 3, RoofRack: false, RoofUnit: true, TwoDoors: false,
             DoorStyle: BusDoorStyle.Sliding, RoofRadius: 0.42f, TintedGlass: true, LuggageBays: true, Chrome: true, RoofMirrors: true),
         new(new Color(244, 118, 36), new Color(240, 228, 204), new Color(252, 250, 244), new Color(120, 70, 40), 9.8f, 3.05f, 2, RoofRack: false, RoofUnit: false, TwoDoors: false,
-            RoofRadius: 0.5f, RoundLamps: true, Chrome: true, WhiteWalls: true),
+            RoofRadius: 0.5f, RoundLamps: true, Chrome: true, WhiteWalls: true, SplitScreen: true),
     };
 
     public const float Width = 2.55f;
@@ -309,6 +309,19 @@ public static class BusModels
         float screenBottom = 1.3f;
         p.Box(p.Glass, new Vector3(0, (screenBottom + bandTop) / 2, front - 0.12f), new Vector3(w - 0.12f, bandTop - screenBottom, 0.24f));
         p.Box(p.Dark, new Vector3(0, screenBottom + 0.02f, front - 0.5f), new Vector3(w - 0.3f, 0.2f, 0.5f));
+        if (look.SplitScreen)
+        {
+            p.Box(p.Trim, new Vector3(0, (screenBottom + bandTop) / 2, front + 0.005f), new Vector3(0.08f, bandTop - screenBottom, 0.03f));
+        }
+
+        if (look.MarkerLamps)
+        {
+            var marker = MaterialLibrary.Get(new Color(255, 150, 30));
+            foreach (float x in new[] { -0.9f, -0.3f, 0.3f, 0.9f })
+            {
+                p.Box(marker, new Vector3(x, look.Height - 0.12f, front + 0.01f), new Vector3(0.16f, 0.08f, 0.04f));
+            }
+        }
 
         // The steering wheel, tilted towards the driver.
         p.Hull.Add(Primitives.Cylinder, p.Dark, Matrix4x4.CreateScale(0.46f, 0.04f, 0.46f) * Matrix4x4.CreateRotationX(-1.0f) * Matrix4x4.CreateTranslation(0.72f, 1.62f, front - 0.95f));
