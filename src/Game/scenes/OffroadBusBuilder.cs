@@ -90,7 +90,7 @@ public static class OffroadBusBuilder
 
     private static void BuildBus(int index, SceneObject bus, out BusModel model)
     {
-        model = BusModels.Build(index, bus, OffroadLevelTitles.Name(busoffroad.LevelNo));
+        model = BusModels.Build(index, bus, OffroadLevelTitles.Destination(busoffroad.LevelNo));
         model.Root.Transform.LocalPosition = new Vector3(0, -RideHeight, 0);
         var size = model.Size;
         BusChassis.Build(bus, model, index);
