@@ -104,7 +104,7 @@ public static class BusModels
         doors.AddComponent<Animator>();
         doors.AddComponent<DoorSwing>();
 
-        var seats = Interior(parts, front, back);
+        var seats = Interior(parts, front, back, bandTop);
         var eye = ModelKit.Group(root, "CabEye", new Vector3(0.72f, 1.95f, front - 1.42f));
 
         hull.BuildInto(root, "hull");
@@ -429,7 +429,7 @@ public static class BusModels
     }
 
     // Seats in pairs either side of the aisle (and the driver's), visible through the glass; returns the passengers' hip places.
-    private static Vector3[] Interior(Parts p, float front, float back)
+    private static Vector3[] Interior(Parts p, float front, float back, float bandTop)
     {
         var seats = new List<Vector3>();
         var seat = MaterialLibrary.Get(SeatColor);
@@ -450,6 +450,10 @@ public static class BusModels
                 seats.Add(new Vector3(x, 1.15f, z));
             }
         }
+
+        // The cabin's ceiling light, in the headlamps' material so it joins their draw; it lights the cabin up at night.
+        var ceiling = MaterialLibrary.Glowing(new Color(255, 250, 220), new Color(255, 240, 190));
+        p.Box(ceiling, new Vector3(0, bandTop - 0.03f, (front + back) / 2), new Vector3(0.3f, 0.04f, front - back - 2.4f));
 
         // Grab poles by the aisle.
         var pole = MaterialLibrary.Get(new Color(230, 200, 40));
