@@ -48,9 +48,12 @@ public sealed partial class FrameStats
             }
 
             var sorted = _frameBytes.ToArray();
+            int most = Array.IndexOf(sorted, sorted.Max());
+            long mostBytes = sorted[most];
             Array.Sort(sorted);
             int zero = Array.FindLastIndex(sorted, b => b == 0) + 1;
-            return $"{zero} of {sorted.Length} frames allocated nothing; median {sorted[sorted.Length / 2]} bytes, 99th percentile {sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * 0.99))]} bytes";
+            return $"{zero} of {sorted.Length} frames allocated nothing; median {sorted[sorted.Length / 2]} bytes, 99th percentile {sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * 0.99))]} bytes, " +
+                   $"most frame {most + 1} after the first, {mostBytes} bytes";
         }
     }
 
@@ -115,6 +118,7 @@ public sealed partial class FrameStats
         _cpuStart = Process.GetCurrentProcess().TotalProcessorTime;
         _mainStart = ThreadCpuMilliseconds();
         _allocStart = GC.GetAllocatedBytesForCurrentThread();
+        _lastAllocated = _allocStart;
     }
 
     /// <summary>Called on the loop's thread when measuring ends.</summary>

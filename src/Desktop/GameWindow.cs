@@ -155,10 +155,13 @@ internal sealed class GameWindow
             {
                 StartupSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
                 first = false;
+                world3d.UploadAhead(_world);
                 _stats?.Start();
             }
             else
             {
+                // A scene loaded later uploads ahead inside the frame that showed it, which the figures count.
+                world3d.UploadAhead(_world);
                 _stats?.Add((clock.Elapsed.TotalSeconds - now) * 1000.0);
             }
 

@@ -31,6 +31,7 @@ internal sealed class StaticBatcher : IDisposable
     private readonly List<StaticBatch> _batches = new();
     private readonly List<MeshRenderer> _gone = new();
     private int _frame;
+    private int _firstFrame = 1;
     private int _seen;
     private int _batched;
     private int _serial;
@@ -51,6 +52,9 @@ internal sealed class StaticBatcher : IDisposable
         _seen = 0;
     }
 
+    /// <summary>Whether the renderer is drawn as part of a batch now.</summary>
+    public bool IsBatched(MeshRenderer r) => _states.TryGetValue(r, out var s) && s.Batch != null;
+
     /// <summary>
     /// Looks at a drawable renderer this frame; true when a batch draws it, so the caller must not.
     /// Renderers not passed in a frame (disabled, inactive, destroyed) leave their batches in <see cref="EndFrame"/>.
@@ -61,8 +65,9 @@ internal sealed class StaticBatcher : IDisposable
         var material = r.Material!;
         if (!_states.TryGetValue(r, out var s))
         {
-            // New renderers may join at once: a freshly loaded level is batched in its first frame.
-            s = new State { Still = StillFrames };
+            // New renderers may join at once, so a freshly loaded level is batched in its first frame; not those that
+            // something may move, which would leave in the next frame and have their whole cell merged again.
+            s = new State { Still = r.Owner.MayMove() ? 0 : StillFrames };
             s.Capture(r, mesh, material);
             _states.Add(r, s);
         }
@@ -191,6 +196,7 @@ internal sealed class StaticBatcher : IDisposable
         _byKey.Clear();
         _states.Clear();
         _batched = 0;
+        _firstFrame = _frame + 1;
     }
 
     public void Dispose() => Clear();
@@ -198,7 +204,10 @@ internal sealed class StaticBatcher : IDisposable
     private void Join(MeshRenderer r, State s, EngineMesh mesh, Material material)
     {
         var centre = Vector3.Transform(mesh.BoundsCenter, r.Transform.WorldMatrix);
-        var key = new Key(material.Texture, material.Unlit, material.Emissive, (int)MathF.Floor(centre.X / CellSize), (int)MathF.Floor(centre.Z / CellSize));
+        // Renderers that join after the scene's first frame go into batches of their own, so that a late joiner (a
+        // waiting passenger gone still) merges a few meshes again, not the whole cell of scenery.
+        bool late = _frame > _firstFrame;
+        var key = new Key(material.Texture, material.Unlit, material.Emissive, (int)MathF.Floor(centre.X / CellSize), (int)MathF.Floor(centre.Z / CellSize), late);
         if (!_byKey.TryGetValue(key, out var batch))
         {
             batch = new StaticBatch(_serial++, key.Texture, key.Unlit, key.Emissive);
@@ -276,7 +285,7 @@ internal sealed class StaticBatcher : IDisposable
 
     private static byte Mul(byte a, byte b) => (byte)(((a * b) + 127) / 255);
 
-    private readonly record struct Key(Picture? Texture, bool Unlit, Color Emissive, int CellX, int CellZ);
+    private readonly record struct Key(Picture? Texture, bool Unlit, Color Emissive, int CellX, int CellZ, bool Late);
 
     /// <summary>What a renderer looked like when last seen, and how many frames it has kept that look.</summary>
     private sealed class State

@@ -35,6 +35,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private Vector2 _fog;
     private bool _blending = true;
     private Scene? _scene;
+    private bool _uploadAhead;
 
     public WorldRenderer(TextureCache textures, RenderTargetCache targets)
     {
@@ -64,6 +65,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         {
             _scene = world.ActiveScene;
             ReleaseUnused();
+            _uploadAhead = true;
         }
 
         var rendering = world.GetSystem<RenderingSystem>();
@@ -153,6 +155,50 @@ internal sealed unsafe class WorldRenderer : IDisposable
     }
 
     public int Batches => _batcher.Batches.Count;
+
+    /// <summary>
+    /// Once a scene's first frame is on the screen: uploads the meshes and pictures of what that frame left out of
+    /// view, so that turning the camera later uploads nothing (about 1.7 MB of copies in a level's first driven frame).
+    /// Called after the frame is presented, so the first picture comes no later.
+    /// </summary>
+    public void UploadAhead(World world)
+    {
+        if (!_uploadAhead)
+        {
+            return;
+        }
+
+        _uploadAhead = false;
+        var renderers = world.GetSystem<RenderingSystem>().Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.Enabled || r.Mesh == null || r.Material == null || _batcher.IsBatched(r))
+            {
+                continue;
+            }
+
+            // The ground goes through its own levels of detail, made when it is first seen.
+            if (!(TerrainLod.Enabled && r.Mesh.TriangleCount >= TerrainLod.MinTriangles))
+            {
+                _meshes.Get(r.Mesh);
+            }
+
+            if (r.FarMesh != null)
+            {
+                _meshes.Get(r.FarMesh);
+            }
+
+            _textures.Get(r.Material.Texture);
+        }
+
+        var batches = _batcher.Batches;
+        for (int i = 0; i < batches.Count; i++)
+        {
+            _meshes.Get(batches[i].Mesh!);
+            _textures.Get(batches[i].Material.Texture);
+        }
+    }
 
     /// <summary>
     /// A new scene has replaced the old one: forget what was drawn, collect the old scene's meshes and pictures, and

@@ -67,6 +67,39 @@ public class StaticBatchingTests
     }
 
     [Fact]
+    public void A_prop_something_may_move_waits_and_a_late_joiner_leaves_the_first_frames_batch_as_it_was()
+    {
+        using var host = new HeadlessHost();
+        var batcher = new StaticBatcher(_released.Add);
+        var material = new Material(Color.White);
+        var scenery = Prop(Vector3.Zero, material);
+        var spinner = Prop(new Vector3(3, 0, 0), material);
+        spinner.Owner.AddComponent<Turner>();
+        var carried = Prop(new Vector3(5, 0, 0), material);
+        carried.Owner.SetParent(new SceneObject("crate on a body"));
+        carried.Owner.Parent!.AddComponent<BusGame.Engine.Physics.RigidBody>();
+
+        Assert.Equal(new[] { true, false, false }, Frame(batcher, scenery, spinner, carried));
+        var first = batcher.Batches.Single().Mesh!;
+
+        // Both stand still long enough to join: they get a batch of their own, and the scenery's is not merged again.
+        for (int i = 0; i < StaticBatcher.StillFrames; i++)
+        {
+            Frame(batcher, scenery, spinner, carried);
+        }
+
+        Assert.Equal(new[] { true, true, true }, Frame(batcher, scenery, spinner, carried));
+        Assert.Equal(2, batcher.Batches.Count);
+        Assert.Same(first, batcher.Batches.Single(b => b.Members.Contains(scenery)).Mesh);
+        Assert.DoesNotContain(first, _released);
+    }
+
+    private sealed class Turner : Behaviour
+    {
+        protected override void OnUpdate() => Transform.Rotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.1f);
+    }
+
+    [Fact]
     public void Renderers_no_longer_drawn_leave_and_see_through_recoloured_or_distance_picked_ones_are_drawn_alone()
     {
         using var host = new HeadlessHost();

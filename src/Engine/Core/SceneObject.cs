@@ -115,6 +115,26 @@ public sealed class SceneObject
         return component;
     }
 
+    /// <summary>
+    /// Whether something may move this object from frame to frame: a behaviour with an every-frame hook or a rigid
+    /// body on it or on an ancestor. The renderer batches the others as soon as it sees them.
+    /// </summary>
+    public bool MayMove()
+    {
+        for (var o = this; o != null; o = o.Parent)
+        {
+            foreach (var c in o._components)
+            {
+                if (c is Physics.RigidBody || (c is Behaviour b && (HookMaskExtensions.For(b.GetType()) & (HookMask.Update | HookMask.LateUpdate)) != 0))
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
     public T? GetComponent<T>() where T : class
     {
         foreach (var c in _components)

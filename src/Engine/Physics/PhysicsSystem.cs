@@ -37,6 +37,8 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPhas
     private readonly Action<Arbiter> _onBeginCollide;
     private readonly DynamicTree.RayCastFilterPre _rayFilter;
     private readonly TreeRayCast _treeRay = new();
+    private readonly PairSetTrimmer _pairTrimmer;
+    private readonly List<IDynamicTreeProxy> _gathered = new();
     private readonly INarrowPhaseFilter? _edgeFilter;
     private readonly Dictionary<(Collider, Collider), long> _softContacts = new();
     private readonly List<(Collider A, Collider B, Vector3 Point, Vector3 Normal)> _newSoftContacts = new();
@@ -70,6 +72,7 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPhas
         _jitter.NarrowPhaseFilter = this;
         _onBeginCollide = OnBeginCollide;
         _rayFilter = RayPreFilter;
+        _pairTrimmer = new PairSetTrimmer(_jitter.DynamicTree);
         Triggers = new TriggerTracker(this);
         ContactWarmUp.Start();
     }
@@ -78,9 +81,6 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPhas
 
     /// <summary>When set, every fixed step adds where its time went (benchmarks only).</summary>
     public PhysicsStepTimings? Timings { get; set; }
-
-    /// <summary>Ray casts go through Jitter's own tree walk instead of ours (tests compare the two).</summary>
-    internal bool UseJitterRayCast { get; set; }
 
     /// <summary>Fixed steps taken since the world started.</summary>
     public long StepCount { get; private set; }
@@ -150,9 +150,7 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPhas
         float lambda;
         try
         {
-            found = UseJitterRayCast
-                ? _jitter.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), maxDistance, _rayFilter, null, out proxy, out normal, out lambda)
-                : _treeRay.Cast(_jitter.DynamicTree, origin.ToJ(), dir.ToJ(), maxDistance, _rayFilter, out proxy, out normal, out lambda);
+            found = _treeRay.Cast(_jitter.DynamicTree, origin.ToJ(), dir.ToJ(), maxDistance, _rayFilter, out proxy, out normal, out lambda);
         }
         finally
         {
@@ -161,6 +159,47 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPhas
         }
 
         if (!found || proxy is not RigidBodyShape shape || !_shapeOwners.TryGetValue(shape.ShapeId, out var collider))
+        {
+            return false;
+        }
+
+        hit = new RaycastHit(origin + (dir * lambda), normal.ToN(), lambda, collider);
+        return true;
+    }
+
+    /// <summary>
+    /// Gathers the solids in the box from <paramref name="min"/> to <paramref name="max"/> for ray casts that all stay
+    /// inside it (a vehicle's wheels in one step), with the same skipping as <see cref="Raycast(Vector3, Vector3, float, out RaycastHit, int, Func{Collider, bool}?, RigidBody?)"/>:
+    /// the tree is walked once and <see cref="RaycastGathered"/> tries only what was found. Good until the world changes.
+    /// </summary>
+    public void GatherForRays(Vector3 min, Vector3 max, int layerMask, RigidBody? ignore)
+    {
+        Sync();
+        _rayMask = layerMask;
+        _rayIgnore = ignore;
+        try
+        {
+            _treeRay.Gather(_jitter.DynamicTree, min.ToJ(), max.ToJ(), _rayFilter, _gathered);
+        }
+        finally
+        {
+            _rayIgnore = null;
+        }
+    }
+
+    /// <summary>The nearest of the solids <see cref="GatherForRays"/> found along a ray inside its box.</summary>
+    public bool RaycastGathered(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit)
+    {
+        hit = default;
+        float length = direction.Length();
+        if (length < 1e-9f || !(maxDistance > 0))
+        {
+            return false;
+        }
+
+        var dir = direction / length;
+        if (!TreeRayCast.CastAmong(_gathered, origin.ToJ(), dir.ToJ(), maxDistance, out var proxy, out var normal, out float lambda)
+            || proxy is not RigidBodyShape shape || !_shapeOwners.TryGetValue(shape.ShapeId, out var collider))
         {
             return false;
         }
@@ -659,6 +698,7 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPhas
         long t2 = timings != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         _newArbiters.Clear();
         _jitter.Step(dt, false);
+        _pairTrimmer.Trim();
         long t3 = timings != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
 
         for (int i = 0; i < _bodies.Count; i++)

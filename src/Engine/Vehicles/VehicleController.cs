@@ -271,7 +271,20 @@ public sealed class VehicleController : Behaviour, IPhysicsStepListener
         float steerStep = SteerSpeed * dt;
         _steerAngle = MathF.Abs(steerTarget - _steerAngle) <= steerStep ? steerTarget : _steerAngle + MathF.CopySign(steerStep, steerTarget - _steerAngle);
 
-        // Suspension first: the loads decide how much grip each tyre has.
+        // Suspension first: the loads decide how much grip each tyre has. The wheels' rays share one look through
+        // the world for what lies under the vehicle.
+        var underMin = new Vector3(float.MaxValue);
+        var underMax = new Vector3(float.MinValue);
+        for (int i = 0; i < Wheels.Count; i++)
+        {
+            var w = Wheels[i];
+            var attach = position + Vector3.Transform(w.LocalPosition, rotation);
+            var end = attach - (up * (w.SuspensionLength + w.Radius));
+            underMin = Vector3.Min(underMin, Vector3.Min(attach, end));
+            underMax = Vector3.Max(underMax, Vector3.Max(attach, end));
+        }
+
+        _physics!.GatherForRays(underMin - new Vector3(0.05f), underMax + new Vector3(0.05f), ~0, body);
         int grounded = 0;
         for (int i = 0; i < Wheels.Count; i++)
         {
@@ -279,7 +292,7 @@ public sealed class VehicleController : Behaviour, IPhysicsStepListener
             var attach = position + Vector3.Transform(w.LocalPosition, rotation);
             float reach = w.SuspensionLength + w.Radius;
             w.SteerAngle = w.Steers ? _steerAngle : 0;
-            if (_physics!.Raycast(attach, -up, reach, out var hit, ~0, null, body))
+            if (_physics.RaycastGathered(attach, -up, reach, out var hit))
             {
                 w.IsGrounded = true;
                 w.ContactPoint = hit.Point;

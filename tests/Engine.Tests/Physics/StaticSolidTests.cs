@@ -1,6 +1,7 @@
 using System.Numerics;
 using BusGame.Engine.Core;
 using BusGame.Engine.Physics;
+using Jitter2.Collision.Shapes;
 
 namespace BusGame.Engine.Tests.Physics;
 
@@ -59,39 +60,59 @@ public sealed class StaticSolidTests
     }
 
     [Fact]
-    public void OurTreeWalkFindsTheSameHitsAsJittersOnRollingGroundWithScenery()
+    public void RaysFindTheSameHitsAsJittersOwnWalkAloneAndSharingAGatheredRegion()
     {
         using var host = new HeadlessHost();
         HillsWithScenery(host.World);
         host.Step();
         var physics = host.World.GetSystem<PhysicsSystem>();
+        var tree = physics.JitterWorld.DynamicTree;
         var random = new Random(11);
         int hits = 0;
-        for (int k = 0; k < 600; k++)
+        var wheels = new Vector3[] { new(-1.2f, 0, -3), new(1.2f, 0, -3), new(-1.2f, 0, 3), new(1.2f, 0, 3) };
+
+        void Check(Vector3 origin, Vector3 direction, float length, bool found, RaycastHit got)
         {
-            // Short rays down like a wheel's, and long slanted ones like the chase camera's.
-            var origin = new Vector3((random.NextSingle() - 0.5f) * 190, 8 + (random.NextSingle() * 6), (random.NextSingle() - 0.5f) * 190);
-            var direction = k % 2 == 0
-                ? new Vector3(0, -1, 0)
-                : new Vector3(random.NextSingle() - 0.5f, -0.2f - random.NextSingle(), random.NextSingle() - 0.5f);
-            float length = k % 2 == 0 ? 16 : 40;
-
-            physics.UseJitterRayCast = true;
-            bool expected = physics.Raycast(origin, direction, length, out var want);
-            physics.UseJitterRayCast = false;
-            bool found = physics.Raycast(origin, direction, length, out var got);
-
+            var dir = Vector3.Normalize(direction);
+            bool expected = tree.RayCast(origin.ToJ(), dir.ToJ(), length, null, null, out var proxy, out var normal, out float lambda);
             Assert.Equal(expected, found);
             if (expected)
             {
                 hits++;
-                Assert.Same(want.Collider, got.Collider);
-                Assert.Equal(want.Distance, got.Distance, 3);
-                Assert.True(Vector3.Distance(want.Normal, got.Normal) < 1e-3f, $"normal {got.Normal} against {want.Normal}");
+                Assert.Same(((RigidBodyShape)proxy!).RigidBody.Tag, got.Collider);
+                Assert.Equal(lambda, got.Distance, 3);
+                Assert.True(Vector3.Distance(normal.ToN(), got.Normal) < 1e-3f, $"normal {got.Normal} against {normal.ToN()}");
             }
         }
 
-        Assert.InRange(hits, 400, 600);
+        for (int k = 0; k < 300; k++)
+        {
+            // A long slanted ray like the chase camera's, alone.
+            var origin = new Vector3((random.NextSingle() - 0.5f) * 190, 8 + (random.NextSingle() * 6), (random.NextSingle() - 0.5f) * 190);
+            var slant = new Vector3(random.NextSingle() - 0.5f, -0.2f - random.NextSingle(), random.NextSingle() - 0.5f);
+            Check(origin, slant, 40, physics.Raycast(origin, slant, 40, out var alone), alone);
+
+            // Four short rays of a tilted vehicle sharing one gathered region, like its wheels in one step.
+            var centre = new Vector3((random.NextSingle() - 0.5f) * 180, 0, (random.NextSingle() - 0.5f) * 180);
+            centre.Y = 7 + (random.NextSingle() * 2);
+            var down = Vector3.Normalize(new Vector3((random.NextSingle() - 0.5f) * 0.4f, -1, (random.NextSingle() - 0.5f) * 0.4f));
+            const float reach = 12;
+            var min = new Vector3(float.MaxValue);
+            var max = new Vector3(float.MinValue);
+            foreach (var w in wheels)
+            {
+                min = Vector3.Min(min, Vector3.Min(centre + w, centre + w + (down * reach)));
+                max = Vector3.Max(max, Vector3.Max(centre + w, centre + w + (down * reach)));
+            }
+
+            physics.GatherForRays(min, max, ~0, null);
+            foreach (var w in wheels)
+            {
+                Check(centre + w, down, reach, physics.RaycastGathered(centre + w, down, reach, out var shared), shared);
+            }
+        }
+
+        Assert.InRange(hits, 1000, 1500);
     }
 
     [Fact]

@@ -232,6 +232,14 @@ public sealed class DrivingControlsTests
         Assert.True(chase.IsPulledIn);
         Assert.True(Vector3.Distance(cameraObject.Transform.Position, canopy) > 3f, "the camera is inside the canopy");
 
+        // The canopy goes where its tree goes: moved aside it no longer counts, moved back it does again.
+        tree.Transform.Position += new Vector3(20, 0, 0);
+        host.Step(60);
+        Assert.False(chase.IsPulledIn);
+        tree.Transform.Position -= new Vector3(20, 0, 0);
+        host.Step();
+        Assert.True(chase.IsPulledIn);
+
         tree.SetActive(false);
         host.Step(60);
         Assert.False(chase.IsPulledIn);
