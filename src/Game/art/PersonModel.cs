@@ -68,8 +68,11 @@ public sealed class PersonModel
 
         ModelKit.Part(torso, "chest", LimbMesh.Value, shirt, new Vector3(0, 0.3f * s, 0), new Vector3(0.42f * s * g, 0.3f * s, 0.26f * s * g));
         var neck = ModelKit.Group(torso, "neck", new Vector3(0, 0.6f * s, 0));
-        ModelKit.Part(neck, "head", BallMesh.Value, skin, new Vector3(0, 0.12f * s * head, 0), new Vector3(0.24f, 0.26f, 0.24f) * (s * head));
-        Hair(neck, look, hair, s * head);
+        // Head, hair and hat never move apart: one mesh, so a varied crowd costs no more draws than a plain one.
+        var headParts = new HeadParts(new ModelBatch());
+        headParts.Add(BallMesh.Value, skin, new Vector3(0, 0.12f * s * head, 0), new Vector3(0.24f, 0.26f, 0.24f) * (s * head));
+        Hair(headParts, look, hair, s * head);
+        headParts.Batch.BuildInto(ModelKit.Group(neck, "head", Vector3.Zero), "head");
         if (look.Outfit == PersonOutfit.Skirt)
         {
             ModelKit.Part(torso, "skirt", Primitives.Cone, trousers, new Vector3(0, -0.12f * s, 0), new Vector3(0.5f * s * g, 0.42f * s, 0.4f * s * g));
@@ -107,40 +110,47 @@ public sealed class PersonModel
         return model;
     }
 
-    // The hair and the hat, sized to the head (k is the head's scale).
-    private static void Hair(SceneObject neck, PersonLook look, Material hair, float k)
+    private readonly record struct HeadParts(ModelBatch Batch)
     {
+        public void Add(Mesh mesh, Material material, Vector3 at, Vector3 scale) => Batch.Add(mesh, material, Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(at));
+    }
+
+    // The hair and the hat, sized to the head (k is the head's scale).
+    private static void Hair(HeadParts head, PersonLook look, Material hair, float k)
+    {
+        var ball = BallMesh.Value;
         if (look.HairStyle == PersonHair.Balding)
         {
-            ModelKit.Part(neck, "hair", BallMesh.Value, hair, new Vector3(0, 0.1f * k, -0.03f * k), new Vector3(0.255f, 0.1f, 0.24f) * k);
+            head.Add(ball, hair, new Vector3(0, 0.1f * k, -0.03f * k), new Vector3(0.255f, 0.1f, 0.24f) * k);
         }
         else
         {
-            ModelKit.Part(neck, "hair", BallMesh.Value, hair, new Vector3(0, 0.2f * k, -0.02f * k), new Vector3(0.25f, 0.16f, 0.25f) * k);
+            head.Add(ball, hair, new Vector3(0, 0.2f * k, -0.02f * k), new Vector3(0.25f, 0.16f, 0.25f) * k);
         }
 
         if (look.HairStyle == PersonHair.Long)
         {
-            ModelKit.Part(neck, "hair_back", Primitives.Box, hair, new Vector3(0, 0.06f * k, -0.08f * k), new Vector3(0.24f, 0.26f, 0.1f) * k);
+            head.Add(Primitives.Box, hair, new Vector3(0, 0.06f * k, -0.08f * k), new Vector3(0.24f, 0.26f, 0.1f) * k);
         }
         else if (look.HairStyle == PersonHair.Bun)
         {
-            ModelKit.Part(neck, "hair_bun", BallMesh.Value, hair, new Vector3(0, 0.22f * k, -0.12f * k), new Vector3(0.11f, 0.11f, 0.11f) * k);
+            head.Add(ball, hair, new Vector3(0, 0.22f * k, -0.12f * k), new Vector3(0.11f, 0.11f, 0.11f) * k);
         }
 
         var hatColour = MaterialLibrary.Get(Color.Lerp(look.Trousers, look.Shirt, 0.35f));
+        var straw = MaterialLibrary.Get(new Color(232, 214, 160));
         switch (look.Hat)
         {
             case PersonHat.Cap:
-                ModelKit.Part(neck, "hat", BallMesh.Value, hatColour, new Vector3(0, 0.23f * k, 0), new Vector3(0.26f, 0.14f, 0.26f) * k);
-                ModelKit.Part(neck, "hat_peak", Primitives.Box, hatColour, new Vector3(0, 0.2f * k, 0.14f * k), new Vector3(0.2f, 0.02f, 0.12f) * k);
+                head.Add(ball, hatColour, new Vector3(0, 0.23f * k, 0), new Vector3(0.26f, 0.14f, 0.26f) * k);
+                head.Add(Primitives.Box, hatColour, new Vector3(0, 0.2f * k, 0.14f * k), new Vector3(0.2f, 0.02f, 0.12f) * k);
                 break;
             case PersonHat.Beanie:
-                ModelKit.Part(neck, "hat", BallMesh.Value, hatColour, new Vector3(0, 0.22f * k, -0.01f * k), new Vector3(0.265f, 0.2f, 0.265f) * k);
+                head.Add(ball, hatColour, new Vector3(0, 0.22f * k, -0.01f * k), new Vector3(0.265f, 0.2f, 0.265f) * k);
                 break;
             case PersonHat.SunHat:
-                ModelKit.Part(neck, "hat_brim", Primitives.Cylinder, MaterialLibrary.Get(new Color(232, 214, 160)), new Vector3(0, 0.22f * k, 0), new Vector3(0.46f, 0.02f, 0.46f) * k);
-                ModelKit.Part(neck, "hat", Primitives.Cylinder, MaterialLibrary.Get(new Color(232, 214, 160)), new Vector3(0, 0.28f * k, 0), new Vector3(0.24f, 0.12f, 0.24f) * k);
+                head.Add(Primitives.Cylinder, straw, new Vector3(0, 0.22f * k, 0), new Vector3(0.46f, 0.02f, 0.46f) * k);
+                head.Add(Primitives.Cylinder, straw, new Vector3(0, 0.28f * k, 0), new Vector3(0.24f, 0.12f, 0.24f) * k);
                 break;
         }
     }

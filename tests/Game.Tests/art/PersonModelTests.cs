@@ -52,18 +52,52 @@ public class PersonModelTests
         Assert.True(ten.Max(l => l.Height) - ten.Min(l => l.Height) > 0.15f, "every figure has the same height");
     }
 
+    // The head's mesh, in the neck's frame.
+    private static (Vector3 Min, Vector3 Max, Color[] Colours) Head(PersonModel figure)
+    {
+        var r = figure.Neck.FindChild("head")!.GetComponent<MeshRenderer>()!;
+        Matrix4x4.Invert(figure.Neck.Transform.WorldMatrix, out var toNeck);
+        var points = r.Mesh!.Vertices.Select(v => Vector3.Transform(v, r.Transform.WorldMatrix * toNeck)).ToList();
+        return (points.Aggregate(Vector3.Min), points.Aggregate(Vector3.Max), r.Mesh.Colors!);
+    }
+
     [Theory]
-    [InlineData(PersonHat.Cap, "hat_peak")]
-    [InlineData(PersonHat.SunHat, "hat_brim")]
-    [InlineData(PersonHat.Beanie, "hat")]
-    public void A_hat_sits_on_top_of_the_head(PersonHat hat, string part)
+    [InlineData(PersonHat.Cap)]
+    [InlineData(PersonHat.Beanie)]
+    [InlineData(PersonHat.SunHat)]
+    public void A_hat_sits_on_the_head_in_one_mesh_with_it(PersonHat hat)
     {
         using var host = new HeadlessHost();
-        var figure = PersonModel.Build(new SceneObject("stop"), PersonLook.Varied(0) with { Hat = hat });
-        var head = figure.Neck.FindChild("head")!.Transform;
-        var worn = figure.Neck.FindChild(part)!;
-        Assert.NotNull(worn.GetComponent<MeshRenderer>());
-        Assert.True(worn.Transform.Position.Y > head.Position.Y, $"the {hat} is below the middle of the head");
-        Assert.True(worn.Transform.Position.Y < head.Position.Y + (head.LocalScale.Y * 1.2f), $"the {hat} floats above the head");
+        var look = PersonLook.Varied(0) with { HairStyle = PersonHair.Short };
+        var bare = Head(PersonModel.Build(new SceneObject("a"), look with { Hat = PersonHat.None }));
+        var figure = PersonModel.Build(new SceneObject("b"), look with { Hat = hat });
+        var worn = Head(figure);
+
+        var renderers = new List<MeshRenderer>();
+        figure.Neck.GetComponentsInChildren(renderers);
+        Assert.Single(renderers);
+        Assert.InRange(worn.Max.Y - bare.Max.Y, 0.005f, 0.15f);
+        Assert.Contains(look.Skin, worn.Colours);
+        Assert.Contains(look.Hair, worn.Colours);
+        Assert.True(worn.Colours.Distinct().Count() > bare.Colours.Distinct().Count(), "the hat has no colour of its own");
+        if (hat == PersonHat.SunHat)
+        {
+            Assert.True(worn.Max.X - worn.Min.X > (bare.Max.X - bare.Min.X) * 1.5f, "the sun hat has no brim");
+        }
+    }
+
+    [Fact]
+    public void A_frozen_figure_keeps_the_colours_of_its_face_and_clothes()
+    {
+        using var host = new HeadlessHost();
+        var look = PersonLook.Varied(5) with { Hat = PersonHat.Cap };
+        var figure = PersonModel.Build(new SceneObject("seat"), look);
+        figure.Sit();
+        figure.Freeze();
+        var colours = figure.Root.GetComponent<MeshRenderer>()!.Mesh!.Colors!;
+        foreach (var c in new[] { look.Skin, look.Hair, look.Shirt, look.Trousers })
+        {
+            Assert.Contains(c, colours);
+        }
     }
 }
