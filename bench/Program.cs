@@ -10,6 +10,7 @@ public static class Program
         ["buses"] = ("every bus on the flat test track: the figures the garage shows, and roll at full lock", BusFiguresBenchmark.Run),
         ["online"] = ("remote configuration and connectivity watchdog against a server that never answers: longest frame", OnlineServicesBenchmark.Run),
         ["physics"] = ("bus, 128x128 terrain, 200 boxes, 30 kinematic walkers, 100 triggers: fixed step cost and allocation", PhysicsBenchmark.Run),
+        ["traffic"] = ("the real town with 60 cars round a moving anchor: frame cost with and without them, and allocation", TrafficBenchmark.Run),
         ["pedestrians"] = ("population manager on 2,000 waypoints; 10 walking people and 3 falling ragdolls in a physics step", PedestrianBenchmark.Run),
     };
 

@@ -81,6 +81,7 @@ public sealed class DesktopCommandLine
         Scene = result.GetValue(_scene),
         Width = result.GetValue(_width),
         Height = result.GetValue(_height),
+        SizeGiven = result.GetResult(_width) is { Implicit: false } || result.GetResult(_height) is { Implicit: false },
         Fullscreen = result.GetValue(_fullscreen),
         Frames = result.GetValue(_frames),
         Screenshot = result.GetValue(_screenshot),

@@ -12,6 +12,9 @@ public sealed class DesktopOptions
 
     public int Height { get; set; } = 720;
 
+    /// <summary>True when --width or --height was given: they then outrank the player's window size.</summary>
+    public bool SizeGiven { get; set; }
+
     public bool Fullscreen { get; set; }
 
     /// <summary>Quit after this many frames; 0 runs until the window closes.</summary>

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using BusGame.Engine.Core;
 using BusGame.Engine.Interface;
+using BusGame.Engine.Rendering;
 using BusGame.Platform;
 using BusGame.State;
 using Raylib_cs;
@@ -59,6 +60,17 @@ internal sealed class GameWindow
             flags |= ConfigFlags.VSyncHint;
         }
 
+        // The benchmark draws what it always drew, whatever the player chose, so its figures compare across runs.
+        var player = GameSettings.Current.Player;
+        if (bench)
+        {
+            RenderQuality.Level = RenderQuality.High;
+        }
+        else if (RenderQuality.Antialiasing)
+        {
+            flags |= ConfigFlags.Msaa4xHint;
+        }
+
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(_options.Width, _options.Height, Title);
         if (!Raylib.IsWindowReady())
@@ -75,6 +87,14 @@ internal sealed class GameWindow
             SetFullscreen(true);
         }
 
+        int fullscreenPref = PrefStore.GetInt(PrefKeys.Fullscreen);
+        var sizeApplied = (player.WindowWidth, player.WindowHeight);
+        if (!bench && !_options.SizeGiven && sizeApplied != (0, 0))
+        {
+            ApplyWindowSize(sizeApplied);
+        }
+
+        var autoQuality = new AutoQuality();
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var textures = new TextureCache();
         var fonts = new FontLibrary();
@@ -129,6 +149,25 @@ internal sealed class GameWindow
             {
                 SetFullscreen(!Raylib.IsWindowFullscreen());
                 PrefStore.SetInt(PrefKeys.Fullscreen, Raylib.IsWindowFullscreen() ? 1 : 0);
+                fullscreenPref = PrefStore.GetInt(PrefKeys.Fullscreen);
+            }
+
+            if (!bench)
+            {
+                // The settings panel changes the stored choice; the window follows it within the frame.
+                int pref = PrefStore.GetInt(PrefKeys.Fullscreen);
+                if (pref != fullscreenPref)
+                {
+                    fullscreenPref = pref;
+                    SetFullscreen(pref == 1);
+                }
+
+                player = GameSettings.Current.Player;
+                if ((player.WindowWidth, player.WindowHeight) != sizeApplied)
+                {
+                    sizeApplied = (player.WindowWidth, player.WindowHeight);
+                    ApplyWindowSize(sizeApplied);
+                }
             }
 
             sound.Update(_world);
@@ -162,7 +201,13 @@ internal sealed class GameWindow
             {
                 // A scene loaded later uploads ahead inside the frame that showed it, which the figures count.
                 world3d.UploadAhead(_world);
-                _stats?.Add((clock.Elapsed.TotalSeconds - now) * 1000.0);
+                double frameMs = (clock.Elapsed.TotalSeconds - now) * 1000.0;
+                _stats?.Add(frameMs);
+                if (!bench && player.Quality == GraphicsQuality.Auto && !minimised && autoQuality.Feed(frameMs))
+                {
+                    RenderQuality.Level = autoQuality.Level;
+                    Log.Info($"Graphics quality: level {autoQuality.Level} keeps the frame rate.");
+                }
             }
 
             if (lastFrame)
@@ -219,7 +264,23 @@ internal sealed class GameWindow
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
 
-    private void TrackWindowState(ref bool focused, ref bool minimised)
+    /// <summary>The player's window size; in full screen it is where the window returns to.</summary>
+    private void ApplyWindowSize((int Width, int Height) size)
+    {
+        if (size == (0, 0))
+        {
+            return;
+        }
+
+        _windowed = size;
+        if (!Raylib.IsWindowFullscreen())
+        {
+            Raylib.SetWindowSize(size.Width, size.Height);
+            Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        }
+    }
+
+        private void TrackWindowState(ref bool focused, ref bool minimised)
     {
         bool f = Raylib.IsWindowFocused();
         if (f != focused)

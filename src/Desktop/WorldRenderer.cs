@@ -336,6 +336,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var eye = camera.Transform.Position;
         float pixelsPerUnit = height / (2 * MathF.Tan(camera.FieldOfView * MathF.PI / 360f));
         var renderers = rendering.Renderers;
+        float drawDistance = RenderQuality.DrawDistanceScale;
         _batcher.BeginFrame();
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -368,7 +369,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
             var drawn = r.Mesh;
             float distanceSquared = Vector3.DistanceSquared(eye, centre);
-            if (r.FarDistance > 0 && distanceSquared > r.FarDistance * r.FarDistance)
+            float far = r.FarDistance * drawDistance;
+            if (r.FarDistance > 0 && distanceSquared > far * far)
             {
                 if (r.FarMesh == null)
                 {

@@ -35,6 +35,9 @@ public sealed class AudioClip
 
     public string Name { get; }
 
+    /// <summary>Music (the menu's tune, the radio) follows the player's music level; everything else the effects level.</summary>
+    public bool IsMusic { get; init; }
+
     public float[] Samples { get; }
 
     public int SampleRate { get; }

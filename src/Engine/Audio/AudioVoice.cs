@@ -32,8 +32,8 @@ public sealed class AudioVoice
 
     internal bool Stopped { get; set; }
 
-    /// <summary>Loudness now, 0 to 1, with the master volume applied.</summary>
-    public float Volume => Math.Clamp((Source?.EffectiveVolume ?? 1f) * OwnVolume, 0f, 1f) * Core.PlatformSettings.MasterVolume;
+    /// <summary>Loudness now, 0 to 1, with the master volume and the player's mixer applied.</summary>
+    public float Volume => Math.Clamp((Source?.EffectiveVolume ?? 1f) * OwnVolume, 0f, 1f) * Core.PlatformSettings.MasterVolume * AudioMix.For(Clip);
 
     public float Pitch => Source?.Pitch ?? 1f;
 

@@ -13,7 +13,19 @@ public sealed class Canvas : Component
     public const int ReferenceWidth = 1280;
     public const int ReferenceHeight = 720;
 
+    private static readonly WorldLocal<float[]> PlayerScale = new(static () => new[] { 1f });
+
     public int SortOrder { get; set; }
+
+    /// <summary>True on driving screens: their fixed-size widgets grow by <see cref="InterfaceScale"/>.</summary>
+    public bool FollowsInterfaceScale { get; set; }
+
+    /// <summary>The player's interface scale, 1 to 1.5 (the settings' 100 to 150 %).</summary>
+    public static float InterfaceScale
+    {
+        get => PlayerScale.Value[0];
+        set => PlayerScale.Value[0] = float.IsFinite(value) ? Math.Clamp(value, 1f, 1.5f) : 1f;
+    }
 
     /// <summary>Window pixels per canvas unit.</summary>
     public static float ScaleFactor => MathF.Min(Screen.Width / (float)ReferenceWidth, Screen.Height / (float)ReferenceHeight);

@@ -122,6 +122,16 @@ public static class Input
         set => Own.Value.GameInputSuspended = value;
     }
 
+    /// <summary>
+    /// True while a settings panel waits for the key to bind: no key presses a button, so Esc or M reach the panel
+    /// and nothing else.
+    /// </summary>
+    public static bool ShortcutsSuspended
+    {
+        get => Own.Value.ShortcutsSuspended;
+        set => Own.Value.ShortcutsSuspended = value;
+    }
+
     /// <summary>Characters typed since the last frame.</summary>
     public static string TypedText
     {
@@ -269,6 +279,7 @@ public static class Input
         public bool PointerDown;
         public bool PointerUp;
         public bool GameInputSuspended;
+        public bool ShortcutsSuspended;
         public bool AnyKeyDown;
         public string TypedText = string.Empty;
     }

@@ -238,6 +238,11 @@ public sealed class InterfaceSystem : EngineSystem
     /// </summary>
     private void PressShortcuts()
     {
+        if (Interface.Input.ShortcutsSuspended)
+        {
+            return;
+        }
+
         _shortcutButtons.Clear();
         var canvases = ActiveCanvases();
         for (int c = 0; c < canvases.Count; c++)

@@ -16,6 +16,7 @@ public class Widget : Component
     private Vector2 _pivot = new(0.5f, 0.5f);
     private Vector2 _position;
     private Vector2 _size = new(100, 100);
+    private bool _keepsSize;
 
     // An object has one rectangle: every widget on it (an image and its button, say) reads and writes the layout
     // of the first widget that was added.
@@ -50,6 +51,13 @@ public class Widget : Component
     {
         get => Layout._size;
         set => Layout._size = value;
+    }
+
+    /// <summary>True keeps its size on a canvas that follows the player's interface scale (a crowded column that has no room to grow).</summary>
+    public bool KeepsSize
+    {
+        get => Layout._keepsSize;
+        set => Layout._keepsSize = value;
     }
 
     /// <summary>Whether the widget catches the pointer (so what lies beneath gets nothing).</summary>
@@ -122,9 +130,9 @@ public class Widget : Component
             float scale = 1;
             for (var o = Owner; o != null && o.GetComponent<Canvas>() == null; o = o.Parent)
             {
-                if (o.Transform.LocalScale.Y != 1 && o.GetComponent<Widget>() != null)
+                if (o.GetComponent<Widget>() is { } w)
                 {
-                    scale *= o.Transform.LocalScale.Y;
+                    scale *= OwnScale(o, w).Y;
                 }
             }
 
@@ -137,25 +145,42 @@ public class Widget : Component
     {
         for (var o = Owner; o != null && o.GetComponent<Canvas>() == null; o = o.Parent)
         {
-            var s = o.Transform.LocalScale;
-            if (s.X == 1 && s.Y == 1)
-            {
-                continue;
-            }
-
             var w = o.GetComponent<Widget>();
             if (w == null)
             {
                 continue;
             }
 
-            var pivotRect = ReferenceEquals(w, this) ? rect : w.LayoutRect;
-            float px = pivotRect.X + (w.Pivot.X * pivotRect.Width), py = pivotRect.Y + (w.Pivot.Y * pivotRect.Height);
-            rect = new Rect(px + ((rect.X - px) * s.X), py + ((rect.Y - py) * s.Y), rect.Width * s.X, rect.Height * s.Y);
+            var s = new Vector2(o.Transform.LocalScale.X, o.Transform.LocalScale.Y);
+            if (s.X != 1 || s.Y != 1)
+            {
+                var pivotRect = ReferenceEquals(w, this) ? rect : w.LayoutRect;
+                float px = pivotRect.X + (w.Pivot.X * pivotRect.Width), py = pivotRect.Y + (w.Pivot.Y * pivotRect.Height);
+                rect = new Rect(px + ((rect.X - px) * s.X), py + ((rect.Y - py) * s.Y), rect.Width * s.X, rect.Height * s.Y);
+            }
+
+            if (FollowsInterfaceScale(o, w) is > 1 and var grow)
+            {
+                // Along an axis where it is anchored to an edge, about that edge: its margin grows with it, so
+                // neighbours on the same edge or corner keep clear of each other. Along a middle, about its own centre.
+                var canvas = Canvas.CanvasRect;
+                var own = ReferenceEquals(w, this) ? rect : w.Rect;
+                float ax = w.AnchorMin.X is 0 or 1 ? canvas.X + (w.AnchorMin.X * canvas.Width) : own.X + (own.Width / 2);
+                float ay = w.AnchorMin.Y is 0 or 1 ? canvas.Y + (w.AnchorMin.Y * canvas.Height) : own.Y + (own.Height / 2);
+                rect = new Rect(ax + ((rect.X - ax) * grow), ay + ((rect.Y - ay) * grow), rect.Width * grow, rect.Height * grow);
+            }
         }
 
         return rect;
     }
+
+    // A fixed-size widget straight on a canvas that follows the player's interface scale grows by it; stretched ones
+    // (full-screen panels) keep their size and so still fit.
+    private static float FollowsInterfaceScale(SceneObject o, Widget w) =>
+        !w.KeepsSize && w.AnchorMin == w.AnchorMax && o.Parent?.GetComponent<Canvas>() is { FollowsInterfaceScale: true } ? Canvas.InterfaceScale : 1f;
+
+    private static Vector2 OwnScale(SceneObject o, Widget w) =>
+        new Vector2(o.Transform.LocalScale.X, o.Transform.LocalScale.Y) * FollowsInterfaceScale(o, w);
 
     private static float Lerp(float a, float b, float t) => a + ((b - a) * t);
 }

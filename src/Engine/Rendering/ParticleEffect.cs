@@ -246,7 +246,7 @@ public sealed class ParticleEffect : Component
             return;
         }
 
-        _emitDebt += EmissionRate * dt;
+        _emitDebt += EmissionRate * RenderQuality.ParticleDensity * dt;
         int n = (int)_emitDebt;
         _emitDebt -= n;
         for (int i = 0; i < n; i++)

@@ -29,6 +29,9 @@ public sealed class Dashboard : Behaviour
     private MobileControllerMode? _appliedMode;
     private Action<VehicleController>? _onEngineStarted;
 
+    /// <summary>True shows the speed label in mph (the player's choice of units); <see cref="SpeedKmh"/> stays in km/h.</summary>
+    public bool ShowMiles { get; set; }
+
     /// <summary>Speed for display, in whole km/h.</summary>
     public int SpeedKmh { get; private set; }
 
@@ -89,7 +92,7 @@ public sealed class Dashboard : Behaviour
 
         if (SpeedLabel != null)
         {
-            SpeedLabel.Text = SpeedText(SpeedKmh);
+            SpeedLabel.Text = SpeedText(ShowMiles ? (int)MathF.Round(SpeedKmh / 1.609344f) : SpeedKmh);
         }
 
         if (GearLabel != null)

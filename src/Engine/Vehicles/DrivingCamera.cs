@@ -25,8 +25,19 @@ public sealed class DrivingCamera : Behaviour
     /// <summary>The rig's own camera: while another one (a door camera) outranks it, the mirrors stay off.</summary>
     public Camera? Lens;
 
-    /// <summary>The driver's eye in the vehicle's own frame.</summary>
+    /// <summary>The driver's eye in the vehicle's own frame, for a vehicle whose model has no <see cref="CabEyeName"/>.</summary>
     public Vector3 CabEye = new(0.72f, 2.35f, 3.9f);
+
+    /// <summary>A child of the vehicle's model that marks the driver's eye (position and facing), when it has one.</summary>
+    public const string CabEyeName = "CabEye";
+
+    /// <summary>Children of the vehicle's model that mark where the mirrors stand, in the order of the mirror cameras.</summary>
+    public static readonly string[] MirrorNames = { "MirrorL", "MirrorR" };
+
+    private SceneObject? _anchorsOf;
+    private SceneObject? _eye;
+    private readonly SceneObject?[] _mirrorAnchors = new SceneObject?[2];
+    private Vector3[]? _mirrorRest;
 
     public float SideDistance = 12f;
 
@@ -106,8 +117,19 @@ public sealed class DrivingCamera : Behaviour
         switch (_view)
         {
             case CameraView.Cab:
-                t.Position = tt.TransformPoint(CabEye);
-                t.Rotation = tt.Rotation;
+                FindAnchors(target);
+                if (_eye is { IsDestroyed: false } eye)
+                {
+                    t.Position = eye.Transform.Position;
+                    t.Rotation = eye.Transform.Rotation;
+                }
+                else
+                {
+                    t.Position = tt.TransformPoint(CabEye);
+                    t.Rotation = tt.Rotation;
+                }
+
+                PlaceMirrors();
                 break;
             case CameraView.Side:
             {
@@ -138,6 +160,46 @@ public sealed class DrivingCamera : Behaviour
                 t.Position = pivot + offset;
                 t.Rotation = Transform.LookRotation(-offset, Vector3.UnitY);
                 break;
+            }
+        }
+    }
+
+    // The eye and mirror marks of the vehicle followed, looked up again only when it changes.
+    private void FindAnchors(SceneObject target)
+    {
+        if (ReferenceEquals(target, _anchorsOf))
+        {
+            return;
+        }
+
+        _anchorsOf = target;
+        _eye = target.FindChild(CabEyeName);
+        for (int i = 0; i < _mirrorAnchors.Length; i++)
+        {
+            _mirrorAnchors[i] = target.FindChild(MirrorNames[i]);
+        }
+    }
+
+    // A mirror camera stands at its vehicle's mark when there is one, keeping the rig's look back; otherwise where the
+    // rig put it.
+    private void PlaceMirrors()
+    {
+        if (Mirrors == null || Mirrors.ChildCount == 0)
+        {
+            return;
+        }
+
+        _mirrorRest ??= Enumerable.Range(0, Mirrors.ChildCount).Select(i => Mirrors.GetChild(i).Transform.LocalPosition).ToArray();
+        for (int i = 0; i < Mirrors.ChildCount && i < _mirrorRest.Length; i++)
+        {
+            var camera = Mirrors.GetChild(i).Transform;
+            if (i < _mirrorAnchors.Length && _mirrorAnchors[i] is { IsDestroyed: false } mark)
+            {
+                camera.Position = mark.Transform.Position;
+            }
+            else
+            {
+                camera.LocalPosition = _mirrorRest[i];
             }
         }
     }

@@ -73,11 +73,11 @@ public sealed class VehicleInput
             return;
         }
 
-        bool left = Input.GetKey(Key.Left) || Input.GetKey(Key.A);
-        bool right = Input.GetKey(Key.Right) || Input.GetKey(Key.D);
-        bool accelerate = Input.GetKey(Key.Up) || Input.GetKey(Key.W);
-        bool brake = Input.GetKey(Key.Down) || Input.GetKey(Key.S);
-        bool handbrake = Input.GetKey(Key.Space);
+        bool left = KeyBindings.Held(InputAction.SteerLeft);
+        bool right = KeyBindings.Held(InputAction.SteerRight);
+        bool accelerate = KeyBindings.Held(InputAction.Accelerate);
+        bool brake = KeyBindings.Held(InputAction.Brake);
+        bool handbrake = KeyBindings.Held(InputAction.Handbrake);
 
         float? wheelSteer = null;
         foreach (var w in OnScreenDriveControls.Wheels)

@@ -197,7 +197,7 @@ public static class MusicSynth
             samples[i] = MathF.Tanh(samples[i] * gain * 1.2f) * 0.85f;
         }
 
-        return new AudioClip(name, samples, Rate);
+        return new AudioClip(name, samples, Rate) { IsMusic = true };
     }
 
     private sealed class Song

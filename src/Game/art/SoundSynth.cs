@@ -17,11 +17,15 @@ public static class SoundSynth
     private static readonly Lazy<AudioClip> ApplauseClip = new(() => Make("applause", 6f, ApplauseSample));
     private static readonly Lazy<AudioClip> WindClip = new(() => Make("wind", 4f, WindSample));
     private static readonly Lazy<AudioClip> HornClip = new(() => Make("horn", 0.6f, HornSample));
+    private static readonly Lazy<AudioClip> CarHornClip = new(() => Make("car_horn", 0.55f, CarHornSample));
     private static readonly Lazy<AudioClip> TickClip = new(() => Make("indicator_tick", 0.05f, (t, r) => MathF.Sin(t * 2 * MathF.PI * 1800) * MathF.Exp(-t * 120) * 0.5f));
     private static readonly Lazy<AudioClip> RainClip = new(() => Make("rain", 4f, RainSample));
     private static readonly Lazy<AudioClip> KnockClip = new(() => Make("knock", 0.6f, KnockSample));
 
     public static AudioClip Engine => EngineClip.Value;
+
+    /// <summary>A small car's two short toots, higher and thinner than a bus's horn.</summary>
+    public static AudioClip CarHorn => CarHornClip.Value;
 
     public static AudioClip EngineStart => StartClip.Value;
 
@@ -56,6 +60,21 @@ public static class SoundSynth
         float a = MathF.Tanh(MathF.Sin(t * 2 * MathF.PI * 311) * 3);
         float b = MathF.Tanh(MathF.Sin(t * 2 * MathF.PI * 392) * 3);
         return (a + b) * 0.22f * envelope;
+    }
+
+    private static float CarHornSample(float t, Random r)
+    {
+        // Two toots of 0.2 s with a gap between.
+        float local = t < 0.25f ? t : t - 0.32f;
+        if (local < 0 || local > 0.2f)
+        {
+            return 0;
+        }
+
+        float envelope = MathF.Min(1, local * 60) * MathF.Min(1, (0.2f - local) * 60);
+        float a = MathF.Tanh(MathF.Sin(t * 2 * MathF.PI * 440) * 2.5f);
+        float b = MathF.Tanh(MathF.Sin(t * 2 * MathF.PI * 554) * 2.5f);
+        return (a + b) * 0.2f * envelope;
     }
 
     private static AudioClip Make(string name, float seconds, Func<float, Random, float> sample)

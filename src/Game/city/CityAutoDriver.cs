@@ -16,6 +16,8 @@ public sealed class CityAutoDriver : Behaviour
     public bool PressSkip;
 
     private readonly RouteFollower _follower = new() { CruiseSpeed = 11f };
+    private TrafficSystem? _traffic;
+    private bool _trafficSearched;
 
     public float Progress => _follower.Progress;
 
@@ -59,5 +61,17 @@ public sealed class CityAutoDriver : Behaviour
         float stopAt = level!.GetComponent<CityRouteVolumes>()?.NextStop(route.FinalDistance) ?? route.FinalDistance;
         bool held = !vehicle.EngineRunning || (c.BusBody?.Drag ?? 0) >= CityLevels.BrakeDrag || c.vorn_canvas is not { IsActiveInWorld: true };
         _follower.Drive(bus, vehicle, route, stopAt + 2f, held);
+
+        // Like a player, the driver keeps behind the car ahead instead of running into it.
+        if (!_trafficSearched)
+        {
+            _trafficSearched = true;
+            _traffic = World.FindFirst<TrafficSystem>();
+        }
+
+        if (!held && _traffic != null && _traffic.CarAheadOnRoute(route, _follower.Progress, 40f, out float gap, out float carSpeed))
+        {
+            TrafficYield.Hold(vehicle, gap, carSpeed, _traffic.BusHalfLength);
+        }
     }
 }

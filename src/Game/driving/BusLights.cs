@@ -10,18 +10,12 @@ namespace BusGame.Driving;
 /// The bus's horn, indicators, hazard lights, headlights and wipers, on the keyboard and the gamepad. Indicators
 /// blink with a tick and cancel themselves after the turn; hazards blink both sides and outrank them; headlights come
 /// on by themselves while it is dark (the L key forces them on or off until the next change of light); the wipers run
-/// while it rains. Nothing here touches the rules: no coins, no stored keys.
+/// while it rains (or on their key until the weather changes). Nothing here touches the rules: no coins, no stored keys.
 /// </summary>
 public sealed class BusLights : Behaviour
 {
     /// <summary>Seconds for one on-off blink.</summary>
     public const float BlinkPeriod = 0.7f;
-
-    public static readonly Key HornKey = Key.H;
-    public static readonly Key LeftKey = Key.Comma;
-    public static readonly Key RightKey = Key.Period;
-    public static readonly Key HazardKey = Key.Slash;
-    public static readonly Key HeadlightKey = Key.L;
 
     public VehicleController? vehicle;
 
@@ -42,6 +36,8 @@ public sealed class BusLights : Behaviour
     private bool _hazards;
     private bool? _headlightChoice;
     private bool _wasDark;
+    private bool? _wiperChoice;
+    private bool _wasRaining;
     private float _blinkClock;
     private bool _lampPhase;
     private bool _padLeft, _padRight, _padHazard, _padLights, _padHorn;
@@ -75,6 +71,9 @@ public sealed class BusLights : Behaviour
     }
 
     public void ToggleHeadlights() => _headlightChoice = !HeadlightsOn;
+
+    /// <summary>Runs the wipers in the dry, or stops them in the rain, until the weather next changes.</summary>
+    public void ToggleWipers() => _wiperChoice = !WipersOn;
 
     public void Honk()
     {
@@ -110,36 +109,48 @@ public sealed class BusLights : Behaviour
         }
 
         HeadlightsOn = _headlightChoice ?? dark;
-        WipersOn = status != null && status.IsRaining;
+        bool raining = status != null && status.IsRaining;
+        if (raining != _wasRaining)
+        {
+            _wasRaining = raining;
+            _wiperChoice = null;
+        }
+
+        WipersOn = _wiperChoice ?? raining;
         headlights?.SetActive(HeadlightsOn);
         Blink();
     }
 
     private void ReadDevices()
     {
-        if (Input.GetKeyDown(HornKey) || Pad("Gamepad Y", ref _padHorn))
+        if (KeyBindings.Pressed(InputAction.Horn) || Pad("Gamepad Y", ref _padHorn))
         {
             Honk();
         }
 
-        if (Input.GetKeyDown(LeftKey) || Pad("Gamepad LB", ref _padLeft))
+        if (KeyBindings.Pressed(InputAction.IndicatorLeft) || Pad("Gamepad LB", ref _padLeft))
         {
             Indicate(IndicatorSide.Left);
         }
 
-        if (Input.GetKeyDown(RightKey) || Pad("Gamepad RB", ref _padRight))
+        if (KeyBindings.Pressed(InputAction.IndicatorRight) || Pad("Gamepad RB", ref _padRight))
         {
             Indicate(IndicatorSide.Right);
         }
 
-        if (Input.GetKeyDown(HazardKey) || Pad("Gamepad Back", ref _padHazard))
+        if (KeyBindings.Pressed(InputAction.Hazards) || Pad("Gamepad Back", ref _padHazard))
         {
             ToggleHazards();
         }
 
-        if (Input.GetKeyDown(HeadlightKey) || Pad("Gamepad X", ref _padLights))
+        if (KeyBindings.Pressed(InputAction.Headlights) || Pad("Gamepad X", ref _padLights))
         {
             ToggleHeadlights();
+        }
+
+        if (KeyBindings.Pressed(InputAction.Wipers))
+        {
+            ToggleWipers();
         }
     }
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using BusGame.Engine.Core;
+using BusGame.Platform;
 using BusGame.Engine.Interface;
 using BusGame.Engine.Vehicles;
 
@@ -14,6 +15,9 @@ public sealed class CabDashboard : Behaviour
     public DrivingCamera? rig;
 
     public SceneObject? overlay;
+
+    /// <summary>The cab's frame round the windscreen, shown with the overlay.</summary>
+    public SceneObject? frame;
 
     public TextLabel? speed;
 
@@ -35,6 +39,11 @@ public sealed class CabDashboard : Behaviour
     protected override void OnLateUpdate()
     {
         bool show = rig != null && rig.CabLive;
+        if (frame != null && frame.ActiveSelf != show)
+        {
+            frame.SetActive(show);
+        }
+
         if (overlay != null && overlay.ActiveSelf != show)
         {
             overlay.SetActive(show);
@@ -46,11 +55,11 @@ public sealed class CabDashboard : Behaviour
         }
 
         var vehicle = VehicleManager.ActivePlayerVehicle;
-        int kmh = vehicle != null ? (int)MathF.Round(vehicle.SpeedKmh) : 0;
-        if (kmh != _shownSpeed && speed != null)
+        int shown = GameSettings.Current.Player.SpeedNumber(vehicle != null ? vehicle.SpeedKmh : 0);
+        if (shown != _shownSpeed && speed != null)
         {
-            _shownSpeed = kmh;
-            speed.Text = kmh.ToString(CultureInfo.InvariantCulture) + " km/h";
+            _shownSpeed = shown;
+            speed.Text = shown.ToString(CultureInfo.InvariantCulture) + " " + GameSettings.Current.Player.UnitName;
         }
 
         string g = vehicle is { EngineRunning: true } ? vehicle.GearLabel : "N";

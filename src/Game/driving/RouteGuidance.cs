@@ -3,6 +3,7 @@ using System.Numerics;
 using BusGame.Engine.Core;
 using BusGame.Engine.Interface;
 using BusGame.Engine.Rendering;
+using BusGame.Engine.Timing;
 using BusGame.Engine.Vehicles;
 
 namespace BusGame.Driving;
@@ -33,6 +34,20 @@ public sealed class RouteGuidance : Behaviour
 
     /// <summary>The map picture's size on the canvas (it fills its frame, so its own size field stays zero).</summary>
     public Vector2 mapSize;
+
+    /// <summary>The dots of the route line on the map, from the bus to the next target, nearest first.</summary>
+    public Widget?[] routeDots = Array.Empty<Widget?>();
+
+    /// <summary>The road the level follows, when it has one (the line keeps to it); null draws the line straight.</summary>
+    public IRoadLine? route;
+
+    private float _busAlong = -1;
+    private SceneObject? _alongOf;
+    private float _targetAlong;
+    private float _lookForRoute;
+
+    /// <summary>How many route dots show now (for tests).</summary>
+    public int DotsShown { get; private set; }
 
     private string _shownObjective = "\0";
     private int _shownMetres = -2;
@@ -83,7 +98,79 @@ public sealed class RouteGuidance : Behaviour
         }
 
         PlaceMarker(target);
+        PlaceRouteLine(target, bus);
     }
+
+    /// <summary>
+    /// The route line: dots along the road from the bus to the target (straight across where the level has no road),
+    /// spaced evenly, each projected through the map's camera and hidden once it falls off the map.
+    /// </summary>
+    private void PlaceRouteLine(SceneObject? target, SceneObject? bus)
+    {
+        int shown = 0;
+        if (routeDots.Length > 0 && target != null && bus != null && map != null && map.IsActiveInWorld && mapCamera?.Target is { } picture)
+        {
+            if ((route == null || !route.InUse) && (_lookForRoute -= Clock.DeltaTime) <= 0)
+            {
+                _lookForRoute = 1;
+                route = World.FindFirst<IRoadLine>();
+                _busAlong = -1;
+            }
+
+            var from = bus.Transform.Position;
+            var to = target.Transform.Position;
+            bool onRoad = route is { InUse: true };
+            float a = 0, b = 0;
+            if (onRoad)
+            {
+                // The bus's place along the road follows it from frame to frame; a new target is found along the whole road.
+                _busAlong = route!.Project(from, _busAlong < 0 ? route.Length / 2 : _busAlong, _busAlong < 0 ? route.Length : 60f);
+                if (!ReferenceEquals(_alongOf, target))
+                {
+                    _alongOf = target;
+                    _targetAlong = route.Project(to, route.Length / 2, route.Length);
+                }
+
+                a = _busAlong;
+                b = _targetAlong;
+                onRoad = MathF.Abs(b - a) > 1;
+            }
+
+            float span = onRoad ? MathF.Abs(b - a) : Vector3.Distance(new Vector3(from.X, 0, from.Z), new Vector3(to.X, 0, to.Z));
+            float step = MathF.Max(MinDotSpacing, span / routeDots.Length);
+            for (int i = 0; i < routeDots.Length; i++)
+            {
+                float along = (i + 1) * step;
+                if (along >= span)
+                {
+                    break;
+                }
+
+                var point = onRoad ? route!.PointAt(a + (MathF.Sign(b - a) * along)) : Vector3.Lerp(from, to, along / span);
+                var (screen, inFront) = mapCamera.WorldToScreen(point, picture.Width, picture.Height);
+                var p = new Vector2(screen.X / picture.Width, screen.Y / picture.Height) - new Vector2(0.5f);
+                if (!inFront || MathF.Abs(p.X) > 0.47f || MathF.Abs(p.Y) > 0.47f)
+                {
+                    continue;
+                }
+
+                var dot = routeDots[shown++]!;
+                dot.Position = p * mapSize;
+            }
+        }
+
+        DotsShown = shown;
+        for (int i = 0; i < routeDots.Length; i++)
+        {
+            if (routeDots[i] is { } dot && dot.Owner.ActiveSelf != (i < shown))
+            {
+                dot.Owner.SetActive(i < shown);
+            }
+        }
+    }
+
+    /// <summary>Metres between two dots at the least: a near stop gets a short line, not a smear.</summary>
+    public const float MinDotSpacing = 6f;
 
     private void PlaceMarker(SceneObject? target)
     {

@@ -18,6 +18,9 @@ public class GarageBusName : Behaviour
     /// <summary>The figure texts of each bus, by bus index, one per stat bar.</summary>
     public string[][] figureTexts = Array.Empty<string[]>();
 
+    /// <summary>The same figures in mph, shown when the player reads speeds in mph.</summary>
+    public string[][] figureTextsMiles = Array.Empty<string[]>();
+
     protected override void OnUpdate()
     {
         if (garage == null)
@@ -37,7 +40,8 @@ public class GarageBusName : Behaviour
         }
 
         ownedTag?.SetActive(garage.IsOwned(bus));
-        var texts = bus >= 0 && bus < figureTexts.Length ? figureTexts[bus] : Array.Empty<string>();
+        var set = BusGame.Platform.GameSettings.Current.Player.Units == BusGame.Platform.SpeedUnit.Mph && figureTextsMiles.Length > 0 ? figureTextsMiles : figureTexts;
+        var texts = bus >= 0 && bus < set.Length ? set[bus] : Array.Empty<string>();
         for (int i = 0; i < figureLabels.Length; i++)
         {
             if (figureLabels[i] is { } label)

@@ -7,7 +7,7 @@ namespace BusGame.Offroad;
 /// The drivable centre line of a level's road in world space, with the distances of its start, pick-up stop and
 /// final stop along it. The route-following driver steers by it; the scene builder lays road, props and stops by it.
 /// </summary>
-public sealed class OffroadRoute : Component
+public sealed class OffroadRoute : Component, BusGame.Driving.IRoadLine
 {
     public Vector3[] Points = Array.Empty<Vector3>();
     public float[] Distances = Array.Empty<float>();
@@ -16,6 +16,8 @@ public sealed class OffroadRoute : Component
     public float FinalDistance;
 
     public float Length => Distances.Length == 0 ? 0 : Distances[^1];
+
+    bool BusGame.Driving.IRoadLine.InUse => Points.Length > 1 && Owner.IsActiveInWorld;
 
     public Vector3 PointAt(float s)
     {

@@ -188,7 +188,7 @@ public partial class busoffroad : Behaviour
     {
         if (cameraTransform != null)
         {
-            if (shakeTime > 0)
+            if (shakeTime > 0 && GameSettings.Current.Player.CameraShake)
             {
                 cameraTransform.LocalPosition = originalPosition + (GameRandom.InsideUnitSphere * shakeAmount);
                 shakeTime -= Clock.DeltaTime;

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Runtime.CompilerServices;
 using System.Text.Json.Serialization;
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using BusGame.Engine.Core;
 
 namespace BusGame.Platform;
@@ -36,6 +37,17 @@ public sealed class GameSettings
         set => Own.Value.Value = value;
     }
 
+    /// <summary>What the player chose on the settings panel; the one part of the file the game writes.</summary>
+    public PlayerSettings Player { get; set; } = new();
+
+    /// <summary>The file these settings came from, or null when they are not kept in one (tests, a folder of that name).</summary>
+    [JsonIgnore]
+    public string? FilePath { get; private set; }
+
+    // The file could not be read: it is moved aside, never overwritten, before the player's choices are first written.
+    [JsonIgnore]
+    private bool _fileUnreadable;
+
     public AdFillMode AdFill { get; set; } = AdFillMode.Always;
 
     /// <summary>Chance of a fill, 0 to 1, when <see cref="AdFill"/> is <see cref="AdFillMode.Probability"/>.</summary>
@@ -53,6 +65,9 @@ public sealed class GameSettings
     public string? Clock { get; set; }
 
     public WeatherMode Weather { get; set; } = WeatherMode.Random;
+
+    /// <summary>How busy the streets are, from 0 (no traffic) to 1 (the most the town takes).</summary>
+    public float TrafficDensity { get; set; } = 0.5f;
 
     public string StoreUrl { get; set; } = "https://games.example.com/busgame";
 
@@ -102,7 +117,7 @@ public sealed class GameSettings
 
         if (!File.Exists(path))
         {
-            var defaults = new GameSettings();
+            var defaults = new GameSettings { FilePath = path };
             // Written beside and renamed: a full disk leaves no half-written file to complain about at every launch.
             string next = path + ".new";
             try
@@ -130,12 +145,13 @@ public sealed class GameSettings
             var settings = JsonSerializer.Deserialize<GameSettings>(ReadCapped(path), Json)
                 ?? throw new JsonException("the file holds null");
             settings.Sanitise(path);
+            settings.FilePath = path;
             return settings;
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
         {
             Log.Warning($"The settings file '{path}' could not be read ({e.Message}); using the default settings and leaving the file as it is.");
-            return new GameSettings();
+            return new GameSettings { FilePath = path, _fileUnreadable = true };
         }
     }
 
@@ -206,6 +222,49 @@ public sealed class GameSettings
 
     /// <summary>Names of the options <see cref="TryApply"/> understands, for the command line's help.</summary>
     public static IReadOnlyList<string> OptionNames { get; } = new[] { "ad-fill", "rewarded-seconds", "interstitial-close-delay", "app-id", "clock", "weather" };
+
+    /// <summary>
+    /// Writes <see cref="Player"/> into the file's "player" section, leaving every other entry as the player wrote it
+    /// (and this run's command-line overrides out of it). A file that could not be read is first moved aside with a
+    /// log line. False, with a log line, when the file cannot be written.
+    /// </summary>
+    public bool SavePlayer()
+    {
+        if (FilePath is not { } path || Directory.Exists(path))
+        {
+            return false;
+        }
+
+        try
+        {
+            JsonObject document;
+            if (_fileUnreadable && File.Exists(path))
+            {
+                string aside = path + "." + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture) + ".unreadable";
+                File.Move(path, aside);
+                Log.Warning($"The unreadable settings file was kept as '{aside}'; '{path}' now holds the defaults and your new choices.");
+                document = (JsonObject)JsonSerializer.SerializeToNode(new GameSettings(), Json)!;
+            }
+            else
+            {
+                document = File.Exists(path) && JsonNode.Parse(ReadCapped(path), documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }) is JsonObject read
+                    ? read
+                    : (JsonObject)JsonSerializer.SerializeToNode(new GameSettings(), Json)!;
+            }
+
+            _fileUnreadable = false;
+            document["player"] = JsonSerializer.SerializeToNode(Player, Json);
+            string next = path + ".new";
+            File.WriteAllText(next, document.ToJsonString(Json) + "\n");
+            File.Move(next, path, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        {
+            Log.Warning($"Your settings could not be written to '{path}' ({e.Message}); they hold until the game closes.");
+            return false;
+        }
+    }
 
     /// <summary>Sets the device clock to <see cref="Clock"/> today, when it is set; otherwise the clock keeps the real local time.</summary>
     public void PinDeviceClock()
@@ -283,6 +342,14 @@ public sealed class GameSettings
             Clock = null;
         }
 
+        if (!float.IsFinite(TrafficDensity) || TrafficDensity is < 0 or > 1)
+        {
+            Log.Warning($"{path}: trafficDensity {TrafficDensity} is not between 0 and 1; using {defaults.TrafficDensity}.");
+            TrafficDensity = defaults.TrafficDensity;
+        }
+
+        Player ??= new PlayerSettings();
+        Player.Sanitise(path);
         AppIdentifier = string.IsNullOrWhiteSpace(AppIdentifier) ? defaults.AppIdentifier : AppIdentifier;
         StoreUrl ??= defaults.StoreUrl;
         PrivacyUrl ??= defaults.PrivacyUrl;

@@ -46,7 +46,7 @@ public static class BusLampBuilder
         bus.AddComponent(new DriveRecorder { vehicle = bus.GetComponent<VehicleController>(), guide = status as IRouteGuide, parSeconds = parSeconds });
         var horn = bus.AddComponent(new AudioSource { Clip = SoundSynth.Horn, Volume = 0.8f });
         var tick = bus.AddComponent(new AudioSource { Clip = SoundSynth.Tick, Volume = 0.5f });
-        return bus.AddComponent(new BusLights
+        var lights = bus.AddComponent(new BusLights
         {
             vehicle = bus.GetComponent<VehicleController>(),
             status = status,
@@ -56,5 +56,7 @@ public static class BusLampBuilder
             horn = horn,
             tick = tick,
         });
+        bus.AddComponent(new WiperSweep { lights = lights });
+        return lights;
     }
 }

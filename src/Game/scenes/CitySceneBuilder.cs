@@ -92,6 +92,7 @@ public static class CitySceneBuilder
 
         var traffic = new SceneObject("Traffic_Sponer_in_Car");
         c.Traffic_Sponer_in_Car = traffic.Transform;
+        TrafficBuilder.City(plan, world, traffic.Transform, bus.Body.Owner);
 
         SafetyNetPlacer.Place(new[] { bus.Body.Owner }, new[] { (new Vector2(plan.Columns[0] - 40, plan.Rows[0] - 40), new Vector2(plan.Columns[^1] + 40, plan.Rows[^1] + 30)) }, -30f, p => OnStreet(plan, p));
 

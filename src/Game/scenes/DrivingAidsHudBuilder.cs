@@ -1,3 +1,4 @@
+using System.Numerics;
 using BusGame.Driving;
 using BusGame.Engine.Core;
 using BusGame.Engine.Interface;
@@ -15,19 +16,19 @@ public static class DrivingAidsHudBuilder
     private static readonly Color Glass = new(16, 22, 36, 200);
 
     /// <summary>Nothing is built without a driving rig (a screen built alone, as in its own tests).</summary>
-    public static void BuildCamera(SceneObject canvas, SceneObject? rigObject, IDrivingStatus status)
+    public static void BuildCamera(SceneObject canvas, SceneObject? rigObject, IDrivingStatus? status, float buttonX = -184, float buttonY = 62, bool buttonKeepsSize = true)
     {
         if (rigObject?.GetComponent<DrivingCamera>() is not { } rig || rigObject.GetComponent<CameraChoice>() is not { } choice)
         {
             return;
         }
 
-        Ui.Button(canvas, "camera_btn", "VIEW", new Color(40, 50, 76), choice.Cycle, 20).At(Ui.TopRight, -184, 62, 84, 72).Keys("C", Key.C);
+        Ui.Button(canvas, "camera_btn", "VIEW", new Color(40, 50, 76), choice.Cycle, 20).At(Ui.TopRight, buttonX, buttonY, 84, 72).Keys(InputAction.View).KeepsSize = buttonKeepsSize;
 
         var overlay = new SceneObject("cab_overlay", canvas);
         var mirrors = rig.Mirrors!;
-        MirrorImage(overlay, "mirror_left_image", mirrors.FindChild("mirror_left")!, Ui.TopLeft, 262);
-        MirrorImage(overlay, "mirror_right_image", mirrors.FindChild("mirror_right")!, Ui.TopRight, -262);
+        MirrorImage(overlay, "mirror_left_image", mirrors.FindChild("mirror_left")!, Ui.TopLeft, 312);
+        MirrorImage(overlay, "mirror_right_image", mirrors.FindChild("mirror_right")!, Ui.TopRight, -312);
 
         var strip = Ui.Panel(overlay, "cab_dash", Glass, 14).At(Ui.Bottom, -100, -4, 500, 34);
         strip.BlocksPointer = false;
@@ -36,7 +37,40 @@ public static class DrivingAidsHudBuilder
         var fuel = Ui.Label(strip.Owner, "cab_fuel", string.Empty, 22, Color.White).At(Ui.Left, 170, 0, 150, 30);
         var doors = Ui.Label(strip.Owner, "cab_doors", string.Empty, 22, Color.White).At(Ui.Left, 320, 0, 170, 30);
         overlay.SetActive(false);
-        canvas.AddComponent(new CabDashboard { rig = rig, overlay = overlay, speed = speed, gear = gear, fuel = fuel, doors = doors, status = status });
+        var frame = CabFrame();
+        canvas.AddComponent(new CabDashboard { rig = rig, overlay = overlay, frame = frame, speed = speed, gear = gear, fuel = fuel, doors = doors, status = status });
+    }
+
+    /// <summary>
+    /// What the driver sees of the cab round the windscreen: the roof's edge, the two pillars and the dashboard, under
+    /// every other part of the driving screen. The eye sits inside the body, whose walls face outwards and so would
+    /// not be drawn: the frame stands in for them.
+    /// </summary>
+    private static SceneObject CabFrame()
+    {
+        var frame = Ui.Canvas("cab_frame", CabFrameOrder);
+        Band(frame, "cab_roof", new Color(44, 48, 58), new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 34));
+        Band(frame, "cab_pillar_left", new Color(34, 37, 46), new Vector2(0, 0), new Vector2(0, 1), new Vector2(46, 0));
+        Band(frame, "cab_pillar_right", new Color(34, 37, 46), new Vector2(1, 0), new Vector2(1, 1), new Vector2(46, 0));
+        var dash = Band(frame, "cab_dashboard", new Color(30, 33, 40), new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 96));
+        Band(dash.Owner, "cab_dashboard_edge", new Color(70, 76, 92), new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 4));
+        frame.SetActive(false);
+        return frame;
+    }
+
+    /// <summary>Beneath the driving screen's own canvases.</summary>
+    public const int CabFrameOrder = OffroadHudBuilder.HudOrder - 4;
+
+    private static Image Band(SceneObject parent, string name, Color color, Vector2 anchorMin, Vector2 anchorMax, Vector2 size)
+    {
+        var band = Ui.Panel(parent, name, color);
+        band.AnchorMin = anchorMin;
+        band.AnchorMax = anchorMax;
+        band.Pivot = new Vector2(anchorMin.X == anchorMax.X ? anchorMin.X : 0.5f, anchorMin.Y == anchorMax.Y ? anchorMin.Y : 0.5f);
+        band.Position = Vector2.Zero;
+        band.Size = size;
+        band.BlocksPointer = false;
+        return band;
     }
 
     /// <summary>The indicator and headlight telltales, above the speedometer.</summary>
@@ -61,6 +95,7 @@ public static class DrivingAidsHudBuilder
     {
         var strip = Ui.Panel(hud, "objective_strip", Glass, 16).At(Ui.Top, 0, 112, 760, 34);
         strip.BlocksPointer = false;
+        strip.KeepsSize = true; // it spans the top between the corner panels
         var line = Ui.Label(strip.Owner, "objective", string.Empty, 20, Color.White, TextAlign.Left).At(Ui.Left, 14, 0, 540, 30);
         var metres = Ui.Label(strip.Owner, "distance", string.Empty, 20, Ui.Accent).At(Ui.Right, -100, 0, 90, 30);
         var aboard = Ui.Label(strip.Owner, "aboard", string.Empty, 20, Ui.Muted).At(Ui.Right, -8, 0, 92, 30);
@@ -76,6 +111,16 @@ public static class DrivingAidsHudBuilder
         frame.BlocksPointer = false;
         var map = new SceneObject("map", frame.Owner).AddComponent(new RawImage { Target = picture, BlocksPointer = false });
         map.Fill(5);
+        // The route line's dots lie under the marker.
+        var dots = new Widget?[24];
+        for (int i = 0; i < dots.Length; i++)
+        {
+            var dot = Ui.Panel(map.Owner, $"route_dot_{i}", new Color(40, 140, 255, 240), 4).At(Ui.Center, 0, 0, 8, 8);
+            dot.BlocksPointer = false;
+            dot.Owner.SetActive(false);
+            dots[i] = dot;
+        }
+
         var marker = Ui.Panel(map.Owner, "next_stop", Ui.Accent, 8).At(Ui.Center, 0, 0, 16, 16);
         marker.BlocksPointer = false;
         var ring = Ui.Panel(marker.Owner, "ring", Color.White, 5).Fill(3);
@@ -92,6 +137,7 @@ public static class DrivingAidsHudBuilder
             mapCamera = camera,
             map = map,
             marker = marker,
+            routeDots = dots,
             mapSize = new System.Numerics.Vector2(174, 174),
         });
     }

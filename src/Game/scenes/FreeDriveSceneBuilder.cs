@@ -1,6 +1,8 @@
+using BusGame.Driving;
 using System.Numerics;
 using BusGame.Art;
 using BusGame.Engine.Core;
+using BusGame.Platform;
 using BusGame.Engine.Interface;
 using BusGame.Engine.Physics;
 using BusGame.Engine.Rendering;
@@ -51,11 +53,11 @@ public static class FreeDriveSceneBuilder
             ModelKit.Part(pad, "cone", Primitives.Cone, MaterialLibrary.Get(new Color(255, 120, 30)), new Vector3((i % 2 == 0 ? -3 : 3), 0.45f, -10 - (i * 8)), new Vector3(0.7f, 0.9f, 0.7f));
         }
 
-        for (int k = 0; k < 48; k++)
+        for (int k = 0; k < FreeDriveRingRoad.Pieces; k++)
         {
-            float a = k * MathF.PI * 2 / 48;
-            var p = new Vector3(MathF.Cos(a) * 110, 0.02f, MathF.Sin(a) * 110);
-            var piece = ModelKit.Box(pad, "ring_road", new Color(80, 82, 90), p, new Vector3(12, 0.03f, 15));
+            float a = k * MathF.PI * 2 / FreeDriveRingRoad.Pieces;
+            var p = new Vector3(MathF.Cos(a) * FreeDriveRingRoad.Radius, 0.02f, MathF.Sin(a) * FreeDriveRingRoad.Radius);
+            var piece = ModelKit.Box(pad, "ring_road", new Color(80, 82, 90), p, new Vector3(FreeDriveRingRoad.Width, 0.03f, 15));
             piece.Transform.Rotation = Transform.FromEuler(0, -a * 180 / MathF.PI, 0);
         }
 
@@ -86,15 +88,20 @@ public static class FreeDriveSceneBuilder
         float edge = (GroundSize / 2) - 4;
         SafetyNetPlacer.Place(buses, new[] { (new Vector2(-edge, -edge), new Vector2(edge, edge)) }, -20f);
         PedestrianDemoBuilder.Build(buses);
+        TrafficBuilder.Ring(buses);
         var cameraObj = new SceneObject("camera");
-        cameraObj.AddComponent(new Camera { Far = 500 });
+        var lens = cameraObj.AddComponent(new Camera { Far = 500 });
         controller.chaseCamera = cameraObj.AddComponent<ChaseCamera>();
-        BuildHud(controller);
+        // The same four views as on the levels, the same stored choice.
+        var rig = cameraObj.AddComponent(new DrivingCamera { Chase = controller.chaseCamera, Lens = lens, Mirrors = OffroadSceneBuilder.CabMirrors(cameraObj) });
+        cameraObj.AddComponent(new CameraChoice { rig = rig });
+        BuildHud(controller, cameraObj);
     }
 
-    private static void BuildHud(FreeDrive controller)
+    private static void BuildHud(FreeDrive controller, SceneObject cameraRig)
     {
         var canvas = Ui.Canvas("hud");
+        canvas.GetComponent<Canvas>()!.FollowsInterfaceScale = true;
         // Everything at the top sits below the banner slots (56 units high).
         var title = Ui.Panel(canvas, "title", new Color(18, 24, 40, 200), 18).At(Ui.Top, 0, 72, 520, 64);
         title.BlocksPointer = false;
@@ -102,15 +109,16 @@ public static class FreeDriveSceneBuilder
         var home = Ui.Button(canvas, "btn_home", string.Empty, Ui.Accent, controller.home).At(Ui.TopLeft, 30, 72, 84, 84).Keys("Esc", Key.Escape);
         home.Owner.GetComponent<Image>()!.CornerRadius = 42;
         new SceneObject("icon", home.Owner).AddComponent(new Image { Picture = IconArt.Home, BlocksPointer = false }).At(Ui.Center, 0, 0, 46, 46);
-        Ui.Label(canvas, "keys", "Arrows / WASD to drive · Space to brake · hold ↓ to reverse · R: radio · Esc: home", 20, Ui.Muted).At(Ui.Bottom, 0, -16, 820, 28);
+        Ui.Label(canvas, "keys", "Arrows / WASD to drive · Space to brake · hold ↓ to reverse · C: view · R: radio · Esc: home", 20, Ui.Muted).At(Ui.Bottom, 0, -16, 820, 28);
         SoundWidgets.Radio(canvas, Ui.TopRight, -246, 72, 84, 150);
+        DrivingAidsHudBuilder.BuildCamera(canvas, cameraRig, null, -346, 78, buttonKeepsSize: false);
 
         var dash = new SceneObject("dashboard", canvas);
         dash.AddComponent<Widget>().Stretch();
         var gauge = Ui.Panel(dash, "gauge", new Color(18, 24, 40, 200), 18).At(Ui.TopRight, -30, 72, 200, 84);
         gauge.BlocksPointer = false;
         var speed = Ui.Label(gauge.Owner, "speed", "0", 44, Color.White, TextAlign.Right).At(Ui.Left, 10, 0, 110, 54);
-        Ui.Label(gauge.Owner, "unit", "km/h", 18, Ui.Muted, TextAlign.Left).At(Ui.Left, 126, 8, 60, 24);
+        Ui.Label(gauge.Owner, "unit", GameSettings.Current.Player.UnitName, 18, Ui.Muted, TextAlign.Left).At(Ui.Left, 126, 8, 60, 24);
         var gear = Ui.Label(gauge.Owner, "gear", "N", 24, Ui.Accent, TextAlign.Left).At(Ui.Left, 126, -16, 60, 28);
         var buttons = new SceneObject("controller_buttons", dash);
         buttons.AddComponent<Widget>().Stretch();
@@ -125,7 +133,7 @@ public static class FreeDriveSceneBuilder
         Arrow(arrows, "right", DriveAction.SteerRight, IconArt.ArrowRight, 200);
         Pedal(arrows, "accelerate", DriveAction.Accelerate, Ui.Positive, -40);
         Pedal(arrows, "brake", DriveAction.Brake, new Color(220, 64, 64), -200);
-        dash.AddComponent(new Dashboard { ControllerButtons = buttons, SteeringWheelControls = wheelGroup, TouchButtonControls = arrows, SpeedLabel = speed, GearLabel = gear });
+        dash.AddComponent(new Dashboard { ControllerButtons = buttons, SteeringWheelControls = wheelGroup, TouchButtonControls = arrows, SpeedLabel = speed, GearLabel = gear, ShowMiles = GameSettings.Current.Player.Units == SpeedUnit.Mph });
     }
 
     /// <summary>A square of concrete barriers inside the edge of the grass: the practice ground has a real end.</summary>

@@ -18,6 +18,7 @@ public static class GameLaunch
         CrashLog.Enable(dataFolder);
         DesktopNotificationService.SystemReminders = true;
         GameSettings.Current = GameSettings.Load(dataFolder);
+        GameSettings.Current.Player.Apply(GameSettings.FileName);
         PrefStore.OpenFile(dataFolder);
 
         // A player who switched the sound off expects the next launch to start silent too.
@@ -34,7 +35,7 @@ public static class GameLaunch
     /// </summary>
     public static string StartScene(bool noAds, LevelArgument? level, string? scene)
     {
-        if (noAds)
+        if (noAds || GameSettings.Current.Player.AdsOff)
         {
             RemoteConfigManager.ForceAdsOff();
         }

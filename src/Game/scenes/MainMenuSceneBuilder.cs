@@ -47,7 +47,7 @@ public static class MainMenuSceneBuilder
         BuildDailyReward(menu);
         var rate = RateUsPanelBuilder.Build();
         menu.mainmenupanel.FindChild("btn_rate")!.GetComponent<Button>()!.AddListener(rate.OpenRatePanel);
-        SoundWidgets.SoundSwitch(menu.settingpanel.FindChild("card")!, "sound_switch", SoundWidgets.MenuMusic(), Ui.TopRight, -50, 384, 76);
+        SoundWidgets.SoundSwitch(menu.settingpanel.FindChild("card")!.FindChild("page_sound")!, "sound_switch", SoundWidgets.MenuMusic(), Ui.TopRight, -50, 150, 76);
 
         menu.loading = BuildLoading();
         var nonet = BuildNoNet();
@@ -188,15 +188,19 @@ public static class MainMenuSceneBuilder
 
     private static SceneObject BuildSettings(SceneObject canvas, Mainmenu menu)
     {
-        var panel = Modal(canvas, "settingpanel", "SETTINGS", 780, 560, out var card);
-        menu.TotalCash[5] = CoinChip(panel, "coins");
-        Ui.Label(card, "controls_title", "Driving controls", 28, Color.White, TextAlign.Left).At(Ui.TopLeft, 40, 96, 500, 36);
+        var panel = Modal(canvas, "settingpanel", "SETTINGS", SettingsPanelBuilder.CardWidth, SettingsPanelBuilder.CardHeight, out var card);
+        // A little above the middle, so the bottom banner never covers BACK.
+        card.GetComponent<Image>()!.At(Ui.Center, 0, -5, SettingsPanelBuilder.CardWidth, SettingsPanelBuilder.CardHeight);
+        card.FindChild("title")!.GetComponent<TextLabel>()!.At(Ui.Top, 0, 18, 480, 52);
+        menu.TotalCash[5] = CoinChip(card, "coins");
+        card.FindChild("coins")!.GetComponent<Image>()!.At(Ui.TopRight, -36, 16, 190, 56);
+        var (_, game, _) = SettingsPanelBuilder.Build(card);
+        Ui.Label(game, "controls_title", "On-screen driving controls", 28, Color.White, TextAlign.Left).At(Ui.TopLeft, 40, 146, 500, 36);
         int stored = PrefStore.GetInt(PrefKeys.MobileControl);
-        menu.sTEERING_button = ChoiceTile(card, "sTEERING_button", "Steering wheel", IconArt.SteeringWheel, menu.SteeringControls, -170, stored == 0);
-        menu.Touchscreen_Button = ChoiceTile(card, "Touchscreen_Button", "Touch arrows", IconArt.TouchArrows, menu.Arrowcontrols, 170, stored == 1);
-        Ui.Label(card, "controls_note", "Keyboard and gamepad always work too.", 20, Ui.Muted).At(Ui.Top, 0, 346, 600, 28);
-        Ui.Label(card, "sound_title", "Sound and music", 28, Color.White, TextAlign.Left).At(Ui.TopLeft, 40, 402, 400, 40);
-        Ui.Button(card, "btn_settings_back", "BACK", Ui.Accent, menu.exitback, 30).At(Ui.Bottom, 0, -28, 240, 70).Keys("Esc", Key.Escape);
+        menu.sTEERING_button = ChoiceTile(game, "sTEERING_button", "Steering wheel", IconArt.SteeringWheel, menu.SteeringControls, -170, stored == 0);
+        menu.Touchscreen_Button = ChoiceTile(game, "Touchscreen_Button", "Touch arrows", IconArt.TouchArrows, menu.Arrowcontrols, 170, stored == 1);
+        Ui.Label(game, "controls_note", "Keyboard and gamepad always work too.", 20, Ui.Muted).At(Ui.Top, 0, 366, 600, 28);
+        Ui.Button(card, "btn_settings_back", "BACK", Ui.Accent, menu.exitback, 30).At(Ui.Bottom, 0, -24, 240, 64).Keys("Esc", Key.Escape);
         return panel;
     }
 
@@ -264,6 +268,7 @@ public static class MainMenuSceneBuilder
         {
             garage = garage, nameLabel = name, countLabel = count, ownedTag = owned.Owner,
             figureLabels = figures, figureTexts = BusCatalogue.All.Select(b => b.Measured.Texts()).ToArray(),
+            figureTextsMiles = BusCatalogue.All.Select(b => b.Measured.Texts(miles: true)).ToArray(),
         });
 
         // Arrows either side of the bus, and the view buttons under it.
@@ -607,7 +612,7 @@ public static class MainMenuSceneBuilder
     {
         var obj = new SceneObject(name, card);
         var image = obj.AddComponent(new Image { Color = Soft, CornerRadius = 20 });
-        image.At(Ui.Top, x, 146, 300, 180);
+        image.At(Ui.Top, x, 184, 300, 176);
         obj.AddComponent<Button>().AddListener(act);
         // Child 0 marks the chosen tile.
         var mark = Ui.Panel(obj, "chosen", new Color(255, 176, 32, 90), 20);

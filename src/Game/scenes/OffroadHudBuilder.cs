@@ -1,6 +1,7 @@
 using System.Numerics;
 using BusGame.Art;
 using BusGame.Engine.Core;
+using BusGame.Platform;
 using BusGame.Engine.Interface;
 using BusGame.Engine.Rendering;
 using BusGame.Engine.Vehicles;
@@ -28,6 +29,7 @@ public static class OffroadHudBuilder
     {
         BuildControls(c);
         var hud = Ui.Canvas("gameplay_canvas", HudOrder);
+        hud.GetComponent<Canvas>()!.FollowsInterfaceScale = true;
         BuildStatus(c, hud);
         BuildStopButtons(c, hud);
         var caption = BuildCutsceneOverlay(c, hud);
@@ -35,6 +37,7 @@ public static class OffroadHudBuilder
         DrivingAidsHudBuilder.BuildRoute(hud, c.vorn_canvas!, c);
         BuildPanels(c);
         var radio = SoundWidgets.Radio(hud, Ui.TopRight, -100, 62, 72, 120);
+        radio.Owner.GetComponent<Widget>()!.KeepsSize = true; // the top-right row sits right above the options column
         SoundWidgets.SoundSwitch(c.pause_panel!.FindChild("card")!, "sound_switch", radio.audioSource!.Owner, Ui.TopRight, -24, 24, 64);
         return caption;
     }
@@ -44,12 +47,14 @@ public static class OffroadHudBuilder
     private static void BuildControls(busoffroad c)
     {
         var canvas = Ui.Canvas("vorn_canvas", ControlsOrder);
+        canvas.GetComponent<Canvas>()!.FollowsInterfaceScale = true;
         c.vorn_canvas = canvas;
 
         DrivingControls(canvas);
 
         // Drive modes and the control choice, down the right edge; the column folds away so it never hides a stop.
         var column = Ui.Panel(canvas, "options", Glass, 18).At(Ui.Right, -16, -40, 120, 296);
+        column.KeepsSize = true; // the right edge has no room to grow between the top buttons and the pedals
         Ui.Label(column.Owner, "drive_title", "DRIVE", 18, Ui.Muted).At(Ui.Top, 0, 10, 110, 24);
         var twoWheel = SmallButton(column.Owner, "two_x", "4×2", 38, c.two_x).Keys("2", Key.Digit2);
         var fourWheel = SmallButton(column.Owner, "four_x", "4×4", 92, c.four_x).Keys("4", Key.Digit4);
@@ -63,6 +68,7 @@ public static class OffroadHudBuilder
         c.steering_ctrl_btn = Marker(wheelChoice.Owner);
         c.arrow_ctrl_btn = Marker(arrowChoice.Owner);
         var fold = Ui.Button(canvas, "options_fold", "HIDE ›", new Color(40, 50, 76, 220), null, 18).At(Ui.Right, -16, -208, 120, 34).Keys("Tab", Key.Tab);
+        fold.KeepsSize = true;
         var foldCaption = fold.Owner.GetChild(0).GetComponent<TextLabel>()!.At(Ui.Center, 10, 0, 104, 34);
         fold.AddListener(() =>
         {
@@ -70,7 +76,7 @@ public static class OffroadHudBuilder
             foldCaption.Text = column.Owner.ActiveSelf ? "HIDE ›" : "‹ OPTIONS";
         });
 
-        var engine = IconButton(canvas, "engine_button", "ENGINE", HudArt.Key, Ui.Positive, c.engine).At(Ui.Bottom, 0, -40, 130, 110).Keys("E", Key.E);
+        var engine = IconButton(canvas, "engine_button", "ENGINE", HudArt.Key, Ui.Positive, c.engine).At(Ui.Bottom, 0, -40, 130, 110).Keys(InputAction.Engine);
         canvas.AddComponent(new EngineButtonVisibility { controller = c, button = engine.Owner });
         DrivingAidsHudBuilder.BuildCamera(canvas, c.vorn_camera, c);
         DrivingAidsHudBuilder.BuildTelltales(canvas);
@@ -83,7 +89,7 @@ public static class OffroadHudBuilder
         var speedo = Ui.Panel(dashboard, "speedometer", Color.White, 0, HudArt.Speedometer).At(Ui.BottomRight, -330, -14, 170, 170);
         speedo.BlocksPointer = false;
         var speed = Ui.Label(speedo.Owner, "speed", "0", 52, Color.White).At(Ui.Center, 0, -6, 150, 60);
-        Ui.Label(speedo.Owner, "unit", "km/h", 18, Ui.Muted).At(Ui.Center, 0, 34, 120, 24);
+        Ui.Label(speedo.Owner, "unit", GameSettings.Current.Player.UnitName, 18, Ui.Muted).At(Ui.Center, 0, 34, 120, 24);
         var gear = Ui.Label(speedo.Owner, "gear", "N", 24, Ui.Accent).At(Ui.Center, 0, 60, 60, 30);
 
         var buttons = new SceneObject("controller_buttons", canvas);
@@ -107,6 +113,7 @@ public static class OffroadHudBuilder
             SteeringWheelControls = wheelMode,
             TouchButtonControls = touchMode,
             SpeedLabel = speed,
+            ShowMiles = GameSettings.Current.Player.Units == SpeedUnit.Mph,
             GearLabel = gear,
         });
     }
@@ -155,6 +162,7 @@ public static class OffroadHudBuilder
         var money = Ui.Panel(hud, "usermoney_panel_gameplay", Glass, 30).At(Ui.TopLeft, 16, 62, 230, 60);
         Ui.Panel(money.Owner, "coin_icon", Color.White, 0, HudArt.Coin).At(Ui.Left, 8, 0, 46, 46).BlocksPointer = false;
         var coins = Ui.Label(money.Owner, "coin_text", "0", 32, Color.White, TextAlign.Left).At(Ui.Left, 64, 0, 160, 50);
+        money.KeepsSize = true; // the top-left corner holds the coins, the fuel and the map: only the map has room to grow
         c.usermoney_panel_gameplay = money.Owner;
         c.coin_text = new[] { coins };
 
@@ -164,10 +172,11 @@ public static class OffroadHudBuilder
         var bar = Ui.Panel(track.Owner, "fuel_fillbar", new Color(90, 220, 110), 9);
         bar.FillMethod = FillMethod.Horizontal;
         bar.Owner.AddComponent(new FuelGaugeColour { bar = bar });
+        fuel.KeepsSize = true;
         c.fuel_panel = fuel.Owner;
         c.fuel_fillbar = bar.Owner;
 
-        IconButton(hud, "pause_btn", string.Empty, HudArt.Pause, new Color(40, 50, 76), c.Pause_btn).At(Ui.TopRight, -16, 62, 72, 72).Keys("Esc", Key.Escape);
+        IconButton(hud, "pause_btn", string.Empty, HudArt.Pause, new Color(40, 50, 76), c.Pause_btn).At(Ui.TopRight, -16, 62, 72, 72).Keys("Esc", Key.Escape).KeepsSize = true;
 
         c.leveltext = new TextLabel?[busoffroad.LevelCount];
         for (int i = 0; i < busoffroad.LevelCount; i++)
@@ -184,15 +193,15 @@ public static class OffroadHudBuilder
     private static void BuildStopButtons(busoffroad c, SceneObject hud)
     {
         // Left of the options column and above the pedals, so nothing else is ever under them.
-        var door = IconButton(hud, "door_btn", "DOORS", HudArt.Door, Ui.Accent, c.Door).At(Ui.Right, -160, 40, 150, 150).Keys("O", Key.O, Key.Enter);
+        var door = IconButton(hud, "door_btn", "DOORS", HudArt.Door, Ui.Accent, c.Door).At(Ui.Right, -160, 40, 150, 150).Keys(InputAction.Doors, Key.Enter);
         door.Owner.AddComponent(new DoorButtonCaption { controller = c, caption = door.Owner.GetChild(1).GetComponent<TextLabel>() });
         c.door_btn = door.Owner.Hidden();
 
-        var second = IconButton(hud, "door_second_btn", "OPEN DOORS", HudArt.Door, Ui.Accent, c.Door_second).At(Ui.Right, -160, 40, 150, 150).Keys("O", Key.O, Key.Enter);
+        var second = IconButton(hud, "door_second_btn", "OPEN DOORS", HudArt.Door, Ui.Accent, c.Door_second).At(Ui.Right, -160, 40, 150, 150).Keys(InputAction.Doors, Key.Enter);
         second.Owner.AddComponent(new DoorButtonCaption { controller = c, caption = second.Owner.GetChild(1).GetComponent<TextLabel>() });
         c.door_second_btn = second.Owner.Hidden();
 
-        var fast = IconButton(hud, "two_x_btn", "2× SPEED", HudArt.FastForward, new Color(60, 120, 220), c.btn_two_x).At(Ui.Right, -160, -110, 150, 110).Keys("F", Key.F);
+        var fast = IconButton(hud, "two_x_btn", "2× SPEED", HudArt.FastForward, new Color(60, 120, 220), c.btn_two_x).At(Ui.Right, -160, -110, 150, 110).Keys(InputAction.FastBoarding);
         c.two_x_btn = fast.Owner.Hidden();
     }
 
@@ -206,7 +215,7 @@ public static class OffroadHudBuilder
         var caption = Ui.Label(letterbox, "caption", string.Empty, 30, Color.White).At(Ui.Bottom, 0, -8, 1100, 48);
         c.black_panel = letterbox;
 
-        var skip = IconButton(hud, "skip_btn", "SKIP", HudArt.Skip, new Color(40, 50, 76), c.skip_add).At(Ui.TopRight, -16, 150, 150, 64).Keys("K", Key.K);
+        var skip = IconButton(hud, "skip_btn", "SKIP", HudArt.Skip, new Color(40, 50, 76), c.skip_add).At(Ui.TopRight, -16, 150, 150, 64).Keys(InputAction.SkipScene);
         Ui.Label(skip.Owner, "ad_badge", "AD", 16, Ui.Ink).At(Ui.TopRight, 8, -8, 36, 22);
         c.skip_btn = skip.Owner.Hidden();
         return caption;
@@ -264,7 +273,7 @@ public static class OffroadHudBuilder
             }).At(Ui.Bottom, 0, -24, 260, 64);
             if (cards[i].Engine)
             {
-                ok.Keys("E", Key.E, Key.Enter);
+                ok.Keys(InputAction.Engine, Key.Enter);
             }
             else
             {

@@ -44,7 +44,7 @@ public static class SoundWidgets
     {
         var stations = MusicSynth.Stations();
         var speaker = new SceneObject("bus_radio").AddComponent(new AudioSource { Clip = stations[0], Loop = true, PlayOnAwake = true, Volume = RadioVolume });
-        var button = RoundButton(canvas, "radio_btn", RadioColor, anchor, x, y, size).Keys("R", Key.R);
+        var button = RoundButton(canvas, "radio_btn", RadioColor, anchor, x, y, size).Keys(InputAction.Radio);
         new SceneObject("icon", button.Owner).AddComponent(new Image { Picture = IconArt.Radio, BlocksPointer = false }).At(Ui.Center, 0, 0, size * 0.56f, size * 0.56f);
 
         var strip = Ui.Panel(canvas, "radio_station", new Color(18, 24, 40, 210), 16).At(Ui.Top, 0, labelTop, 440, 44);

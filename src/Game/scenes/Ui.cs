@@ -84,6 +84,14 @@ public static class Ui
         return button;
     }
 
+    /// <summary>Binds an action's keys (as the key table has them now) and any fixed <paramref name="extra"/> keys, capped with the first.</summary>
+    public static Button Keys(this Button button, InputAction action, params Key[] extra)
+    {
+        var bound = KeyBindings.BoundKeys(action);
+        button.Keys(bound.Length > 0 ? KeyBindings.KeyName(bound[0]) : string.Empty, bound.Concat(extra).ToArray());
+        return button;
+    }
+
     /// <summary>Makes the label type its text out each time it comes on screen, a character every <paramref name="delay"/> seconds.</summary>
     public static TextLabel Typed(this TextLabel label, float delay)
     {

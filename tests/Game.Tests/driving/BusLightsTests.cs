@@ -89,12 +89,14 @@ public class BusLightsTests
         host.StepSeconds(0.1);
         Assert.True(lights.LeftLit && lights.RightLit);
         Assert.False(lights.HeadlightsOn);
+        // L switches the one set of lights: the lamps and the beams on the road together.
+        var beams = bus.FindChild("model")!.FindChild(BusGame.Offroad.OffroadAtmosphere.BeamsName)!;
         Input.PressKey(Key.L);
         host.Step();
-        Assert.True(lights.HeadlightsOn && bus.FindChild("lamps")!.FindChild("headlights")!.ActiveSelf);
+        Assert.True(lights.HeadlightsOn && bus.FindChild("lamps")!.FindChild("headlights")!.ActiveSelf && beams.ActiveSelf);
         Input.PressKey(Key.L);
         host.Step();
-        Assert.False(lights.HeadlightsOn);
+        Assert.False(lights.HeadlightsOn || beams.ActiveSelf);
         c.night_sky();
         host.Step();
         Assert.True(lights.HeadlightsOn);
@@ -102,6 +104,36 @@ public class BusLightsTests
         Input.PressKey(Key.H);
         host.Step();
         Assert.True(lights.Honking);
+    }
+
+    [Fact]
+    public void A_rebound_key_does_its_action_and_its_old_key_no_longer_does()
+    {
+        using var drive = OffroadDrive.Load(0, autodrive: false);
+        var host = drive.Host;
+        Assert.True(host.StepUntil(() => drive.C.vorn_canvas!.IsActiveInWorld, 60));
+        var bus = drive.C.cars[0]!;
+        var lights = bus.GetComponent<BusLights>()!;
+        var vehicle = bus.GetComponent<VehicleController>()!;
+        KeyBindings.Bind(InputAction.Horn, 0, Key.J);
+        KeyBindings.Bind(InputAction.Accelerate, 0, Key.I);
+
+        Input.PressKey(Key.H);
+        host.Step();
+        Assert.False(lights.Honking);
+        Input.PressKey(Key.J);
+        host.Step();
+        Assert.True(lights.Honking);
+
+        drive.C.engine();
+        host.StepSeconds(2.5);
+        Input.SetKey(Key.W, true);
+        host.StepSeconds(0.5);
+        Assert.Equal(0f, vehicle.Input.Throttle);
+        Input.SetKey(Key.W, false);
+        Input.SetKey(Key.I, true);
+        host.StepSeconds(0.5);
+        Assert.True(vehicle.Input.Throttle > 0.9f, $"throttle {vehicle.Input.Throttle}");
     }
 
     [Theory]
@@ -115,5 +147,44 @@ public class BusLightsTests
         var lights = drive.C.cars[0]!.GetComponent<BusLights>()!;
         Assert.Equal(headlights, lights.HeadlightsOn);
         Assert.Equal(wipers, lights.WipersOn);
+    }
+
+    [Fact]
+    public void The_wipers_sweep_the_blades_about_their_base_in_rain_and_park_them_when_switched_off()
+    {
+        using var drive = OffroadDrive.Load(0, autodrive: false, weather: WeatherMode.Rain);
+        var host = drive.Host;
+        var bus = drive.C.cars[0]!;
+        var arm = new SceneObject(WiperSweep.LeftName, bus.FindChild("model")!);
+        var rest = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.3f);
+        arm.Transform.LocalRotation = rest;
+        host.StepSeconds(1.2);
+        Assert.True(bus.GetComponent<BusLights>()!.WipersOn);
+
+        // Degrees the blade (local +Y) stands from its parked line, and that it stays in the plane of the sweep.
+        float Angle()
+        {
+            var blade = Vector3.Transform(Vector3.UnitY, Quaternion.Inverse(rest) * arm.Transform.LocalRotation);
+            Assert.Equal(0f, blade.Z, 3);
+            return MathF.Acos(Math.Clamp(blade.Y, -1f, 1f)) * 180f / MathF.PI;
+        }
+
+        var angles = new List<float>();
+        for (int i = 0; i < 90; i++)
+        {
+            host.Step();
+            angles.Add(Angle());
+        }
+
+        Assert.InRange(angles.Max(), WiperSweep.Sweep - 5, WiperSweep.Sweep + 0.5f);
+        Assert.InRange(angles.Min(), 0, 5);
+
+        Input.PressKey(Key.V);
+        host.Step();
+        Assert.False(bus.GetComponent<BusLights>()!.WipersOn);
+        host.StepSeconds(WiperSweep.Period + 0.1);
+        Assert.Equal(0f, Angle(), 1);
+        host.StepSeconds(0.5);
+        Assert.Equal(0f, Angle(), 1);
     }
 }

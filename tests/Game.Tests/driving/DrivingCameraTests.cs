@@ -1,5 +1,6 @@
 using System.Numerics;
 using BusGame.Driving;
+using BusGame.Engine.Core;
 using BusGame.Engine.Interface;
 using BusGame.Engine.Rendering;
 using BusGame.Engine.Vehicles;
@@ -50,13 +51,14 @@ public class DrivingCameraTests
         Assert.Equal(2, mirrors.Count);
         Assert.All(mirrors, m => Assert.True(m.IsUsable && m.Target != null));
         Assert.True(Vector3.Dot(mirrors[0].Transform.Forward, bus.Forward) < -0.9f, "a mirror looks back");
-        Assert.True(overlay.IsActiveInWorld);
+        var frame = host.World.FindByName("cab_frame")!;
+        Assert.True(overlay.IsActiveInWorld && frame.IsActiveInWorld);
 
         // The door camera of the pick-up stop takes over: no cab overlay, no mirror passes.
         Assert.True(host.StepUntil(() => c.door_camera[0]!.IsActiveInWorld, 240));
         host.Step();
         Assert.NotSame(lens, Camera.Active(host.World));
-        Assert.False(overlay.IsActiveInWorld);
+        Assert.False(overlay.IsActiveInWorld || frame.IsActiveInWorld);
         Assert.All(mirrors, m => Assert.False(m.IsUsable));
 
         // After the departure the cab view comes back, not the chase view.
@@ -66,6 +68,66 @@ public class DrivingCameraTests
         Assert.Same(lens, Camera.Active(host.World));
         Assert.True(Vector3.Distance(bus.TransformPoint(rig.CabEye), lens.Transform.Position) < 0.3f);
         Assert.True(overlay.IsActiveInWorld);
+    }
+
+    [Fact]
+    public void The_cab_view_and_its_mirrors_stand_at_the_buses_own_marks_and_without_them_where_they_always_stood()
+    {
+        using var drive = OffroadDrive.Load(0, autodrive: false);
+        var host = drive.Host;
+        var rig = drive.C.vorn_camera!.GetComponent<DrivingCamera>()!;
+        Assert.True(host.StepUntil(() => drive.C.vorn_camera.IsActiveInWorld, 60));
+        var bus = drive.C.cars[0]!;
+        var model = bus.FindChild("model")!;
+        var eye = new SceneObject(DrivingCamera.CabEyeName, model);
+        eye.Transform.LocalPosition = new Vector3(1.1f, 2.8f, 5.2f);
+        eye.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.2f);
+        var left = new SceneObject(DrivingCamera.MirrorNames[0], model);
+        left.Transform.LocalPosition = new Vector3(1.6f, 2.3f, 5.9f);
+
+        rig.SetView(CameraView.Cab);
+        host.Step();
+        var lens = drive.C.vorn_camera.FindChild("camera_lens")!.Transform;
+        var leftCamera = rig.Mirrors!.FindChild("mirror_left")!.Transform;
+        var rightCamera = rig.Mirrors.FindChild("mirror_right")!.Transform;
+        Assert.True(Vector3.Distance(eye.Transform.Position, lens.Position) < 0.05f);
+        Assert.True(Vector3.Dot(eye.Transform.Forward, lens.Forward) > 0.999f);
+        Assert.True(Vector3.Distance(left.Transform.Position, leftCamera.Position) < 0.01f);
+        Assert.True(Vector3.Dot(leftCamera.Forward, bus.Transform.Forward) < -0.9f, "the mirror still looks back");
+        var rightRest = rightCamera.LocalPosition;
+
+        // Another bus without marks: the fixed eye and the rig's own mirror places.
+        eye.Destroy();
+        left.Destroy();
+        host.Step();
+        host.Step();
+        Assert.True(Vector3.Distance(bus.Transform.TransformPoint(rig.CabEye), lens.Position) < 0.3f);
+        Assert.Equal(rightRest, rightCamera.LocalPosition);
+        Assert.NotEqual(left.Transform.Position, leftCamera.Position);
+    }
+
+    [Fact]
+    public void C_cycles_the_views_on_the_practice_ground_too()
+    {
+        using var host = new HeadlessHost(BusGame.Scenes.GameScenes.CreateRegistry());
+        PrefStore.SetInt(PrefKeys.CurrentPlayer, 2);
+        host.Load(GameSceneNames.FreeDrive);
+        host.StepSeconds(0.5);
+        var bus = host.World.FindFirst<BusGame.Menus.FreeDrive>()!.Bus!;
+        var camera = host.World.FindByName("camera")!;
+        var rig = camera.GetComponent<DrivingCamera>()!;
+
+        Input.PressKey(Key.C);
+        host.Step();
+        host.Step();
+        Assert.Equal((CameraView.Cab, (int)CameraView.Cab), (rig.View, PrefStore.GetInt(PrefKeys.CameraView)));
+        Assert.True(Vector3.Distance(bus.Transform.TransformPoint(rig.CabEye), camera.Transform.Position) < 0.3f);
+        Assert.True(rig.Mirrors!.ActiveSelf && host.World.FindByName("cab_overlay")!.IsActiveInWorld);
+
+        Input.PressKey(Key.C);
+        host.Step();
+        Assert.Equal(CameraView.Side, rig.View);
+        Assert.False(rig.Mirrors.ActiveSelf);
     }
 
     [Theory]

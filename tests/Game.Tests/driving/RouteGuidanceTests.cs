@@ -27,6 +27,13 @@ public class RouteGuidanceTests
         host.StepSeconds(3);
         Assert.True(guidance.Metres < before, $"{guidance.Metres} m after {before} m");
 
+        // The route line runs from the bus towards the stop: dots on the map, the first nearer the bus (the map's
+        // centre, a little below it) than the last, and all inside the map.
+        Assert.True(guidance.DotsShown > 3, $"{guidance.DotsShown} dots");
+        var dots = guidance.routeDots.Take(guidance.DotsShown).Select(d => d!.Position / guidance.mapSize).ToList();
+        Assert.All(dots, d => Assert.True(MathF.Abs(d.X) <= 0.47f && MathF.Abs(d.Y) <= 0.47f, d.ToString()));
+        Assert.True(dots[0].Length() < dots[^1].Length(), $"{dots[0]} then {dots[^1]}");
+
         // At the stop the line walks through the doors; then it points at the final bay with the riders counted.
         var lines = new List<string>();
         Assert.True(host.StepUntil(() =>
@@ -46,6 +53,7 @@ public class RouteGuidanceTests
         var bay = c.parking_point!.Transform.Position;
         int metres = (int)MathF.Sqrt(((bay.X - bus.X) * (bay.X - bus.X)) + ((bay.Z - bus.Z) * (bay.Z - bus.Z)));
         Assert.InRange(guidance.Metres, metres - 2, metres + 2);
+        Assert.True(host.StepUntil(() => guidance.DotsShown > 0 && guidance.map!.IsActiveInWorld, 30), "a line to the bay once the map is back");
 
         // The end: nothing left to do, the strip goes; the completion panel scores the drive and keeps the best.
         Assert.True(host.StepUntil(() => c.complete_panel!.IsActiveInWorld, 300));

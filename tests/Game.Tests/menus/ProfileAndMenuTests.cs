@@ -166,6 +166,7 @@ public class ProfileAndMenuTests
     {
         using var menu = MenuScene.Start(() => PrefStore.SetInt(PrefKeys.mainmenucheck, 1));
         menu.Press("btn_settings");
+        menu.Press("tab_game");
         menu.Press(tile == "sTEERING_button" ? "Touchscreen_Button" : "sTEERING_button");
         menu.Press(tile);
         Assert.Equal(stored, PrefStore.GetInt(PrefKeys.MobileControl));

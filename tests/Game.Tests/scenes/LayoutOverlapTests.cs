@@ -42,7 +42,13 @@ public class LayoutOverlapTests
             check(problems, "main menu");
             menu.Press("btn_settings");
             menu.Step(0.1);
-            check(problems, "settings");
+            foreach (var page in SettingsPanelBuilder.PageNames)
+            {
+                menu.Press("tab_" + page.ToLowerInvariant());
+                menu.Step(0.1);
+                check(problems, "settings " + page);
+            }
+
             menu.Press("btn_settings_back");
             menu.Press("btn_exit");
             menu.Step(0.1);
@@ -79,13 +85,16 @@ public class LayoutOverlapTests
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
+    public static TheoryData<int, int, float> SizesAndScales => new() { { 1280, 720, 1f }, { 1920, 1080, 1f }, { 1280, 720, 1.5f }, { 1920, 1080, 1.5f } };
+
     [Theory]
-    [MemberData(nameof(Sizes))]
-    public void The_driving_screens_keep_their_controls_apart_and_clear_of_the_banners(int width, int height)
+    [MemberData(nameof(SizesAndScales))]
+    public void The_driving_screens_keep_their_controls_apart_and_clear_of_the_banners(int width, int height, float interfaceScale)
     {
         var problems = new List<string>();
         using (var host = new HeadlessHost(GameScenes.CreateRegistry()))
         {
+            Canvas.InterfaceScale = interfaceScale;
             host.World.BuildDeferred(GameServices.Install);
             host.Load(GameSceneNames.FreeDrive);
             host.Step();
@@ -96,7 +105,7 @@ public class LayoutOverlapTests
             check(problems, "free drive, arrows");
         }
 
-        using (var drive = OffroadDrive.Load(0, cash: 0))
+        using (var drive = OffroadDrive.Load(0, cash: 0, beforeLoad: () => Canvas.InterfaceScale = interfaceScale))
         {
             var check = Checker(drive.Host, width, height);
             var c = drive.C;
