@@ -378,13 +378,14 @@ public static class BusModels
             }
         }
 
-        // Wipers parked along the bottom of the windscreen, pivots a third in from each side.
+        // Wipers parked along the bottom of the windscreen, blades towards the driver's side (+X): a turn about +Z
+        // sweeps them up across the glass.
         var blade = MaterialLibrary.Get(new Color(22, 22, 26));
         wipers = new SceneObject[2];
-        foreach (var (name, x, k) in new[] { ("WiperL", 0.85f, 0), ("WiperR", -0.2f, 1) })
+        foreach (var (name, x, k) in new[] { ("WiperL", 0.1f, 0), ("WiperR", -1.0f, 1) })
         {
             var pivot = ModelKit.Group(root, name, new Vector3(x, screenBottom + 0.08f, front + 0.02f));
-            pivot.Transform.LocalEulerAngles = new Vector3(0, 0, 82);
+            pivot.Transform.LocalEulerAngles = new Vector3(0, 0, -82);
             var wiper = new ModelBatch();
             wiper.Box(blade, new Vector3(0, 0.44f, 0.02f), new Vector3(0.025f, 0.88f, 0.02f));
             wiper.Box(blade, new Vector3(0, 0.48f, 0.035f), new Vector3(0.05f, 0.8f, 0.025f));
