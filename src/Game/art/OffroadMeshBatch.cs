@@ -83,6 +83,18 @@ public sealed class OffroadMeshBatch
         builder.AddTriangle(i, i + 1, i + 2);
     }
 
+    /// <summary>One flat triangle whose colour blends from corner to corner (soft shadows baked on the ground).</summary>
+    public void Triangle(Vector3 a, Vector3 b, Vector3 c, Color colorA, Color colorB, Color colorC)
+    {
+        var n = Vector3.Cross(b - a, c - a);
+        n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY;
+        var builder = For((a + b + c) / 3);
+        int i = builder.AddVertex(a, n, Vector2.Zero, colorA);
+        builder.AddVertex(b, n, Vector2.Zero, colorB);
+        builder.AddVertex(c, n, Vector2.Zero, colorC);
+        builder.AddTriangle(i, i + 1, i + 2);
+    }
+
     /// <summary>The one mesh of a batch without cells.</summary>
     public Mesh Build(string name)
     {

@@ -53,6 +53,7 @@ public sealed class PersonModel
         // Children have bigger heads for their size; the measures below are an adult's.
         float head = 1f + Math.Clamp((1.75f - look.Height) * 0.45f, 0f, 0.35f);
         var root = ModelKit.Group(parent, name, Vector3.Zero);
+        root.AddComponent(new BlobShadow { Size = new Vector2(0.9f * s * g, 0.75f * s * g), Opacity = 0.45f, Lift = 0.8f, Reach = 1.5f });
         var shirt = MaterialLibrary.Get(look.Shirt);
         var trousers = MaterialLibrary.Get(look.Trousers);
         var skin = MaterialLibrary.Get(look.Skin);

@@ -25,7 +25,7 @@ public static class OffroadLevels
     public static readonly OffroadTheme Forest = new(
         "Pine forest", new Color(76, 136, 60), new Color(96, 150, 70), new Color(120, 96, 66), new Color(150, 120, 84), new Color(130, 130, 128),
         new Color(40, 104, 56), new Color(90, 64, 44), new Color(70, 130, 200), new Color(180, 210, 220), new Color(132, 144, 152), new Color(250, 240, 220),
-        55, 60, 90, 380, 22, 130, 800, 0.85f, 80);
+        55, 60, 90, 380, 22, 130, 800, 0.85f, 80, Station: StationStyle.Wooden);
 
     public static readonly OffroadTheme Lakeside = new(
         "Lakeside", new Color(104, 172, 84), new Color(140, 190, 96), new Color(170, 150, 110), new Color(190, 162, 120), new Color(160, 160, 158),
@@ -35,32 +35,32 @@ public static class OffroadLevels
     public static readonly OffroadTheme Canyon = new(
         "Red canyon", new Color(196, 120, 74), new Color(214, 150, 96), new Color(176, 110, 70), new Color(210, 160, 110), new Color(170, 92, 60),
         new Color(120, 140, 60), new Color(100, 70, 50), new Color(90, 150, 220), new Color(240, 214, 180), new Color(158, 140, 128), new Color(255, 230, 200),
-        35, 250, 150, 560, 30, 120, 90, 0f, 320);
+        35, 250, 150, 560, 30, 120, 90, 0f, 320, Station: StationStyle.Desert);
 
     public static readonly OffroadTheme Autumn = new(
         "Autumn hills", new Color(150, 150, 70), new Color(180, 150, 80), new Color(140, 100, 64), new Color(170, 132, 92), new Color(150, 140, 130),
         new Color(220, 120, 40), new Color(100, 70, 46), new Color(110, 150, 210), new Color(236, 222, 200), new Color(150, 144, 148), new Color(255, 226, 190),
-        30, 300, 130, 500, 20, 140, 600, 0.15f, 70);
+        30, 300, 130, 500, 20, 140, 600, 0.15f, 70, Station: StationStyle.Wooden);
 
     public static readonly OffroadTheme MountainPass = new(
         "Mountain pass", new Color(100, 140, 80), new Color(150, 150, 140), new Color(120, 110, 96), new Color(150, 136, 116), new Color(128, 128, 132),
         new Color(50, 100, 70), new Color(90, 66, 48), new Color(60, 120, 210), new Color(200, 220, 240), new Color(140, 148, 164), new Color(255, 250, 240),
-        50, 160, 160, 540, 46, 170, 450, 0.9f, 200);
+        50, 160, 160, 540, 46, 170, 450, 0.9f, 200, Station: StationStyle.Stone, SnowLine: 24f);
 
     public static readonly OffroadTheme Dusk = new(
         "Savanna at dusk", new Color(170, 150, 80), new Color(200, 170, 90), new Color(160, 110, 70), new Color(190, 140, 96), new Color(150, 120, 100),
         new Color(110, 130, 50), new Color(90, 64, 44), new Color(80, 90, 170), new Color(255, 170, 110), new Color(150, 110, 110), new Color(255, 170, 110),
-        12, 260, 130, 520, 12, 200, 160, 0f, 60);
+        12, 260, 130, 520, 12, 200, 160, 0f, 60, Station: StationStyle.Desert);
 
     public static readonly OffroadTheme Alpine = new(
         "Snowy alpine", new Color(226, 232, 240), new Color(246, 248, 252), new Color(150, 140, 130), new Color(170, 156, 140), new Color(120, 124, 132),
         new Color(40, 90, 70), new Color(80, 60, 44), new Color(90, 150, 225), new Color(226, 236, 248), new Color(160, 170, 188), new Color(255, 252, 246),
-        40, 80, 120, 480, 34, 150, 600, 1f, 120);
+        40, 80, 120, 480, 34, 150, 600, 1f, 120, Station: StationStyle.Stone);
 
     public static readonly OffroadTheme NightWoods = new(
         "Moonlit woods", new Color(70, 110, 80), new Color(90, 120, 96), new Color(100, 90, 80), new Color(130, 120, 110), new Color(110, 112, 120),
         new Color(40, 80, 60), new Color(70, 56, 44), new Color(10, 16, 40), new Color(40, 56, 96), new Color(70, 80, 120), new Color(150, 170, 230),
-        35, 210, 60, 300, 18, 140, 500, 0.6f, 60, Night: true);
+        35, 210, 60, 300, 18, 140, 500, 0.6f, 60, Night: true, Station: StationStyle.Wooden);
 
     public static readonly OffroadLevel[] All =
     {
