@@ -69,7 +69,7 @@ public static class FreeDriveSceneBuilder
         {
             var bus = new SceneObject($"bus_{i}") { Tag = "Player" };
             bus.Transform.Position = new Vector3(0, BusChassis.RideHeight, 20);
-            var model = BusModels.Build(i, bus);
+            var model = BusModels.Build(i, bus, "Training");
             model.Root.Transform.LocalPosition = new Vector3(0, -BusChassis.RideHeight, 0);
             BusChassis.Build(bus, model, i);
             bus.SetActive(false);
