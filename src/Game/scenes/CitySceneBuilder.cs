@@ -71,6 +71,7 @@ public static class CitySceneBuilder
         var guides = new List<CityRouteGuide?>();
         var site = sites[played];
         PlayedLevel(c, plan, site, model, bus.Body.Owner, caption, guides);
+        CityPedestrianBuilder.Build(plan, world, bus.Body.Owner, c.pos[played]!.Transform.Position);
 
         // Every other slot exists, empty, for a level that is not played.
         FillEmpty(c.pos, "pos");
@@ -582,6 +583,7 @@ public static class CitySceneBuilder
             FogEnd = CityTownBuilder.FarDistance,
             Cameras = cameras.Distinct().ToArray(),
         });
+        CityAmbienceBuilder.Place(CityStreetPlan.Town, world, c, sun.GetComponent<DirectionalLight>()!);
     }
 
     // ---- empty slots ----
