@@ -10,7 +10,7 @@ namespace BusGame.Desktop;
 /// </summary>
 internal sealed class LitProgram : IDisposable
 {
-    private readonly int _locSunDir, _locSunColor, _locAmbient, _locViewPos, _locFogRange, _locFogColor, _locUnlit, _locEmissive;
+    private readonly int _locSunDir, _locSunColor, _locAmbient, _locViewPos, _locFogRange, _locFogColor, _locUnlit, _locEmissive, _locTime, _locWaves, _locLightVP, _locShadowTexel, _locShadowStrength;
     private float _lastUnlit = -1;
     private Vector3 _lastEmissive = new(-1);
     private Vector2 _lastFog = new(float.NaN);
@@ -27,6 +27,11 @@ internal sealed class LitProgram : IDisposable
         _locFogColor = Raylib.GetShaderLocation(Shader, "fogColor");
         _locUnlit = Raylib.GetShaderLocation(Shader, "unlit");
         _locEmissive = Raylib.GetShaderLocation(Shader, "emissive");
+        _locTime = Raylib.GetShaderLocation(Shader, "time");
+        _locWaves = Raylib.GetShaderLocation(Shader, "waves");
+        _locLightVP = Raylib.GetShaderLocation(Shader, "lightVP");
+        _locShadowTexel = Raylib.GetShaderLocation(Shader, "shadowTexel");
+        _locShadowStrength = Raylib.GetShaderLocation(Shader, "shadowStrength");
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = Shader;
     }
@@ -43,6 +48,30 @@ internal sealed class LitProgram : IDisposable
         _lastUnlit = -1;
         _lastEmissive = new Vector3(-1);
         _lastFog = new Vector2(float.NaN);
+    }
+
+    /// <summary>The clock and wave strength of a variant that animates (water); others have no such uniforms and ignore them.</summary>
+    public void SetWaves(float time, float waves)
+    {
+        if (_locTime >= 0)
+        {
+            Raylib.SetShaderValue(Shader, _locTime, time, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(Shader, _locWaves, waves, ShaderUniformDataType.Float);
+        }
+    }
+
+    /// <summary>The sun's shadow map for a variant that receives shadows (bound as its second texture).</summary>
+    public unsafe void SetShadow(Matrix4x4 lightViewProjection, Texture2D depth, float strength)
+    {
+        if (_locLightVP < 0)
+        {
+            return;
+        }
+
+        Raylib.SetShaderValueMatrix(Shader, _locLightVP, Matrix4x4.Transpose(lightViewProjection));
+        Raylib.SetShaderValue(Shader, _locShadowTexel, 1f / Math.Max(1, depth.Width), ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(Shader, _locShadowStrength, strength, ShaderUniformDataType.Float);
+        _material.Maps[(int)MaterialMapIndex.Metalness].Texture = depth;
     }
 
     public unsafe void Draw(Raylib_cs.Mesh mesh, Raylib_cs.Color color, Texture2D texture, bool unlit, Vector3 emissive, Vector2 fog, Matrix4x4 world)

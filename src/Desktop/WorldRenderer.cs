@@ -3,6 +3,7 @@ using System.Runtime.CompilerServices;
 using BusGame.Desktop.Demo;
 using BusGame.Engine.Core;
 using BusGame.Engine.Rendering;
+using BusGame.Platform;
 using Raylib_cs;
 using EngineCamera = BusGame.Engine.Rendering.Camera;
 using EngineColor = BusGame.Engine.Rendering.Color;
@@ -25,6 +26,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly LitProgram _textured;
     private readonly SkyProgram _sky;
     private readonly LitProgram _untextured;
+    private LitProgram? _water;
     private readonly List<DrawItem> _opaque = new();
     private readonly List<DrawItem> _transparent = new();
     private readonly Texture2D _disc;
@@ -32,6 +34,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly Plane[] _planes = new Plane[6];
     private readonly ConditionalWeakTable<BusGame.Engine.Rendering.Mesh, TerrainEntry> _terrains = new();
     private readonly List<TerrainEntry> _terrainList = new();
+    private readonly BlobShadowPainter _blobShadows = new();
+    private LitProgram? _shadowedTextured;
+    private LitProgram? _shadowedUntextured;
+    private SunShadowMap? _sunShadows;
+    private bool _receiving;
+    private (Vector3 SunDir, Vector3 SunColor, Vector3 Ambient, Vector3 Eye, Vector3 FogColor) _waterFrame;
+    private BusGame.Engine.Physics.PhysicsSystem? _physics;
     private Vector2 _fog;
     private bool _blending = true;
     private Scene? _scene;
@@ -69,6 +78,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
 
         var rendering = world.GetSystem<RenderingSystem>();
+        _physics = world.GetSystem<BusGame.Engine.Physics.PhysicsSystem>();
         var camera = EngineCamera.Active(world);
         DrawCalls = 0;
         Culled = 0;
@@ -94,6 +104,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             return;
         }
 
+        RenderSunShadows(rendering, camera);
         DrawView(rendering, camera, width, height);
     }
 
@@ -138,6 +149,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
 
         SetBlending(true);
+        if (Shadows != ShadowQuality.Off)
+        {
+            _blobShadows.Draw(rendering, _physics, eye, camera.Transform.Forward, _fog);
+        }
+
 
         if (_transparent.Count > 0)
         {
@@ -155,6 +171,36 @@ internal sealed unsafe class WorldRenderer : IDisposable
     }
 
     public int Batches => _batcher.Batches.Count;
+
+    /// <summary>How dark the sun's shadows are: the sun's light they take away, 0 to 1.</summary>
+    public const float ShadowStrength = 0.85f;
+
+    /// <summary>The shadows the player chose (settings.json), read each frame so a change shows at once; auto decided by the renderer.</summary>
+    private static ShadowQuality Shadows => GameSettings.Current.Shadows is ShadowQuality.Auto
+        ? (GraphicsRenderer.IsSoftware ? ShadowQuality.Blobs : ShadowQuality.Sun)
+        : GameSettings.Current.Shadows;
+
+    /// <summary>Casters drawn into the sun's shadow map this frame (0 when it is off or has nothing near).</summary>
+    public int ShadowCasters => _sunShadows is { Active: true } map ? map.Casters : 0;
+
+    // The sun's shadow map round the player's bus (round a point ahead of the camera without one).
+    private void RenderSunShadows(RenderingSystem rendering, EngineCamera camera)
+    {
+        if (Shadows != ShadowQuality.Sun || rendering.Sun is not { } sun || sun.Intensity <= 0.05f)
+        {
+            if (_sunShadows != null)
+            {
+                _sunShadows.Render(Array.Empty<MeshRenderer>(), _meshes, Vector3.Zero, Vector3.UnitY);
+            }
+
+            return;
+        }
+
+        _sunShadows ??= new SunShadowMap();
+        var bus = BusGame.Engine.Vehicles.VehicleManager.ActivePlayerVehicle;
+        var focus = bus != null && bus.IsActiveInWorld ? bus.Transform.Position : camera.Transform.Position + (camera.Transform.Forward * 12);
+        _sunShadows.Render(rendering.Renderers, _meshes, focus, sun.Direction);
+    }
 
     /// <summary>
     /// Once a scene's first frame is on the screen: uploads the meshes and pictures of what that frame left out of
@@ -242,8 +288,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
         _meshes.Dispose();
         Raylib.UnloadTexture(_disc);
+        _blobShadows.Dispose();
         _textured.Dispose();
         _untextured.Dispose();
+        _water?.Dispose();
+        _shadowedTextured?.Dispose();
+        _shadowedUntextured?.Dispose();
+        _sunShadows?.Dispose();
         _sky.Dispose();
     }
 
@@ -302,6 +353,18 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _fog = fog;
         _textured.SetFrame(sunDir, sunColor, ambient, eye, ToVec3(sky.FogColor));
         _untextured.SetFrame(sunDir, sunColor, ambient, eye, ToVec3(sky.FogColor));
+        // The water's and the shadows' programs are compiled when first needed: compiling costs start-up time.
+        _water?.SetFrame(sunDir, sunColor, ambient, eye, ToVec3(sky.FogColor));
+        _waterFrame = (sunDir, sunColor, ambient, eye, ToVec3(sky.FogColor));
+        if (_sunShadows is { Active: true } map)
+        {
+            _shadowedTextured ??= new LitProgram(SunShadowShaders.ReceiverVertex, SunShadowShaders.ReceiverFragment);
+            _shadowedUntextured ??= new LitProgram(SunShadowShaders.ReceiverVertex, SunShadowShaders.ReceiverFragmentUntextured);
+            _shadowedTextured.SetFrame(sunDir, sunColor, ambient, eye, ToVec3(sky.FogColor));
+            _shadowedTextured.SetShadow(map.LightViewProjection, map.Depth, ShadowStrength);
+            _shadowedUntextured.SetFrame(sunDir, sunColor, ambient, eye, ToVec3(sky.FogColor));
+            _shadowedUntextured.SetShadow(map.LightViewProjection, map.Depth, ShadowStrength);
+        }
     }
 
     private void DrawDome(SkySettings sky, Vector3 eye, float far)
@@ -425,7 +488,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 continue;
             }
 
+            _receiving = _sunShadows is { Active: true } map && map.Receives(Vector3.Transform(part.Center, item.World), part.Radius * item.Scale);
             DrawMesh(part, item.Material, item.World, fogFree: false, opaquePass);
+            _receiving = false;
             if (VerticesByMesh != null)
             {
                 VerticesByMesh[item.Mesh.Name] = VerticesByMesh.GetValueOrDefault(item.Mesh.Name) + part.Mesh.VertexCount;
@@ -486,6 +551,22 @@ internal sealed unsafe class WorldRenderer : IDisposable
         // Blending a fully opaque surface changes no pixel but costs software GL a read and a mix per pixel.
         SetBlending(!opaquePass || part.Translucent || _textures.IsTranslucent(m.Texture));
         var program = m.Texture != null ? _textured : _untextured;
+        if (_receiving)
+        {
+            program = (m.Texture != null ? _shadowedTextured : _shadowedUntextured) ?? program;
+        }
+        if (m.HasFloat(EngineMaterial.WavesProperty))
+        {
+            if (_water == null)
+            {
+                _water = new LitProgram(WaterShaders.Vertex, WaterShaders.Fragment);
+                var (sunDir, sunColor, ambient, eye, fogColor) = _waterFrame;
+                _water.SetFrame(sunDir, sunColor, ambient, eye, fogColor);
+            }
+
+            program = _water;
+            _water.SetWaves((float)Raylib.GetTime(), m.GetFloat(EngineMaterial.WavesProperty));
+        }
         var fog = fogFree ? new Vector2(1e9f, 1e9f + 1) : _fog;
         program.Draw(part.Mesh, ToRl(m.Color), _textures.Get(m.Texture), m.Unlit, ToVec3(m.Emissive), fog, world);
         DrawCalls++;

@@ -21,6 +21,9 @@ public sealed class WalkCycle : Behaviour
     public Transform? RightElbow;
     public Animator? Animator;
 
+    /// <summary>Optional: the chest, which turns against the hips so the shoulder of the arm swinging forward leads.</summary>
+    public Transform? Torso;
+
     /// <summary>Metres walked per full cycle (two steps).</summary>
     public float CycleLength = 1.4f;
 
@@ -29,6 +32,7 @@ public sealed class WalkCycle : Behaviour
 
     public float FullSwingSpeed = 1.4f;
 
+    private Quaternion? _torsoRest;
     private Vector3 _last;
     private float _phase;
     private float _amplitude;
@@ -85,7 +89,19 @@ public sealed class WalkCycle : Behaviour
         }
 
         Pose(LeftHip, RightHip, LeftKnee, RightKnee, LeftShoulder, RightShoulder, LeftElbow, RightElbow, _phase, _amplitude);
+        if (Torso != null)
+        {
+            _torsoRest ??= Torso.LocalRotation;
+            Torso.LocalRotation = Sway(_torsoRest.Value, _phase, _amplitude);
+        }
     }
+
+    /// <summary>
+    /// The chest's turn at <paramref name="phase"/> from its <paramref name="rest"/> pose: a quarter of the hip
+    /// swing, the left shoulder forward while the left arm swings forward.
+    /// </summary>
+    public static Quaternion Sway(Quaternion rest, float phase, float amplitude) =>
+        rest * Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.Sin(phase) * amplitude * 0.25f * (MathF.PI / 180f));
 
     private static void Set(Transform? joint, float degrees)
     {

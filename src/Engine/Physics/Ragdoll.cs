@@ -84,10 +84,125 @@ public sealed class Ragdoll : Behaviour, IPhysicsStepListener
 
     void IPhysicsStepListener.BeforePhysicsStep(float stepSeconds)
     {
+        bool falling = false;
+        foreach (var body in Bodies)
+        {
+            falling |= !body.IsKinematic;
+        }
+
+        // Joints only while the limbs are physical: a walking figure's bodies follow their bones and need none.
+        if (!falling)
+        {
+            if (_jointsMade)
+            {
+                RemoveJoints();
+            }
+
+            return;
+        }
+
         if (!_jointsMade)
         {
             MakeJoints();
+            _fallSeconds = 0;
+            _stillSeconds = 0;
+            IsSettled = false;
+            return;
         }
+
+        // A figure that has come to rest keeps its pose without the solver: once every limb is still for a moment (or
+        // the fall has gone on long enough) the limbs are put to sleep where they lie, and cost next to nothing.
+        if (IsSettled)
+        {
+            if (!AnyAwake())
+            {
+                return;
+            }
+
+            // Hit again: a new fall, to settle in its turn.
+            IsSettled = false;
+            _fallSeconds = _stillSeconds = 0;
+        }
+
+        _fallSeconds += stepSeconds;
+        _stillSeconds = IsStill(1) ? _stillSeconds + stepSeconds : 0;
+        if ((_fallSeconds >= MinFallSeconds && _stillSeconds >= StillSeconds) || (_fallSeconds >= MaxFallSeconds && IsStill(3)))
+        {
+            Settle();
+        }
+    }
+
+    /// <summary>A fall lasts at least this long before the figure may settle.</summary>
+    public const float MinFallSeconds = 0.6f;
+
+    /// <summary>After this long a fall settles at three times the stillness (it never freezes a limb in mid-air).</summary>
+    public const float MaxFallSeconds = 2.5f;
+
+    /// <summary>How long every limb must have been slow before the figure settles.</summary>
+    public const float StillSeconds = 0.2f;
+
+    public const float StillSpeed = 0.35f;
+
+    public const float StillSpin = 2.5f;
+
+    private float _fallSeconds;
+    private float _stillSeconds;
+
+    /// <summary>True once the fall has come to rest and the limbs hold their pose.</summary>
+    public bool IsSettled { get; private set; }
+
+    private bool IsStill(float slack)
+    {
+        float speed = StillSpeed * slack, spin = StillSpin * slack;
+        foreach (var body in Bodies)
+        {
+            if (body.Velocity.LengthSquared() > speed * speed || body.AngularVelocity.LengthSquared() > spin * spin)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private bool AnyAwake()
+    {
+        foreach (var body in Bodies)
+        {
+            if (body.JitterBody is { IsActive: true })
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private void Settle()
+    {
+        // Asleep, the limbs and their joints drop out of the solver; the bus touching them again wakes them.
+        foreach (var body in Bodies)
+        {
+            body.JitterBody?.SetActivationState(false);
+        }
+
+        IsSettled = true;
+    }
+
+    private void RemoveJoints()
+    {
+        var jitter = _physics?.JitterWorld;
+        foreach (var c in _constraints)
+        {
+            // Bodies that left the world took their joints with them.
+            if (jitter != null && IsInWorld(c.Body1) && IsInWorld(c.Body2))
+            {
+                jitter.Remove(c);
+            }
+        }
+
+        _constraints.Clear();
+        _jointsMade = false;
     }
 
     protected override void OnCreated()
@@ -134,18 +249,7 @@ public sealed class Ragdoll : Behaviour, IPhysicsStepListener
     protected override void OnDisabled()
     {
         _physics?.RemoveStepListener(this);
-        var jitter = _physics?.JitterWorld;
-        foreach (var c in _constraints)
-        {
-            // Bodies that left the world took their joints with them.
-            if (jitter != null && IsInWorld(c.Body1) && IsInWorld(c.Body2))
-            {
-                jitter.Remove(c);
-            }
-        }
-
-        _constraints.Clear();
-        _jointsMade = false;
+        RemoveJoints();
     }
 
     protected override void OnLateUpdate()

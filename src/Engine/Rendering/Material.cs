@@ -16,6 +16,9 @@ public sealed class Material
     {
     }
 
+    /// <summary>A float property: non-zero makes the window draw the surface as water with moving waves, of that strength.</summary>
+    public const string WavesProperty = "waves";
+
     public string Name { get; set; }
 
     public Color Color { get; set; }

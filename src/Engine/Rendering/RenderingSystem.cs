@@ -13,6 +13,7 @@ public sealed class RenderingSystem : EngineSystem
     private readonly List<Camera> _cameras = new();
     private readonly List<DirectionalLight> _lights = new();
     private readonly List<ParticleEffect> _particles = new();
+    private readonly List<BlobShadow> _blobShadows = new();
 
     public override int Order => 100;
 
@@ -23,6 +24,8 @@ public sealed class RenderingSystem : EngineSystem
     public IReadOnlyList<Camera> Cameras => _cameras;
 
     public IReadOnlyList<ParticleEffect> ParticleEffects => _particles;
+
+    public IReadOnlyList<BlobShadow> BlobShadows => _blobShadows;
 
     /// <summary>The first enabled sun active in the world, or null (ambient light only).</summary>
     public DirectionalLight? Sun
@@ -56,6 +59,10 @@ public sealed class RenderingSystem : EngineSystem
     internal void Add(ParticleEffect p) => AddOnce(_particles, p);
 
     internal void Remove(ParticleEffect p) => _particles.Remove(p);
+
+    internal void Add(BlobShadow s) => AddOnce(_blobShadows, s);
+
+    internal void Remove(BlobShadow s) => _blobShadows.Remove(s);
 
     protected internal override void AfterLateUpdate()
     {

@@ -22,9 +22,14 @@ public static class AmbienceArt
         var r = new Random(17);
         for (int i = 0; i < 90; i++)
         {
-            float x = (float)r.NextDouble() * 256, y = 10 + ((float)r.NextDouble() * 80), w = 20 + ((float)r.NextDouble() * 40);
+            // The dome's rim samples the picture's first and last rows together, so clouds keep clear of both (a
+            // cloud in the top row drew a dark line round the horizon); they wrap round the seam instead of ending at it.
+            float x = (float)r.NextDouble() * 256, y = 26 + ((float)r.NextDouble() * 70), w = 20 + ((float)r.NextDouble() * 40);
             byte g = (byte)(95 + r.Next(40));
-            p.FillEllipse(x, y, w, w * 0.35f, new Color(g, g, (byte)(g + 8), 150));
+            foreach (float dx in new[] { -256f, 0f, 256f })
+            {
+                p.FillEllipse(x + dx, y, w, w * 0.35f, new Color(g, g, (byte)(g + 8), 150));
+            }
         }
     }));
 
@@ -102,6 +107,37 @@ public static class AmbienceArt
         return b.Build("rain_curtain");
     }
 
+    /// <summary>
+    /// Rain drops on a windscreen <paramref name="width"/> by <paramref name="height"/> centred on the origin in its
+    /// plane (x across, y up): round beads and a few running trails, wound both ways so the cab sees them too.
+    /// </summary>
+    public static Mesh WindscreenDrops(float width, float height)
+    {
+        var b = new MeshBuilder();
+        var r = new Random(31);
+        var tint = new Color(220, 232, 245, 120);
+        void Quad(float x, float y, float w, float h)
+        {
+            Vector3 bl = new(x - w, y - h, 0), br = new(x + w, y - h, 0), tl = new(x - w, y + h, 0), tr = new(x + w, y + h, 0);
+            b.AddQuad(br, bl, tl, tr, tint);
+            b.AddQuad(bl, br, tr, tl, tint);
+        }
+
+        for (int i = 0; i < 110; i++)
+        {
+            float x = ((float)r.NextDouble() - 0.5f) * width, y = ((float)r.NextDouble() - 0.5f) * height;
+            float s = 0.012f + ((float)r.NextDouble() * 0.022f);
+            Quad(x, y, s, s);
+            if (i % 9 == 0)
+            {
+                float run = 0.08f + ((float)r.NextDouble() * 0.2f);
+                Quad(x, y - run, 0.006f, run);
+            }
+        }
+
+        return b.Build("windscreen_drops");
+    }
+
     public static Material RainMaterial() => new(Color.White, "rain") { Unlit = true, Transparent = true };
 
     /// <summary>A burst of muddy water, removed by itself when it has fallen back.</summary>
@@ -119,6 +155,9 @@ public static class AmbienceArt
         StartSize = 0.7f,
         EndSize = 0.3f,
         MaxParticles = 90,
+
+        // Without a burst an effect that emits nothing over time never shows a particle.
+        Bursts = { new ParticleBurst(0, 70) },
     };
 
     /// <summary>A bird: a body and two wings in a shallow V, dark against the sky.</summary>

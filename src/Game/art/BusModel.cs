@@ -15,6 +15,17 @@ public sealed class BusModel
 
     public required SceneObject[] Wheels { get; init; }
 
+    /// <summary>"WiperL" and "WiperR": pivots at the blades' bases, blades along local +Y, sweeping about local +Z.</summary>
+    public required SceneObject[] Wipers { get; init; }
+
+    /// <summary>"CabEye": the driver's eye, looking along the bus's +Z.</summary>
+    public required SceneObject CabEye { get; init; }
+
+    /// <summary>"MirrorL" (the driver's side, +X) and "MirrorR": the centres of the mirror glasses, their +Z looking back along the bus.</summary>
+    public required SceneObject MirrorL { get; init; }
+
+    public required SceneObject MirrorR { get; init; }
+
     /// <summary>Wheel centres in the bus's frame, front axle first, left (+X) then right (-X).</summary>
     public required Vector3[] WheelPositions { get; init; }
 

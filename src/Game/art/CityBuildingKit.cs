@@ -11,7 +11,7 @@ namespace BusGame.Art;
 public static class CityBuildingKit
 {
     private static readonly Color Glass = new(70, 96, 124);
-    private static readonly Color LitGlass = new(150, 190, 215);
+    public static readonly Color LitGlass = new(150, 190, 215);
     private static readonly Color Frame = new(235, 232, 222);
     private static readonly Color Door = new(90, 60, 45);
     private static readonly Color Stone = new(200, 190, 170);

@@ -4,7 +4,7 @@ using BusGame.Engine.Timing;
 
 namespace BusGame.Art;
 
-/// <summary>Swings a bus's door leaves open while its animator's "on" is set and shut while "off" is set, in 0.8 s of game time.</summary>
+/// <summary>Swings (or slides) a bus's door leaves open while its animator's "on" is set and shut while "off" is set, in 0.8 s of game time.</summary>
 public sealed class DoorSwing : Behaviour
 {
     public float Seconds = 0.8f;
@@ -46,6 +46,13 @@ public sealed class DoorSwing : Behaviour
         foreach (var leaf in _leaves)
         {
             leaf.Transform.LocalEulerAngles = new System.Numerics.Vector3(0, leaf.OpenAngle * eased, 0);
+            if (leaf.Slides)
+            {
+                // Out of the body first, so the leaf never slides through the panel beside the doorway.
+                float outward = MathF.Min(1f, eased * 3f);
+                float along = MathF.Max(0f, (eased - 0.25f) / 0.75f);
+                leaf.Transform.LocalPosition = leaf.Closed + (leaf.Outward * outward) + (leaf.Along * along);
+            }
         }
     }
 }

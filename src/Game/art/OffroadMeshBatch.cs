@@ -45,13 +45,16 @@ public sealed class OffroadMeshBatch
         var vertices = mesh.Vertices;
         var normals = mesh.Normals;
         var indices = mesh.Indices;
+
+        // A mesh that carries its own colours (an already merged part) keeps them under the tint.
+        var colors = mesh.Colors is { } c && c.Length == vertices.Length ? c : null;
         var builder = For(transform.Translation);
         int first = builder.VertexCount;
         for (int i = 0; i < vertices.Length; i++)
         {
             var p = Vector3.Transform(vertices[i], transform);
             var n = normals == null ? Vector3.UnitY : Vector3.Normalize(Vector3.TransformNormal(normals[i], transform));
-            builder.AddVertex(p, n, Vector2.Zero, color);
+            builder.AddVertex(p, n, Vector2.Zero, colors == null ? color : Tint(colors[i], color));
         }
 
         for (int i = 0; i + 2 < indices.Length; i += 3)
@@ -59,6 +62,9 @@ public sealed class OffroadMeshBatch
             builder.AddTriangle(first + indices[i], first + indices[i + 1], first + indices[i + 2]);
         }
     }
+
+    private static Color Tint(Color a, Color b) =>
+        new((byte)(((a.R * b.R) + 127) / 255), (byte)(((a.G * b.G) + 127) / 255), (byte)(((a.B * b.B) + 127) / 255), (byte)(((a.A * b.A) + 127) / 255));
 
     public void Add(Mesh mesh, Vector3 position, Vector3 scale, Color color, float yawDegrees = 0) =>
         Add(mesh, Matrix4x4.CreateScale(scale) * Matrix4x4.CreateRotationY(yawDegrees * MathF.PI / 180f) * Matrix4x4.CreateTranslation(position), color);
@@ -74,6 +80,18 @@ public sealed class OffroadMeshBatch
         int i = builder.AddVertex(a, n, Vector2.Zero, color);
         builder.AddVertex(b, n, Vector2.Zero, color);
         builder.AddVertex(c, n, Vector2.Zero, color);
+        builder.AddTriangle(i, i + 1, i + 2);
+    }
+
+    /// <summary>One flat triangle whose colour blends from corner to corner (soft shadows baked on the ground).</summary>
+    public void Triangle(Vector3 a, Vector3 b, Vector3 c, Color colorA, Color colorB, Color colorC)
+    {
+        var n = Vector3.Cross(b - a, c - a);
+        n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY;
+        var builder = For((a + b + c) / 3);
+        int i = builder.AddVertex(a, n, Vector2.Zero, colorA);
+        builder.AddVertex(b, n, Vector2.Zero, colorB);
+        builder.AddVertex(c, n, Vector2.Zero, colorC);
         builder.AddTriangle(i, i + 1, i + 2);
     }
 

@@ -35,7 +35,7 @@ public static class OffroadSkyArt
             for (int i = 0; i < 420; i++)
             {
                 float size = (float)r.NextDouble() < 0.1 ? 1.6f : 0.9f;
-                p.FillCircle((float)r.NextDouble() * 1024, (float)r.NextDouble() * 200, size, new Color(255, 255, 240, (byte)(120 + r.Next(135))));
+                p.FillCircle((float)r.NextDouble() * 1024, 4 + ((float)r.NextDouble() * 196), size, new Color(255, 255, 240, (byte)(120 + r.Next(135))));
             }
 
             p.FillCircle(780, 70, 20, new Color(250, 248, 230));

@@ -4,9 +4,9 @@ namespace BusGame.Art;
 
 /// <summary>
 /// Clothes, skin and hair of one figure, its height and girth (1 is an average adult's build), what it wears below
-/// the shirt, what it carries, and whether it walks stooped.
+/// the shirt, what it carries, whether it walks stooped, how it wears its hair and what is on its head.
 /// </summary>
-public readonly record struct PersonLook(Color Shirt, Color Trousers, Color Skin, Color Hair, float Height = 1.75f, float Girth = 1f, PersonOutfit Outfit = PersonOutfit.Trousers, PersonProp Prop = PersonProp.None, bool Stooped = false)
+public readonly record struct PersonLook(Color Shirt, Color Trousers, Color Skin, Color Hair, float Height = 1.75f, float Girth = 1f, PersonOutfit Outfit = PersonOutfit.Trousers, PersonProp Prop = PersonProp.None, bool Stooped = false, PersonHair HairStyle = PersonHair.Short, PersonHat Hat = PersonHat.None)
 {
     private static readonly Color[] ShirtColors =
     {
@@ -20,15 +20,33 @@ public readonly record struct PersonLook(Color Shirt, Color Trousers, Color Skin
 
     private static readonly Color[] HairColors = { new(40, 30, 24), new(90, 60, 30), new(200, 160, 90), new(20, 20, 22), new(150, 150, 150), new(160, 70, 30) };
 
-    /// <summary>A varied but repeatable look for figure number <paramref name="n"/>.</summary>
+    private static readonly PersonOutfit[] Outfits = { PersonOutfit.Trousers, PersonOutfit.Skirt, PersonOutfit.Coat, PersonOutfit.Trousers, PersonOutfit.Shorts, PersonOutfit.Coat, PersonOutfit.Skirt };
+
+    private static readonly PersonHair[] HairStyles = { PersonHair.Short, PersonHair.Long, PersonHair.Short, PersonHair.Bun, PersonHair.Balding, PersonHair.Long };
+
+    private static readonly PersonHat[] Hats = { PersonHat.None, PersonHat.None, PersonHat.Cap, PersonHat.None, PersonHat.Beanie, PersonHat.None, PersonHat.SunHat, PersonHat.None };
+
+    private static readonly PersonProp[] Props = { PersonProp.None, PersonProp.Bag, PersonProp.None, PersonProp.Backpack, PersonProp.None, PersonProp.Phone, PersonProp.None };
+
+    /// <summary>
+    /// A varied but repeatable look for figure number <paramref name="n"/>: neighbouring numbers differ in colours,
+    /// build, clothes, hair and hat, so a group at a stop never looks like copies.
+    /// </summary>
     public static PersonLook Varied(int n)
     {
         n = Math.Abs(n);
+        var outfit = Outfits[(n * 3) % Outfits.Length];
+        var hair = HairStyles[(n * 5) % HairStyles.Length];
         return new PersonLook(
             ShirtColors[n % ShirtColors.Length],
             TrouserColors[(n / 3) % TrouserColors.Length],
             SkinColors[(n / 2) % SkinColors.Length],
-            HairColors[(n * 7 / 5) % HairColors.Length],
-            1.62f + (((n * 37) % 25) / 100f));
+            hair == PersonHair.Balding ? HairColors[4] : HairColors[(n * 7 / 5) % HairColors.Length],
+            1.58f + (((n * 37) % 29) / 100f),
+            0.86f + (((n * 23) % 11) * 0.04f),
+            outfit,
+            Props[(n * 4) % Props.Length],
+            HairStyle: hair,
+            Hat: Hats[(n * 3) % Hats.Length]);
     }
 }

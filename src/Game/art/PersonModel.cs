@@ -12,6 +12,8 @@ public sealed class PersonModel
     private static readonly Lazy<Mesh> LimbMesh = new(() => Primitives.CreateCapsule(0.5f, 2f, 8, 2));
     private static readonly Lazy<Mesh> BallMesh = new(() => Primitives.CreateSphere(0.5f, 8, 6));
 
+    private Quaternion? _torsoRest;
+
     public required SceneObject Root { get; init; }
 
     public required SceneObject LeftLeg { get; init; }
@@ -51,6 +53,7 @@ public sealed class PersonModel
         // Children have bigger heads for their size; the measures below are an adult's.
         float head = 1f + Math.Clamp((1.75f - look.Height) * 0.45f, 0f, 0.35f);
         var root = ModelKit.Group(parent, name, Vector3.Zero);
+        root.AddComponent(new BlobShadow { Size = new Vector2(0.9f * s * g, 0.75f * s * g), Opacity = 0.45f, Lift = 0.8f, Reach = 1.5f });
         var shirt = MaterialLibrary.Get(look.Shirt);
         var trousers = MaterialLibrary.Get(look.Trousers);
         var skin = MaterialLibrary.Get(look.Skin);
@@ -66,8 +69,11 @@ public sealed class PersonModel
 
         ModelKit.Part(torso, "chest", LimbMesh.Value, shirt, new Vector3(0, 0.3f * s, 0), new Vector3(0.42f * s * g, 0.3f * s, 0.26f * s * g));
         var neck = ModelKit.Group(torso, "neck", new Vector3(0, 0.6f * s, 0));
-        ModelKit.Part(neck, "head", BallMesh.Value, skin, new Vector3(0, 0.12f * s * head, 0), new Vector3(0.24f, 0.26f, 0.24f) * (s * head));
-        ModelKit.Part(neck, "hair", BallMesh.Value, hair, new Vector3(0, 0.2f * s * head, -0.02f * s), new Vector3(0.25f, 0.16f, 0.25f) * (s * head));
+        // Head, hair and hat never move apart: one mesh, so a varied crowd costs no more draws than a plain one.
+        var headParts = new HeadParts(new ModelBatch());
+        headParts.Add(BallMesh.Value, skin, new Vector3(0, 0.12f * s * head, 0), new Vector3(0.24f, 0.26f, 0.24f) * (s * head));
+        Hair(headParts, look, hair, s * head);
+        headParts.Batch.BuildInto(ModelKit.Group(neck, "head", Vector3.Zero), "head");
         if (look.Outfit == PersonOutfit.Skirt)
         {
             ModelKit.Part(torso, "skirt", Primitives.Cone, trousers, new Vector3(0, -0.12f * s, 0), new Vector3(0.5f * s * g, 0.42f * s, 0.4f * s * g));
@@ -105,9 +111,58 @@ public sealed class PersonModel
         return model;
     }
 
+    private readonly record struct HeadParts(ModelBatch Batch)
+    {
+        public void Add(Mesh mesh, Material material, Vector3 at, Vector3 scale) => Batch.Add(mesh, material, Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(at));
+    }
+
+    // The hair and the hat, sized to the head (k is the head's scale).
+    private static void Hair(HeadParts head, PersonLook look, Material hair, float k)
+    {
+        var ball = BallMesh.Value;
+        if (look.HairStyle == PersonHair.Balding)
+        {
+            head.Add(ball, hair, new Vector3(0, 0.1f * k, -0.03f * k), new Vector3(0.255f, 0.1f, 0.24f) * k);
+        }
+        else
+        {
+            head.Add(ball, hair, new Vector3(0, 0.2f * k, -0.02f * k), new Vector3(0.25f, 0.16f, 0.25f) * k);
+        }
+
+        if (look.HairStyle == PersonHair.Long)
+        {
+            head.Add(Primitives.Box, hair, new Vector3(0, 0.06f * k, -0.08f * k), new Vector3(0.24f, 0.26f, 0.1f) * k);
+        }
+        else if (look.HairStyle == PersonHair.Bun)
+        {
+            head.Add(ball, hair, new Vector3(0, 0.22f * k, -0.12f * k), new Vector3(0.11f, 0.11f, 0.11f) * k);
+        }
+
+        var hatColour = MaterialLibrary.Get(Color.Lerp(look.Trousers, look.Shirt, 0.35f));
+        var straw = MaterialLibrary.Get(new Color(232, 214, 160));
+        switch (look.Hat)
+        {
+            case PersonHat.Cap:
+                head.Add(ball, hatColour, new Vector3(0, 0.23f * k, 0), new Vector3(0.26f, 0.14f, 0.26f) * k);
+                head.Add(Primitives.Box, hatColour, new Vector3(0, 0.2f * k, 0.14f * k), new Vector3(0.2f, 0.02f, 0.12f) * k);
+                break;
+            case PersonHat.Beanie:
+                head.Add(ball, hatColour, new Vector3(0, 0.22f * k, -0.01f * k), new Vector3(0.265f, 0.2f, 0.265f) * k);
+                break;
+            case PersonHat.SunHat:
+                head.Add(Primitives.Cylinder, straw, new Vector3(0, 0.22f * k, 0), new Vector3(0.46f, 0.02f, 0.46f) * k);
+                head.Add(Primitives.Cylinder, straw, new Vector3(0, 0.28f * k, 0), new Vector3(0.24f, 0.12f, 0.24f) * k);
+                break;
+        }
+    }
+
     /// <summary>Poses the limbs for a walk cycle phase (radians); 0 amplitude stands still.</summary>
-    public void Stride(float phase, float amplitude) =>
+    public void Stride(float phase, float amplitude)
+    {
         WalkCycle.Pose(LeftLeg.Transform, RightLeg.Transform, LeftShin.Transform, RightShin.Transform, LeftArm.Transform, RightArm.Transform, LeftForearm.Transform, RightForearm.Transform, phase, amplitude);
+        _torsoRest ??= Torso.Transform.LocalRotation;
+        Torso.Transform.LocalRotation = WalkCycle.Sway(_torsoRest.Value, phase, amplitude);
+    }
 
     /// <summary>
     /// For a figure that will never move a limb again (the driver, seated passengers): its parts become one mesh on
@@ -131,12 +186,16 @@ public sealed class PersonModel
         merged.BuildInto(Root, Root.Name);
     }
 
-    /// <summary>Seated: thighs forward, arms resting.</summary>
+    /// <summary>Seated: thighs forward, shins hanging from the knees, hands resting in the lap.</summary>
     public void Sit()
     {
-        LeftLeg.Transform.LocalEulerAngles = new Vector3(-80, 0, 0);
-        RightLeg.Transform.LocalEulerAngles = new Vector3(-80, 0, 0);
-        LeftArm.Transform.LocalEulerAngles = new Vector3(-30, 0, 0);
-        RightArm.Transform.LocalEulerAngles = new Vector3(-30, 0, 0);
+        LeftLeg.Transform.LocalEulerAngles = new Vector3(-85, 0, 0);
+        RightLeg.Transform.LocalEulerAngles = new Vector3(-85, 0, 0);
+        LeftShin.Transform.LocalEulerAngles = new Vector3(85, 0, 0);
+        RightShin.Transform.LocalEulerAngles = new Vector3(85, 0, 0);
+        LeftArm.Transform.LocalEulerAngles = new Vector3(-20, 0, 6);
+        RightArm.Transform.LocalEulerAngles = new Vector3(-20, 0, -6);
+        LeftForearm.Transform.LocalEulerAngles = new Vector3(-55, 0, 0);
+        RightForearm.Transform.LocalEulerAngles = new Vector3(-55, 0, 0);
     }
 }

@@ -19,6 +19,12 @@ public sealed class StreamCourse
     private const float MaxFill = 3f;
     private const float MaxSlope = 0.12f;
 
+    /// <summary>Width of the pale band of foam along each shore, in metres.</summary>
+    public const float FoamWidth = 1.1f;
+
+    /// <summary>Share of the water's opacity kept over a road, so the road shows through.</summary>
+    public const float ClearAlpha = 0.4f;
+
     private readonly Vector3[] _centre;
     private readonly float[] _halfWidth;
     private readonly float _depth;
@@ -141,6 +147,27 @@ public sealed class StreamCourse
         return d - w;
     }
 
+    /// <summary>The highest point of the water's surface: no bank stands more than its rise above it.</summary>
+    public float HighestSurface => _centre.Max(p => p.Y);
+
+    /// <summary>How high a bank rises over the water beside it.</summary>
+    public const float BankHeight = BankRise;
+
+    /// <summary>False for points so far from the course that neither its water nor its banks reach them.</summary>
+    public bool Near(float x, float z) => x >= _min.X && z >= _min.Y && x <= _max.X && z <= _max.Y;
+
+    /// <summary>The water's surface height over a plan point, or NaN off the water.</summary>
+    public float SurfaceAt(float x, float z)
+    {
+        if (!Near(x, z))
+        {
+            return float.NaN;
+        }
+
+        var (d, water, w) = Nearest(x, z);
+        return d <= w ? water : float.NaN;
+    }
+
     /// <summary>The hills with this stream's channel and banks cut into them.</summary>
     public Func<float, float, float> Carve(Func<float, float, float> natural) => (x, z) =>
     {
@@ -167,27 +194,37 @@ public sealed class StreamCourse
     };
 
     /// <summary>
-    /// The water surface as one ribbon, reaching a little under the banks so no edge shows. The ground's grid is
-    /// coarser than a narrow channel, so where its drawn faces ride up over the carved bed the water rides over them too.
+    /// The water surface as one ribbon, reaching a little under the banks so no edge shows, with a band of
+    /// <paramref name="foam"/> along each shore. The ground's grid is coarser than a narrow channel, so where its drawn
+    /// faces ride up over the carved bed the water rides over them too. Where <paramref name="clear"/> holds (a road
+    /// through a ford) the water is drawn thin, with no foam, so the way across always shows through it.
     /// </summary>
-    public void PaintWater(OffroadMeshBatch batch, Color colour, Func<float, float, float> drawnGround)
+    public void PaintWater(OffroadMeshBatch batch, Color colour, Func<float, float, float> drawnGround, Color? foam = null, Func<float, float, bool>? clear = null)
     {
         Vector3 Over(Vector3 p) => p with { Y = MathF.Max(p.Y, drawnGround(p.X, p.Z) + 0.12f) };
-        var rows = new (Vector3 Left, Vector3 Mid, Vector3 Right)[_centre.Length];
+        var rows = new Vector3[_centre.Length][];
         for (int i = 0; i < _centre.Length; i++)
         {
             var (l, r) = Across(i);
-            rows[i] = (Over(l), Over(_centre[i]), Over(r));
+            float band = MathF.Min(FoamWidth, 0.35f * _halfWidth[i]);
+            var inward = Vector3.Normalize(r - l) * band;
+            rows[i] = new[] { Over(l), Over(l + inward), Over(_centre[i]), Over(r - inward), Over(r) };
         }
 
+        var thin = colour.WithAlpha((byte)(colour.A * ClearAlpha));
         for (int i = 0; i + 1 < _centre.Length; i++)
         {
-            var (a0, am, a1) = rows[i];
-            var (b0, bm, b1) = rows[i + 1];
-            Up(batch, a0, bm, am, colour);
-            Up(batch, a0, b0, bm, colour);
-            Up(batch, am, b1, a1, colour);
-            Up(batch, am, bm, b1, colour);
+            var a = rows[i];
+            var b = rows[i + 1];
+            for (int k = 0; k < 4; k++)
+            {
+                bool shore = k == 0 || k == 3;
+                var mid = (a[k] + b[k + 1]) / 2;
+                bool see = clear != null && clear(mid.X, mid.Z);
+                var c = see ? thin : shore && foam is { } f ? f : colour;
+                Up(batch, a[k], b[k + 1], a[k + 1], c);
+                Up(batch, a[k], b[k], b[k + 1], c);
+            }
         }
     }
 

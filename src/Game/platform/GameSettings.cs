@@ -66,6 +66,9 @@ public sealed class GameSettings
 
     public WeatherMode Weather { get; set; } = WeatherMode.Random;
 
+    /// <summary>Shadows in the window; <see cref="ShadowQuality.Sun"/> falls back to blobs where the GPU has no depth framebuffer.</summary>
+    public ShadowQuality Shadows { get; set; } = ShadowQuality.Auto;
+
     /// <summary>How busy the streets are, from 0 (no traffic) to 1 (the most the town takes).</summary>
     public float TrafficDensity { get; set; } = 0.5f;
 

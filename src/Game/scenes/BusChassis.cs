@@ -2,6 +2,7 @@ using System.Numerics;
 using BusGame.Art;
 using BusGame.Engine.Core;
 using BusGame.Engine.Physics;
+using BusGame.Engine.Rendering;
 using BusGame.Engine.Vehicles;
 using BusGame.State;
 
@@ -31,6 +32,7 @@ public static class BusChassis
         var box = bus.AddComponent(new BoxCollider { Size = new Vector3(size.X, size.Y - Clearance, size.Z), Friction = 0.4f });
         box.Center = new Vector3(0, -RideHeight + ((Clearance + size.Y) / 2), 0);
 
+        bus.AddComponent(new BlobShadow { Size = new Vector2(size.X + 0.7f, size.Z + 0.9f), Opacity = 0.6f, GroundOffset = RideHeight, Reach = 3f });
         var vehicle = bus.AddComponent<VehicleController>();
         handling.ApplyTo(vehicle, body);
 

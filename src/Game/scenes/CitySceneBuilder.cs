@@ -47,7 +47,7 @@ public static class CitySceneBuilder
         var world = new SceneObject("world");
         var lights = CityTownBuilder.Build(plan, world);
 
-        var bus = BuildBus(c, world, driven);
+        var bus = BuildBus(c, world, driven, plan.Levels[played].Terminal);
         var model = bus.Model;
 
         var sites = new CityLevelSite[CityLevels.Count];
@@ -73,6 +73,7 @@ public static class CitySceneBuilder
         var site = sites[played];
         PlayedLevel(c, plan, site, model, bus.Body.Owner, caption, guides);
         StopLines(plan, site, lights);
+        CityPedestrianBuilder.Build(plan, world, bus.Body.Owner, c.pos[played]!.Transform.Position);
 
         // Every other slot exists, empty, for a level that is not played.
         FillEmpty(c.pos, "pos");
@@ -132,16 +133,16 @@ public static class CitySceneBuilder
 
     private readonly record struct BuiltBus(RigidBody Body, BusModel Model);
 
-    private static BuiltBus BuildBus(gameplaubus c, SceneObject world, int driven)
+    private static BuiltBus BuildBus(gameplaubus c, SceneObject world, int driven, string destination)
     {
         int count = OffroadBusBuilder.BusCount;
         var physical = new SceneObject("playerbus", world) { Tag = "Player" };
-        var model = BusModels.Build(driven, physical);
+        var model = BusModels.Build(driven, physical, destination);
         model.Root.Transform.LocalPosition = new Vector3(0, -BusChassis.RideHeight, 0);
         BusChassis.Build(physical, model, driven);
 
         // The driver, always at the wheel.
-        var driver = PersonModel.Build(model.Root, new PersonLook(new Color(40, 70, 130), new Color(30, 34, 50), new Color(230, 190, 150), new Color(50, 40, 30)), "bus_driver");
+        var driver = PersonModel.Build(model.Root, new PersonLook(new Color(40, 70, 130), new Color(30, 34, 50), new Color(230, 190, 150), new Color(50, 40, 30), Hat: PersonHat.Cap), "bus_driver");
         driver.Root.Transform.LocalPosition = new Vector3(0.72f, 1.15f - 0.84f, (model.Size.Z / 2) - 1.5f);
         driver.Sit();
         driver.Freeze();
@@ -661,6 +662,7 @@ public static class CitySceneBuilder
             FogEnd = CityTownBuilder.FarDistance,
             Cameras = cameras.Distinct().ToArray(),
         });
+        CityAmbienceBuilder.Place(CityStreetPlan.Town, world, c, sun.GetComponent<DirectionalLight>()!);
     }
 
     // ---- empty slots ----

@@ -219,7 +219,7 @@ public static class CityTownBuilder
 
     // ---- blocks ----
 
-    private static List<(Vector3 At, float Radius)> StopClearings(CityStreetPlan plan) =>
+    public static List<(Vector3 At, float Radius)> StopClearings(CityStreetPlan plan) =>
         plan.Stops.Select(s =>
         {
             var (lane, d, right, street) = plan.StopPlace(s);

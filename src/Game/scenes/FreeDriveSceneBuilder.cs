@@ -12,7 +12,7 @@ using BusGame.State;
 
 namespace BusGame.Scenes;
 
-/// <summary>"GamePlay": an open practice ground with cones and a ring road, the chosen bus, and a way home.</summary>
+/// <summary>"GamePlay": a training yard with a practice pad, a parking course, a ramp and a fuel station inside a ring road, the chosen bus, and a way home.</summary>
 public static class FreeDriveSceneBuilder
 {
     public const float GroundSize = 400f;
@@ -38,7 +38,6 @@ public static class FreeDriveSceneBuilder
         var ground = new SceneObject("ground");
         ground.Transform.Position = new Vector3(0, -0.5f, 0);
         ground.AddComponent(new BoxCollider { Size = new Vector3(GroundSize, 1, GroundSize) });
-        ModelKit.Box(ground, "grass", new Color(104, 170, 84), Vector3.Zero, new Vector3(GroundSize, 1, GroundSize));
 
         // A square of tarmac with lane lines and a slalom of cones, inside a ring road.
         var pad = new SceneObject("practice_pad");
@@ -61,14 +60,7 @@ public static class FreeDriveSceneBuilder
             piece.Transform.Rotation = Transform.FromEuler(0, -a * 180 / MathF.PI, 0);
         }
 
-        var rng = new Random(5);
-        for (int i = 0; i < 60; i++)
-        {
-            float a = (float)(rng.NextDouble() * MathF.PI * 2), r = 130 + (float)(rng.NextDouble() * 60);
-            var tree = ModelKit.Group(pad, "tree", new Vector3(MathF.Cos(a) * r, 0, MathF.Sin(a) * r));
-            ModelKit.Part(tree, "trunk", Primitives.Cylinder, MaterialLibrary.Get(new Color(110, 80, 50)), new Vector3(0, 1, 0), new Vector3(0.5f, 2, 0.5f));
-            ModelKit.Part(tree, "crown", Primitives.Cone, MaterialLibrary.Get(new Color(60, 140, 70)), new Vector3(0, 3.6f, 0), new Vector3(3, 4, 3));
-        }
+        TrainingYardBuilder.Build(pad, GroundSize, FreeDriveRingRoad.Radius);
 
         Barriers();
         var controller = new SceneObject("FreeDrive").AddComponent<FreeDrive>();
@@ -77,7 +69,7 @@ public static class FreeDriveSceneBuilder
         {
             var bus = new SceneObject($"bus_{i}") { Tag = "Player" };
             bus.Transform.Position = new Vector3(0, BusChassis.RideHeight, 20);
-            var model = BusModels.Build(i, bus);
+            var model = BusModels.Build(i, bus, "Training");
             model.Root.Transform.LocalPosition = new Vector3(0, -BusChassis.RideHeight, 0);
             BusChassis.Build(bus, model, i);
             bus.SetActive(false);

@@ -79,51 +79,18 @@ public static class MainMenuSceneBuilder
         sun.AddComponent(new DirectionalLight { Color = new Color(255, 240, 220), Intensity = 1.15f });
         sun.Transform.Rotation = Transform.LookRotation(new Vector3(0.35f, -0.8f, -0.5f), Vector3.UnitY);
 
-        var room = new SceneObject("garage");
-        var floor = MaterialLibrary.Get(new Color(58, 62, 74));
-        var wall = new Material(Color.White, "garage wall") { Texture = MenuArt.GarageWall };
-        ModelKit.Box(room, "floor", floor, new Vector3(0, -0.1f, 0), new Vector3(70, 0.2f, 70));
-        ModelKit.Box(room, "back_wall", wall, new Vector3(0, 7, -22), new Vector3(70, 14, 0.5f));
-        ModelKit.Box(room, "left_wall", wall, new Vector3(-26, 7, 0), new Vector3(0.5f, 14, 70));
-        ModelKit.Box(room, "right_wall", wall, new Vector3(26, 7, 0), new Vector3(0.5f, 14, 70));
-        ModelKit.Box(room, "front_wall", wall, new Vector3(0, 7, 26), new Vector3(70, 14, 0.5f));
-        ModelKit.Box(room, "ceiling", MaterialLibrary.Get(new Color(34, 36, 46)), new Vector3(0, 14, 0), new Vector3(70, 0.3f, 70));
-        var glow = MaterialLibrary.Glowing(new Color(255, 250, 235), new Color(255, 244, 220));
-        for (int i = -1; i <= 1; i++)
-        {
-            ModelKit.Box(room, "light_strip", glow, new Vector3(i * 7, 13.7f, 0), new Vector3(0.6f, 0.15f, 22));
-        }
-
-        // Turntable with an accent rim, floor markings, and some props so the stage reads as a workshop.
-        ModelKit.Part(room, "turntable_rim", Primitives.Cylinder, MaterialLibrary.Glowing(Ui.Accent, new Color(120, 70, 0)), new Vector3(0, 0.05f, 0), new Vector3(15.4f, 0.1f, 15.4f));
-        ModelKit.Part(room, "turntable", Primitives.Cylinder, MaterialLibrary.Get(new Color(84, 90, 106)), new Vector3(0, 0.08f, 0), new Vector3(14.6f, 0.14f, 14.6f));
-        for (int i = 0; i < 6; i++)
-        {
-            ModelKit.Box(room, "floor_line", MaterialLibrary.Get(new Color(230, 190, 40)), new Vector3(-18 + (i * 7.2f), 0.01f, 12), new Vector3(3.5f, 0.02f, 0.3f));
-        }
-
-        var tyre = MaterialLibrary.Get(new Color(28, 28, 32));
-        for (int i = 0; i < 3; i++)
-        {
-            ModelKit.Part(room, "tyre_stack", Primitives.Cylinder, tyre, new Vector3(-15, 0.35f + (i * 0.7f), -14), new Vector3(1.6f, 0.6f, 1.6f));
-            ModelKit.Part(room, "tyre_stack", Primitives.Cylinder, tyre, new Vector3(-12.8f, 0.35f + (i * 0.7f), -15.5f), new Vector3(1.6f, 0.6f, 1.6f));
-        }
-
-        ModelKit.Box(room, "toolbox", MaterialLibrary.Get(new Color(210, 50, 50)), new Vector3(15, 1, -16), new Vector3(4, 2, 1.4f));
-        ModelKit.Box(room, "toolbox_top", MaterialLibrary.Get(new Color(40, 40, 48)), new Vector3(15, 2.05f, -16), new Vector3(4.1f, 0.1f, 1.5f));
-        foreach (var x in new[] { 9f, 11f, -9f })
-        {
-            ModelKit.Part(room, "cone", Primitives.Cone, MaterialLibrary.Get(new Color(255, 120, 30)), new Vector3(x, 0.45f, 10), new Vector3(0.7f, 0.9f, 0.7f));
-        }
+        GarageShowroom.BuildRoom();
 
         var spot = new SceneObject("buspos");
         spot.Transform.Rotation = Transform.FromEuler(0, 30, 0);
         var buses = new SceneObject[BusCatalogue.Count];
+        GarageShowroom.Turntable(spot, buses);
         for (int i = 0; i < buses.Length; i++)
         {
             buses[i] = new SceneObject($"bus_{i}");
             buses[i].Transform.SetPositionAndRotation(spot.Transform.Position, spot.Transform.Rotation);
-            BusModels.Build(i, buses[i]);
+            BusModels.Build(i, buses[i], BusCatalogue.All[i].Name);
+            GarageShowroom.NameBand(buses[i], BusCatalogue.All[i].Name);
 
             // Until the garage's set-up runs, the stage shows the stored bus alone.
             buses[i].SetActive(i == Math.Clamp(PrefStore.GetInt(PrefKeys.CurrentPlayer), 0, buses.Length - 1));

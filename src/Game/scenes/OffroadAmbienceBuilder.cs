@@ -18,10 +18,6 @@ namespace BusGame.Scenes;
 /// </summary>
 public static class OffroadAmbienceBuilder
 {
-    private static readonly Lazy<Material> DayClouds = new(OffroadSkyArt.DaySky);
-    private static readonly Lazy<Material> NightStars = new(OffroadSkyArt.NightSky);
-    private static readonly Lazy<Mesh> RainMesh = new(() => AmbienceArt.RainCurtain(new RainCurtain().Period));
-
     /// <summary>Builds the level's ambience and hands the site back, so the level builder can end with it.</summary>
     public static OffroadLevelSite Place(OffroadLevelSite site)
     {
@@ -32,55 +28,23 @@ public static class OffroadAmbienceBuilder
         HitProps(site, ambience);
         Splashes(site, ambience);
         ambience.AddComponent(new HeadlampsAfterDark { Weather = weather });
+        ambience.AddComponent(new WindscreenRain
+        {
+            Buses = () => (busoffroad.Instance?.cars ?? Array.Empty<SceneObject?>())
+                .Select((car, i) => (Model: car?.FindChild("model"), Index: i))
+                .Where(b => b.Model != null && b.Index < BusModels.Looks.Length)
+                .Select(b => (b.Model!, b.Index)),
+            Attach = (model, index) => WeatherRig.Windscreen(ambience, model, index, weather),
+        });
         return site;
     }
 
     private static WeatherAndTimeManager Weather(OffroadLevelSite site, SceneObject ambience)
     {
+        // The day look is the level's own palette. A night-themed level keeps its night at every hour: its title and
+        // captions promise moonlight, and a player who picks it wants the woods dark whatever the clock says.
         var theme = site.Level.Theme;
-        var sun = new SceneObject("sun", ambience).AddComponent(new DirectionalLight());
-        var rain = new SceneObject("rain", ambience);
-        rain.AddComponent(new RainCurtain());
-        rain.AddComponent(new MeshRenderer { Mesh = RainMesh.Value, Material = AmbienceArt.RainMaterial(), CastShadows = false });
-        var sound = new SceneObject("rain_sound", ambience).AddComponent(new AudioSource { Clip = SoundSynth.Rain, Loop = true, Volume = 0.55f });
-
-        // The day look is the level's own palette; a night-themed level takes the common day look when the clock says day.
-        var day = AmbienceArt.DaySky(DayClouds.Value);
-        var dayFog = AmbienceArt.DayFog;
-        if (!theme.Night)
-        {
-            day.SkyColors = new SkyColors(theme.SkyTop, theme.SkyHorizon, theme.Ambient);
-            dayFog = theme.SkyHorizon;
-        }
-
-        var manager = ambience.AddComponent(new WeatherAndTimeManager
-        {
-            sun = sun,
-            sunColor = AmbienceArt.SunColor(),
-            sunIntensity = AmbienceArt.SunIntensity(),
-            daySkybox = day,
-            nightSkybox = AmbienceArt.NightSky(NightStars.Value),
-            rainSkybox = AmbienceArt.RainSky(),
-            rainEffect = rain,
-            rainSound = sound,
-            fogColorDay = dayFog,
-            fogColorNight = AmbienceArt.NightFog,
-            fogColorRain = AmbienceArt.RainFog,
-        });
-
-        // A weather held by the settings is drawn once here and never again.
-        var held = GameSettings.Current.Weather;
-        if (held != WeatherMode.Random)
-        {
-            manager.isRaining = held == WeatherMode.Rain;
-            manager.nextWeatherChange = float.MaxValue;
-            sound.PlayOnAwake = manager.isRaining;
-        }
-
-        rain.SetActive(manager.isRaining);
-        ambience.AddComponent(new SunAndMoon { Weather = manager });
-        ambience.AddComponent(new SkyboxCloudMover { rotationSpeed = 0.6f });
-        return manager;
+        return WeatherRig.Build(ambience, theme.Night ? null : new SkyColors(theme.SkyTop, theme.SkyHorizon, theme.Ambient), alwaysNight: theme.Night);
     }
 
     private static void Birds(OffroadLevelSite site, SceneObject ambience)
@@ -92,31 +56,7 @@ public static class OffroadAmbienceBuilder
             float s = plan.Length * (0.15f + (0.33f * f));
             var centre = plan.PointAt(s) + (plan.RightAt(s) * (25f - (f * 20f)));
             centre.Y = site.Ground.HeightAt(centre.X, centre.Z) + 32f + (f * 6f);
-            float radius = 45f + (f * 10f);
-            const int corners = 8;
-            var way = new Transform[corners + 1];
-            var holder = new SceneObject($"flock_{f}_way", flocks);
-            for (int k = 0; k <= corners; k++)
-            {
-                // Waypoint 0 is where the flock sets off; the loop is waypoints 1 to 8, each facing the next.
-                float a = (k == 0 ? -0.6f : k) * MathF.Tau / corners;
-                float next = (k + 1) * MathF.Tau / corners;
-                var at = centre + new Vector3(MathF.Cos(a) * radius, MathF.Sin(a * 2) * 3f, MathF.Sin(a) * radius);
-                var ahead = centre + new Vector3(MathF.Cos(next) * radius, 0, MathF.Sin(next) * radius);
-                var point = new SceneObject($"wp_{k}", holder);
-                point.Transform.LocalPosition = at;
-                point.Transform.LocalRotation = Transform.LookRotation(new Vector3(ahead.X - at.X, 0, ahead.Z - at.Z), Vector3.UnitY);
-                way[k] = point.Transform;
-            }
-
-            for (int b = 0; b < 4; b++)
-            {
-                var bird = new SceneObject($"bird_{f}_{b}", flocks);
-                bird.Transform.LocalPosition = way[0].LocalPosition + new Vector3(b * 2.2f, b % 2 * 1.5f, -b * 3f);
-                bird.Transform.LocalRotation = way[0].LocalRotation;
-                AmbienceArt.Bird(bird);
-                bird.AddComponent(new birds { Speed = 11f + b, Speed1 = 1.6f, Distance = 6f, Way = way, start_point = holder });
-            }
+            BirdFlock.Add(flocks, centre, 45f + (f * 10f), f);
         }
     }
 

@@ -90,7 +90,7 @@ public static class OffroadBusBuilder
 
     private static void BuildBus(int index, SceneObject bus, out BusModel model)
     {
-        model = BusModels.Build(index, bus);
+        model = BusModels.Build(index, bus, OffroadLevelTitles.Destination(busoffroad.LevelNo));
         model.Root.Transform.LocalPosition = new Vector3(0, -RideHeight, 0);
         var size = model.Size;
         BusChassis.Build(bus, model, index);
@@ -110,7 +110,7 @@ public static class OffroadBusBuilder
         tickets.sound = bus.AddComponent(new AudioSource { Clip = SoundSynth.Coin, Volume = 0.8f });
 
         // The driver, always at the wheel.
-        var driver = PersonModel.Build(model.Root, new PersonLook(new Color(40, 70, 130), new Color(30, 34, 50), new Color(230, 190, 150), new Color(50, 40, 30)), "driver");
+        var driver = PersonModel.Build(model.Root, new PersonLook(new Color(40, 70, 130), new Color(30, 34, 50), new Color(230, 190, 150), new Color(50, 40, 30), Hat: PersonHat.Cap), "driver");
         driver.Root.Transform.LocalPosition = new Vector3(0.72f, 1.15f - 0.84f, (size.Z / 2) - 1.5f);
         driver.Sit();
         driver.Freeze();

@@ -10,7 +10,8 @@ namespace BusGame.Scenes;
 /// curve through the leg ends. The pick-up stop stands at the end of leg <see cref="PickupLeg"/>, the final stop at
 /// the end of the last leg. Collectibles are spread evenly along the road. A level may have one stream
 /// <see cref="Crossing"/> on its road, and <see cref="Landmarks"/> standing off it. <see cref="Rules"/> is what the
-/// level controller does differently on it (its cutscene, who boards and alights).
+/// level controller does differently on it (its cutscene, who boards and alights). <see cref="Destination"/> is where
+/// the bus is bound, as its sign shows it (the title when none is given).
 /// </summary>
 public sealed record OffroadLevel(
     int Number,
@@ -27,7 +28,8 @@ public sealed record OffroadLevel(
     int Seed,
     OffroadLevelRules Rules,
     OffroadCrossing? Crossing = null,
-    LandmarkKind[]? Landmarks = null)
+    LandmarkKind[]? Landmarks = null,
+    string? Destination = null)
 {
     public Color Accent => Theme.Night ? new Color(120, 200, 255) : new Color(255, 200, 40);
 

@@ -89,7 +89,16 @@ public static class OffroadLevelBuilder
         var ground = TerrainField.Build(min - new Vector2(margin), max + new Vector2(margin), 150, 6f, stream is null ? Natural : stream.Carve(Natural), plan.Points, TerrainRoad.HalfWidth, span, BridgeClearance + 0.8f);
         var terrain = new SceneObject("terrain", root);
         var terrainFaces = new OffroadMeshBatch(CellSize);
-        ground.Paint(terrainFaces, (c, n, d) => GroundColor(theme, c, n, d, level.Seed));
+        var shelterRight = plan.RightAt(shelterS);
+        var shelter = plan.PointAt(shelterS) + (shelterRight * (TerrainRoad.HalfWidth + 3.4f));
+        shelter.Y = ground.HeightAt(shelter.X, shelter.Z);
+        var stationRight = plan.RightAt(stationS);
+        var station = plan.PointAt(stationS) + (stationRight * (TerrainRoad.HalfWidth + 6.5f));
+        station.Y = ground.HeightAt(station.X, station.Z);
+        // Ground higher than any bank is no stream's bank: the palette asks the stream only about the low ground near it.
+        float bankTop = stream == null ? 0 : stream.HighestSurface + StreamCourse.BankHeight + 0.5f;
+        var palette = new OffroadGroundPalette(theme, level.Seed, stream == null ? null : (x, z, y) => y < bankTop && stream.Near(x, z) ? stream.EdgeDistance(x, z) : float.MaxValue, new[] { shelter, station });
+        ground.Paint(terrainFaces, palette.ColorOf);
         terrainFaces.BuildInto(terrain, "terrain", Batched);
         // The ground's collider in chunks, only those near the bus in the physics world: every wheel's ray and the
         // hull's contacts walk a tree of all the triangles there are, and most of them lie far out in the hills.
@@ -115,22 +124,21 @@ public static class OffroadLevelBuilder
 
         if (theme.WaterLevel is { } water)
         {
-            var lake = ModelKit.Part(root, "water", Primitives.Plane, MaterialLibrary.Get(new Color(70, 140, 190, 210)), new Vector3(ground.Origin.X + (ground.Size / 2), water, ground.Origin.Y + (ground.Size / 2)), new Vector3(ground.Size, 1, ground.Size));
+            var lake = ModelKit.Part(root, "water", Primitives.Plane, WaterArt.Surface(WaterArt.Lake, 0.6f), new Vector3(ground.Origin.X + (ground.Size / 2), water, ground.Origin.Y + (ground.Size / 2)), new Vector3(ground.Size, 1, ground.Size));
             lake.GetComponent<MeshRenderer>()!.CastShadows = false;
+        }
+
+        if (stream != null || theme.WaterLevel != null)
+        {
+            Wading(root, stream, theme.WaterLevel);
         }
 
         // Stops.
         var stops = new OffroadMeshBatch();
-        var shelterRight = plan.RightAt(shelterS);
-        var shelter = plan.PointAt(shelterS) + (shelterRight * (TerrainRoad.HalfWidth + 3.4f));
-        shelter.Y = ground.HeightAt(shelter.X, shelter.Z);
         float shelterYaw = OffroadRoutePlan.YawOf(-shelterRight);
-        StationKit.Shelter(stops, shelter, shelterYaw, level.Accent);
-        var stationRight = plan.RightAt(stationS);
-        var station = plan.PointAt(stationS) + (stationRight * (TerrainRoad.HalfWidth + 6.5f));
-        station.Y = ground.HeightAt(station.X, station.Z);
+        StationKit.Shelter(stops, shelter, shelterYaw, level.Accent, theme.Station);
         float stationYaw = OffroadRoutePlan.YawOf(-stationRight);
-        StationKit.Station(stops, station, stationYaw, Mix(theme.Dirt, Color.White, 0.6f), new Color(170, 60, 50), level.Accent);
+        StationKit.Station(stops, station, stationYaw, Mix(theme.Dirt, Color.White, 0.6f), new Color(170, 60, 50), level.Accent, theme.Station);
         var stopMesh = new SceneObject("stops", root);
         stopMesh.AddComponent(new MeshRenderer { Mesh = stops.Build("stops"), Material = Batched });
 
@@ -165,7 +173,7 @@ public static class OffroadLevelBuilder
         // Scenery.
         var scenery = crossingProps;
         var landmarks = Landmarks(scenery, level, plan, ground, stream, shelter, station);
-        var trunks = Scatter(scenery, level, plan, ground, shelter, station, stream, landmarks);
+        var trunks = Scatter(scenery, level, plan, ground, shelter, station, stream, landmarks, palette);
         StationSigns(scenery, level, plan, ground);
         var sceneryObject = new SceneObject("scenery", root);
 
@@ -198,6 +206,7 @@ public static class OffroadLevelBuilder
 
         // Far away the fog has all but swallowed the small scenery; the window skips those cells.
         scenery.BuildInto(sceneryObject, "scenery", Batched, farDistance: SceneryDrawDistance);
+        OffroadVergeBuilder.Build(sceneryObject, level, plan, ground, stream, new[] { shelter, station });
 
         // Route content.
         var route = root.AddComponent<OffroadRoute>();
@@ -407,31 +416,8 @@ public static class OffroadLevelBuilder
         mark.Collect = sound.AddComponent(new AudioSource { Clip = SoundSynth.Coin });
     }
 
-    private static Color GroundColor(OffroadTheme theme, Vector3 centre, Vector3 normal, float roadDistance, int seed)
-    {
-        float n = TerrainNoise.Value(centre.X / 60f, centre.Z / 60f, seed + 5);
-        var c = Mix(theme.Grass, theme.GrassHigh, n);
-        float slope = 1 - normal.Y;
-        if (slope > 0.12f)
-        {
-            c = Mix(c, theme.Rock, Math.Clamp((slope - 0.12f) * 4f, 0, 1));
-        }
-
-        if (theme.WaterLevel is { } water && centre.Y < water + 0.6f)
-        {
-            c = Mix(theme.Dirt, Color.White, 0.35f);
-        }
-
-        if (roadDistance < TerrainRoad.HalfWidth + 9f)
-        {
-            c = Mix(c, theme.Dirt, Math.Clamp((TerrainRoad.HalfWidth + 9f - roadDistance) / 6f, 0, 0.8f));
-        }
-
-        return TerrainRoad.Shade(c, (TerrainNoise.Hash((int)(centre.X * 3), (int)(centre.Z * 3), seed) - 0.5f) * 12f);
-    }
-
     /// <summary>Trees, rocks and bushes off the road; returns where each tree stands and its size, for its trunk.</summary>
-    private static List<(Vector3 At, float Size)> Scatter(OffroadMeshBatch b, OffroadLevel level, OffroadRoutePlan plan, TerrainField ground, Vector3 shelter, Vector3 station, StreamCourse? stream, List<(LandmarkKind Kind, Vector3 At, float Radius)> landmarks)
+    private static List<(Vector3 At, float Size)> Scatter(OffroadMeshBatch b, OffroadLevel level, OffroadRoutePlan plan, TerrainField ground, Vector3 shelter, Vector3 station, StreamCourse? stream, List<(LandmarkKind Kind, Vector3 At, float Radius)> landmarks, OffroadGroundPalette palette)
     {
         var trunks = new List<(Vector3 At, float Size)>();
         var theme = level.Theme;
@@ -464,6 +450,13 @@ public static class OffroadLevelBuilder
 
             float size = 0.8f + ((float)r.NextDouble() * 0.7f);
             trunks.Add((p, size));
+            if (ground.RoadDistanceAt(p.X, p.Z) < BakedShadowReach)
+            {
+                // Thrown a little away from the sun, where a player passing on the road sees it.
+                var under = p + (SunSide(theme) * 0.6f * size);
+                ShadowKit.GroundBlob(b, under, 2.6f * size, palette.ColorOf(under, Vector3.UnitY, ground.RoadDistanceAt(under.X, under.Z)), ground.HeightAt);
+            }
+
             var leaf = TerrainRoad.Shade(theme.Leaf, ((float)r.NextDouble() - 0.5f) * 30);
             if (r.NextDouble() < theme.PineShare)
             {
@@ -539,6 +532,16 @@ public static class OffroadLevelBuilder
         return trunks;
     }
 
+    /// <summary>Trees nearer the road than this have their shadow baked into the ground under them.</summary>
+    public const float BakedShadowReach = 40f;
+
+    // The way the theme's sun throws shadows on the ground, in plan: along its light's travel.
+    private static Vector3 SunSide(OffroadTheme theme)
+    {
+        float yaw = theme.SunYaw * MathF.PI / 180f;
+        return new Vector3(-MathF.Sin(yaw), 0, -MathF.Cos(yaw));
+    }
+
     /// <summary>Half-length of a bridge's deck along the road.</summary>
     public const float DeckHalf = 12f;
 
@@ -596,9 +599,10 @@ public static class OffroadLevelBuilder
     private static void Crossing(SceneObject root, OffroadMeshBatch props, OffroadRoutePlan plan, TerrainField ground, StreamCourse stream, (int From, int To)? span)
     {
         var waterFaces = new OffroadMeshBatch();
-        stream.PaintWater(waterFaces, Color.White, ground.HeightAt);
+        bool OverRoad(float x, float z) => RoadDistanceNear(plan, plan.CrossingDistance, x, z) < TerrainRoad.HalfWidth + 2.5f;
+        stream.PaintWater(waterFaces, WaterArt.Stream, ground.HeightAt, WaterArt.Foam, span == null ? OverRoad : null);
         var water = new SceneObject("stream", root);
-        water.AddComponent(new MeshRenderer { Mesh = waterFaces.Build("stream"), Material = MaterialLibrary.Get(new Color(70, 140, 190, 200)), CastShadows = false });
+        water.AddComponent(new MeshRenderer { Mesh = waterFaces.Build("stream"), Material = WaterArt.Surface(Color.White), CastShadows = false });
 
         float at = plan.CrossingDistance;
         if (span is { } deck)
@@ -644,6 +648,54 @@ public static class OffroadLevelBuilder
                 CrossingKit.FordPost(props, p, OffroadRoutePlan.YawOf(plan.DirectionAt(s)));
             }
         }
+    }
+
+    /// <summary>Exact distance in plan from a point to the road's centre line within 60 m of <paramref name="at"/> along it.</summary>
+    public static float RoadDistanceNear(OffroadRoutePlan plan, float at, float x, float z)
+    {
+        var p = new Vector2(x, z);
+        float best = float.MaxValue;
+        for (int i = Math.Max(0, plan.IndexAt(at - 60)); i < Math.Min(plan.Points.Length - 1, plan.IndexAt(at + 60) + 1); i++)
+        {
+            var a = new Vector2(plan.Points[i].X, plan.Points[i].Z);
+            var ab = new Vector2(plan.Points[i + 1].X, plan.Points[i + 1].Z) - a;
+            float t = Math.Clamp(Vector2.Dot(p - a, ab) / MathF.Max(1e-6f, ab.LengthSquared()), 0, 1);
+            best = MathF.Min(best, Vector2.Distance(p, a + (ab * t)));
+        }
+
+        return best;
+    }
+
+    // Water the bus can drive into slows it and throws spray: the stream's, else the lake's below its level.
+    private static void Wading(SceneObject root, StreamCourse? stream, float? lake)
+    {
+        var o = new SceneObject("water_wading", root);
+        var sprayObject = new SceneObject("spray", o);
+        var spray = sprayObject.AddComponent(new ParticleEffect
+        {
+            EmissionRate = 0,
+            Loop = false,
+            PlayOnAwake = false,
+            Lifetime = 1f,
+            Speed = 6.5f,
+            SpreadAngle = 50,
+            // Wider than the bus, so the spray from the front wheels shows past its sides from the chase camera.
+            EmitBox = new Vector3(3.8f, 0.2f, 0.8f),
+            Gravity = new Vector3(0, -9, 0),
+            Drag = 0.6f,
+            StartColor = new Color(244, 250, 255, 245),
+            EndColor = new Color(225, 238, 248, 0),
+            StartSize = 0.6f,
+            EndSize = 1.2f,
+            MaxParticles = 260,
+        });
+        float Surface(float x, float z)
+        {
+            float s = stream?.SurfaceAt(x, z) ?? float.NaN;
+            return float.IsNaN(s) && lake is { } level ? level : s;
+        }
+
+        o.AddComponent(new WaterWading { SurfaceAt = Surface, Origin = root.Transform.Position, RideHeight = OffroadBusBuilder.RideHeight, Spray = spray });
     }
 
     // The landmarks in the level's table, each off the road, the stops, the stream and one another, set on the ground;

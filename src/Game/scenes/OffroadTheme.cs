@@ -1,8 +1,9 @@
+using BusGame.Art;
 using BusGame.Engine.Rendering;
 
 namespace BusGame.Scenes;
 
-/// <summary>The look of one offroad landscape: ground, road, vegetation, sky, fog and light.</summary>
+/// <summary>The look of one offroad landscape: ground, road, vegetation, sky, fog and light, its halts' style and where snow lies (above <c>SnowLine</c> metres).</summary>
 public sealed record OffroadTheme(
     string Name,
     Color Grass,
@@ -26,4 +27,6 @@ public sealed record OffroadTheme(
     float PineShare,
     int Rocks,
     float? WaterLevel = null,
-    bool Night = false);
+    bool Night = false,
+    StationStyle Station = StationStyle.Modern,
+    float? SnowLine = null);

@@ -70,6 +70,7 @@ public static class PedestrianPrefab
             LeftKnee = model.LeftShin.Transform, RightKnee = model.RightShin.Transform,
             LeftShoulder = model.LeftArm.Transform, RightShoulder = model.RightArm.Transform,
             LeftElbow = model.LeftForearm.Transform, RightElbow = model.RightForearm.Transform,
+            Torso = model.Torso.Transform,
             Animator = animator,
             CycleLength = 1.4f * model.Scale,
             FullSwingSpeed = MathF.Min(1.4f, template.Speed),

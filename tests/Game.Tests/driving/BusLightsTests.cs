@@ -155,9 +155,10 @@ public class BusLightsTests
         using var drive = OffroadDrive.Load(0, autodrive: false, weather: WeatherMode.Rain);
         var host = drive.Host;
         var bus = drive.C.cars[0]!;
-        var arm = new SceneObject(WiperSweep.LeftName, bus.FindChild("model")!);
-        var rest = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.3f);
-        arm.Transform.LocalRotation = rest;
+        // The model's own arm; the load's first frame may already have moved it, so take back the sweep's angle.
+        var arm = bus.FindChild("model")!.FindChild(WiperSweep.LeftName)!;
+        var sweep = bus.GetComponentInChildren<WiperSweep>()!;
+        var rest = arm.Transform.LocalRotation * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -sweep.Angle * MathF.PI / 180f);
         host.StepSeconds(1.2);
         Assert.True(bus.GetComponent<BusLights>()!.WipersOn);
 

@@ -45,7 +45,7 @@ public class DrivingCameraTests
         host.Step();
         var bus = c.cars[0]!.Transform;
         Assert.Same(lens, Camera.Active(host.World));
-        Assert.True(Vector3.Distance(bus.TransformPoint(rig.CabEye), lens.Transform.Position) < 0.3f);
+        Assert.True(Vector3.Distance(c.cars[0]!.FindChild(DrivingCamera.CabEyeName)!.Transform.Position, lens.Transform.Position) < 0.05f);
         var mirrors = new List<Camera>();
         rig.Mirrors!.GetComponentsInChildren(mirrors, includeInactive: true);
         Assert.Equal(2, mirrors.Count);
@@ -66,7 +66,7 @@ public class DrivingCameraTests
         host.Step();
         Assert.Equal(CameraView.Cab, rig.View);
         Assert.Same(lens, Camera.Active(host.World));
-        Assert.True(Vector3.Distance(bus.TransformPoint(rig.CabEye), lens.Transform.Position) < 0.3f);
+        Assert.True(Vector3.Distance(c.cars[0]!.FindChild(DrivingCamera.CabEyeName)!.Transform.Position, lens.Transform.Position) < 0.05f);
         Assert.True(overlay.IsActiveInWorld);
     }
 
@@ -79,11 +79,15 @@ public class DrivingCameraTests
         Assert.True(host.StepUntil(() => drive.C.vorn_camera.IsActiveInWorld, 60));
         var bus = drive.C.cars[0]!;
         var model = bus.FindChild("model")!;
-        var eye = new SceneObject(DrivingCamera.CabEyeName, model);
+        var eye = model.FindChild(DrivingCamera.CabEyeName)!;
         eye.Transform.LocalPosition = new Vector3(1.1f, 2.8f, 5.2f);
         eye.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.2f);
-        var left = new SceneObject(DrivingCamera.MirrorNames[0], model);
+        var left = model.FindChild(DrivingCamera.MirrorNames[0])!;
         left.Transform.LocalPosition = new Vector3(1.6f, 2.3f, 5.9f);
+
+        // The right mirror has no mark here, so it keeps the rig's own place throughout.
+        model.FindChild(DrivingCamera.MirrorNames[1])!.Destroy();
+        host.Step();
 
         rig.SetView(CameraView.Cab);
         host.Step();
@@ -121,7 +125,7 @@ public class DrivingCameraTests
         host.Step();
         host.Step();
         Assert.Equal((CameraView.Cab, (int)CameraView.Cab), (rig.View, PrefStore.GetInt(PrefKeys.CameraView)));
-        Assert.True(Vector3.Distance(bus.Transform.TransformPoint(rig.CabEye), camera.Transform.Position) < 0.3f);
+        Assert.True(Vector3.Distance(bus.FindChild(DrivingCamera.CabEyeName)!.Transform.Position, camera.Transform.Position) < 0.05f);
         Assert.True(rig.Mirrors!.ActiveSelf && host.World.FindByName("cab_overlay")!.IsActiveInWorld);
 
         Input.PressKey(Key.C);

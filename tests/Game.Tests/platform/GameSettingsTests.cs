@@ -15,11 +15,12 @@ public class GameSettingsTests
         Assert.Equal("com.studio.busgame", GameSettings.Load(folder.Path).AppIdentifier);
         Assert.True(File.Exists(path));
 
-        File.WriteAllText(path, """{ "adFill": "never", "rewardedSeconds": 2.5, "appIdentifier": "org.test.bus", "adFillProbability": 7, "internetWatchdog": true, "remoteConfigUrl": "https://cdn.test/c.json", "storeHost": "" }""");
+        File.WriteAllText(path, """{ "adFill": "never", "rewardedSeconds": 2.5, "appIdentifier": "org.test.bus", "adFillProbability": 7, "internetWatchdog": true, "remoteConfigUrl": "https://cdn.test/c.json", "storeHost": "", "shadows": "blobs" }""");
         var read = GameSettings.Load(folder.Path);
         Assert.Equal((AdFillMode.Never, 2.5, "org.test.bus"), (read.AdFill, read.RewardedSeconds, read.AppIdentifier));
         Assert.Equal((true, "https://cdn.test/c.json", new GameSettings().StoreHost), (read.InternetWatchdog, read.RemoteConfigUrl, read.StoreHost));
         Assert.Equal(new GameSettings().AdFillProbability, read.AdFillProbability);
+        Assert.Equal((ShadowQuality.Blobs, ShadowQuality.Auto), (read.Shadows, new GameSettings().Shadows));
         Assert.True(host.LogSink.Contains("adFillProbability 7 is not between 0 and 1"));
 
         const string broken = """{ "adFill": "never", "rewardedSeconds": """;
@@ -34,6 +35,7 @@ public class GameSettingsTests
     [InlineData("""{ "adFill": 7 }""", "adFill")]
     [InlineData("""{ "adFill": 1 }""", "adFill")]
     [InlineData("""{ "internetWatchdog": "yes" }""", "internetWatchdog")]
+    [InlineData("""{ "shadows": "soft" }""", "shadows")]
     [InlineData("folder", "is a folder")]
     [InlineData("huge", "more than the 65536 bytes")]
     public void A_settings_file_that_is_not_the_games_is_reported_and_the_defaults_are_used(string content, string reported)

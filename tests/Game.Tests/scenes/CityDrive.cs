@@ -18,10 +18,13 @@ internal sealed class CityDrive : IDisposable
 
     public gameplaubus C => gameplaubus.Instance!;
 
-    public static CityDrive Load(int levelNo, int bus = 0, bool autodrive = true, int cash = 0)
+    /// <summary>Loads the level at a fixed time of day and weather, so what the clock decides is the same on every run.</summary>
+    public static CityDrive Load(int levelNo, int bus = 0, bool autodrive = true, int cash = 0, string clock = "12:00", WeatherMode weather = WeatherMode.Dry)
     {
         var host = new HeadlessHost(GameScenes.CreateRegistry());
         GameSettings.Current.AdFill = AdFillMode.Always;
+        GameSettings.Current.Weather = weather;
+        DeviceClock.Set(DateTime.Today + TimeOnly.Parse(clock, System.Globalization.CultureInfo.InvariantCulture).ToTimeSpan());
         host.World.BuildDeferred(GameServices.Install);
         levelscontrollercity.LevelNo = levelNo;
         PrefStore.SetInt(PrefKeys.CurrentPlayer, bus);

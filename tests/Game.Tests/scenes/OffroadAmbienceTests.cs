@@ -55,4 +55,48 @@ public class OffroadAmbienceTests
         Assert.True(body.Velocity.Length() > speed * 0.6f, "a cone never stops a bus");
         Assert.True(drive.Host.StepUntil(() => cone.Owner.IsDestroyed, 3));
     }
+
+    [Fact]
+    public void The_bus_driving_through_a_puddle_throws_up_a_splash_that_is_gone_soon_after()
+    {
+        using var drive = OffroadDrive.Load(1, autodrive: false);
+        drive.Host.StepSeconds(1);
+        var puddle = drive.Host.World.FindAll<TriggerParticleEffect>()[0];
+        var busObject = drive.C.cars[0]!;
+        var body = busObject.GetComponent<BusGame.Engine.Physics.RigidBody>()!;
+        var bus = busObject.Transform;
+        var at = bus.Position + (bus.Forward * 8f);
+        puddle.Transform.Position = new Vector3(at.X, bus.Position.Y - 1.2f, at.Z);
+        body.Drag = 0.05f;
+        body.Velocity = bus.Forward * 8f;
+
+        int most = 0;
+        drive.Host.StepUntil(
+            () =>
+            {
+                foreach (var e in drive.Host.World.GetSystem<RenderingSystem>().ParticleEffects)
+                {
+                    if (e.Owner.Name.StartsWith("splash", StringComparison.Ordinal))
+                    {
+                        most = Math.Max(most, e.ParticleCount);
+                    }
+                }
+
+                return most > 0;
+            },
+            3);
+        Assert.True(most >= 20, $"{most} drops in the splash");
+        Assert.True(drive.Host.StepUntil(() => !drive.Host.World.GetSystem<RenderingSystem>().ParticleEffects.Any(e => e.Owner.Name.StartsWith("splash", StringComparison.Ordinal)), 3), "the splash is removed");
+    }
+
+    [Fact]
+    public void The_moonlit_woods_keep_their_night_sky_and_moonlight_at_noon()
+    {
+        using var drive = OffroadDrive.Load(9, clock: "12:00");
+        drive.Host.StepSeconds(1);
+        var world = drive.Host.World;
+        var manager = Assert.Single(world.FindAll<WeatherAndTimeManager>());
+        Assert.Same(manager.nightSkybox, world.GetSystem<RenderingSystem>().Sky.SkyMaterial);
+        Assert.True(manager.sun!.Intensity < 0.7f, $"moonlight, not the noon sun: {manager.sun.Intensity}");
+    }
 }

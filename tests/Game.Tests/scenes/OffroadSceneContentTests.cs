@@ -85,7 +85,7 @@ public class OffroadSceneContentTests
 
     [Theory]
     [InlineData(0, 2, "12:00", WeatherMode.Dry, false)]
-    [InlineData(9, 3, "12:00", WeatherMode.Dry, false)] // the clock, not the level's theme, says when it is night
+    [InlineData(9, 3, "12:00", WeatherMode.Dry, true)] // the moonlit woods keep their night at any hour
     [InlineData(0, 2, "23:00", WeatherMode.Dry, true)]
     [InlineData(4, 0, "05:59", WeatherMode.Dry, true)]
     [InlineData(0, 1, "12:00", WeatherMode.Rain, true)]
