@@ -47,19 +47,22 @@ public static class CityWalkPaths
     private static void BlockWalks(CityStreetPlan plan, int col, int row, List<(Vector3 At, float Radius)> clear, List<CityWalk> walks)
     {
         var (min, max) = plan.BlockKerb(col, row);
-        float r = CityStreetPlan.KerbCornerRadius, inner = r - WalkInset, y = CityStreetPlan.KerbHeight;
+        float y = CityStreetPlan.KerbHeight;
 
-        // The rounded rectangle WalkInset in from the kerb, corner arcs round the kerb's own corner centres.
+        // The rounded rectangle WalkInset in from the kerb, corner arcs round the kerb's own corner centres (a corner
+        // by a roundabout is cut back further).
+        float r0 = plan.CornerRadiusAt((col, row)), r1 = plan.CornerRadiusAt((col + 1, row)), r2 = plan.CornerRadiusAt((col + 1, row + 1)), r3 = plan.CornerRadiusAt((col, row + 1));
         var corners = new[]
         {
-            (new Vector2(min.X + r, min.Y + r), MathF.PI),
-            (new Vector2(max.X - r, min.Y + r), 1.5f * MathF.PI),
-            (new Vector2(max.X - r, max.Y - r), 0f),
-            (new Vector2(min.X + r, max.Y - r), 0.5f * MathF.PI),
+            (new Vector2(min.X + r0, min.Y + r0), MathF.PI, r0),
+            (new Vector2(max.X - r1, min.Y + r1), 1.5f * MathF.PI, r1),
+            (new Vector2(max.X - r2, max.Y - r2), 0f, r2),
+            (new Vector2(min.X + r3, max.Y - r3), 0.5f * MathF.PI, r3),
         };
         var ring = new List<Vector3>();
-        foreach (var (c, from) in corners)
+        foreach (var (c, from, r) in corners)
         {
+            float inner = r - WalkInset;
             for (int k = 0; k <= 3; k++)
             {
                 float a = from + (k * MathF.PI / 6f);
@@ -114,8 +117,16 @@ public static class CityWalkPaths
 
             // Where the town builder paints the zebras: 3 m past the cross street's edge at both ends of the stretch.
             float blockFrom = crossings[j] + other.HalfWidth, blockTo = crossings[j + 1] - next.HalfWidth;
+            var nodeFrom = street.AlongX ? (j, street.Line) : (street.Line, j);
+            var nodeTo = street.AlongX ? (j + 1, street.Line) : (street.Line, j + 1);
             foreach (var (s, inward) in new[] { (blockFrom + 3f, 1f), (blockTo - 3f, -1f) })
             {
+                // No crossing where it would lie on a roundabout's ring.
+                if (plan.RoundaboutAt(inward > 0 ? nodeFrom : nodeTo) != null)
+                {
+                    continue;
+                }
+
                 float offset = inward > 0 ? s - blockFrom : blockTo - s;
                 var points = new List<Vector3>();
                 float kerb = street.HalfWidth + CornerSetback(offset, 0);
