@@ -16,7 +16,7 @@ public static class GameProgram
     private static readonly Option<bool> PrintAnalytics = new("--print-analytics") { Description = "Print the stored analytics event counts, newest session first, and exit." };
     private static readonly Option<string?> AdFill = new("--ad-fill") { Description = "Simulated advertisement fill: always, never, or a probability 0-1." };
     private static readonly Option<string?> RewardedSeconds = new("--rewarded-seconds") { Description = "Length of a simulated rewarded advertisement, in seconds." };
-    private static readonly Option<bool> Autodrive = new("--autodrive") { Description = "With --level offroad:N, the bus drives the level by itself." };
+    private static readonly Option<bool> Autodrive = new("--autodrive") { Description = "With --level offroad:N or city:N, the bus plays the level by itself." };
     private static readonly Option<string?> ClockOption = new("--clock") { Description = "The time of day to start at, HH:MM (default: the real local time)." };
     private static readonly Option<string?> WeatherOption = new("--weather") { Description = "Weather: random (default), rain or dry." };
     private static readonly Option<string?> CloseDelay = new("--interstitial-close-delay") { Description = "Seconds before an interstitial can be closed." };

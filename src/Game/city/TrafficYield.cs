@@ -17,8 +17,10 @@ public static class TrafficYield
         var input = vehicle.Input;
         if (clear <= 0)
         {
+            // The service brake holds it: the pedal at a standstill would select reverse.
             input.Throttle = 0;
-            input.Brake = 1;
+            input.Brake = 0;
+            input.Handbrake = 1;
         }
         else if (speed > safe)
         {

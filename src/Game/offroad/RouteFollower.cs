@@ -85,12 +85,21 @@ public sealed class RouteFollower
         {
             input.Throttle = 0;
             input.Brake = 0;
+            input.Handbrake = 0;
             input.Steer = 0;
             _stuck = 0;
             return;
         }
 
         float speed = vehicle.ForwardSpeed;
+
+        // Judged on the pedals the bus last had, after anything that overrode this follower (a driver yielding to traffic).
+        _stuck = speed < 0.5f && input.Throttle > 0.5f ? _stuck + Clock.DeltaTime : 0;
+        if (_stuck > 8f)
+        {
+            Log.Warning($"Autodrive: the bus has not moved for 8 s at {_s:0} m of {route.Length:0} m.");
+            _stuck = 0;
+        }
 
         // Pure pursuit on a point ahead.
         float ahead = 7f + (MathF.Max(0, speed) * 0.8f);
@@ -127,10 +136,13 @@ public sealed class RouteFollower
         float error = wanted - speed;
         input.Throttle = Math.Clamp(error * 0.6f, 0f, 1f);
         input.Brake = Math.Clamp(-error * 0.35f, 0f, 1f);
+        input.Handbrake = 0;
         if (capped && SpeedCap < 0.6f)
         {
+            // Held on the service brake: the pedal brake at a standstill would select reverse and back the bus up.
             input.Throttle = 0;
-            input.Brake = 1;
+            input.Brake = 0;
+            input.Handbrake = 1;
         }
         if (speed < -0.2f && !capped)
         {
@@ -139,11 +151,5 @@ public sealed class RouteFollower
             input.Throttle = 1;
         }
 
-        _stuck = speed < 0.5f && input.Throttle > 0.5f ? _stuck + Clock.DeltaTime : 0;
-        if (_stuck > 8f)
-        {
-            Log.Warning($"Autodrive: the bus has not moved for 8 s at {_s:0} m of {route.Length:0} m.");
-            _stuck = 0;
-        }
     }
 }

@@ -1,5 +1,6 @@
 using BusGame.City;
 using BusGame.Engine.Timing;
+using BusGame.Engine.Vehicles;
 using BusGame.Menus;
 using BusGame.Platform;
 using BusGame.State;
@@ -46,9 +47,16 @@ public class CityLevelsPlayTests
         var driver = drive.Host.World.FindFirst<CityAutoDriver>()!;
         double started = Clock.Time;
 
-        bool done = drive.Host.StepUntil(() => c.panel[0]!.IsActiveInWorld, 600);
+        var vehicle = c.playerbus!.GetComponent<VehicleController>()!;
+        bool reversed = false;
+        bool done = drive.Host.StepUntil(() =>
+        {
+            reversed |= vehicle.InReverse;
+            return c.panel[0]!.IsActiveInWorld;
+        }, 600);
 
         Assert.True(done, $"city level {levelNo + 1} not completed; driven {driver.Progress:0} m; log: {string.Join(" | ", drive.Host.LogSink.Messages.TakeLast(6))}");
+        Assert.False(reversed, $"city level {levelNo + 1}: the bus backed up while waiting at a light or behind a car");
         Assert.True(Clock.Time - started > 40, $"city level {levelNo + 1} took only {Clock.Time - started:0} s");
         Assert.Equal(1, PrefStore.GetInt(PrefKeys.CurrentLevelcity(levelNo)));
         Assert.Equal(1000 + CityLevels.CompletionCoins, PrefStore.GetInt(PrefKeys.TotalCash));
