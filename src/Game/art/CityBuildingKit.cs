@@ -118,6 +118,12 @@ public static class CityBuildingKit
         batch.Add(Primitives.Box, Matrix4x4.CreateScale((Abs(u) * (width - 0.6f)) + (Vector3.UnitY * 0.08f) + (Abs(n) * 2.2f)) * tilt * Matrix4x4.CreateTranslation(at), awning);
         Windows(batch, front, u, n, width, floors, 3.2f, 1, 2.6f, 1.2f, 1.6f, seed);
         Windows(batch, front - (n * depth), -u, -n, width, floors, 3.2f, 0, 2.6f, 1.2f, 1.6f, seed + 1);
+        // The ends get windows too: a shop at the corner of a block otherwise shows the street a blank slab
+        // (between two buildings they are hidden in the neighbour).
+        foreach (float side in new[] { -1f, 1f })
+        {
+            Windows(batch, front + (u * (side * width / 2)) - (n * (depth / 2)), n, u * side, depth, floors, 3.2f, 0, 2.6f, 1.2f, 1.6f, seed + 3);
+        }
     }
 
     public static void Office(OffroadMeshBatch batch, Vector3 front, Vector3 u, Vector3 n, float width, float depth, float height, Random rng)
@@ -135,6 +141,12 @@ public static class CityBuildingKit
 
         Box(batch, front, u, n, 0, 1.8f, 0.05f, width * 0.6f, 3.4f, 0.12f, LitGlass);
         Box(batch, front, u, n, 0, 4.0f, 0.5f, width * 0.7f, 0.3f, 1.2f, TerrainRoad.Shade(wall, -30));
+        // A row of ground-floor windows down each side, under the first glass band, so a corner is not a blank wall.
+        foreach (float side in new[] { -1f, 1f })
+        {
+            Windows(batch, front + (u * (side * width / 2)) - (n * (depth / 2)), n, u * side, depth - 2f, 1, 4f, 0, 3.2f, 1.8f, 1.8f, 7);
+        }
+
         Box(batch, front, u, n, 0, height + 1.2f, -depth / 2, width * 0.4f, 2.4f, depth * 0.4f, TerrainRoad.Shade(wall, -20));
     }
 

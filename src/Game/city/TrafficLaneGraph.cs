@@ -100,6 +100,9 @@ public sealed class TrafficLaneGraph
         }
     }
 
+    /// <summary>An exit and an entry closer than this along a roundabout's ring share one place on it.</summary>
+    public const float MergeArc = 8f;
+
     /// <summary>Priority of a roundabout's own lanes: traffic on the ring has the way over every arm.</summary>
     public const int RingPriority = int.MaxValue;
 
@@ -118,6 +121,27 @@ public sealed class TrafficLaneGraph
 
         // Clockwise in plan is falling angle.
         places.Sort((a, b) => b.Angle.CompareTo(a.Angle));
+
+        // An arm's exit and entry lie a lane's width apart on the ring: as two places the ring piece between them would
+        // be shorter than a car, and a car passing the exit would still stand across the entry that had just let a car
+        // in. One place for both makes the entry give way to the whole of it.
+        for (int k = 0; places.Count > 1 && k < places.Count; k++)
+        {
+            int j = (k + 1) % places.Count;
+            float apart = places[k].Angle - places[j].Angle + (j == 0 ? 2 * MathF.PI : 0);
+            var (a, b) = (places[k], places[j]);
+            if (apart * radius < MergeArc && a.In == null != (b.In == null) && a.Out == null != (b.Out == null))
+            {
+                float mid = a.Angle - (apart / 2);
+                places[k] = (mid < -MathF.PI ? mid + (2 * MathF.PI) : mid, a.In ?? b.In, a.Out ?? b.Out);
+                places.RemoveAt(j);
+                if (j == 0)
+                {
+                    places.Sort((x, y) => y.Angle.CompareTo(x.Angle));
+                }
+            }
+        }
+
         int n = places.Count;
         var ring = new TrafficLane[n];
         for (int k = 0; k < n; k++)

@@ -435,11 +435,16 @@ public sealed partial class TrafficSystem
 
     private static void Pose(TrafficCar car)
     {
-        var front = PathPoint(car, 1.6f);
-        var back = PathPoint(car, -1.6f);
+        // Both axles on the path and the body along the line between them, as a real car sits in a bend: centred on
+        // the path and laid along its tangent, a lorry's ends would swing out across the next lane at every corner.
+        float axle = MathF.Max(1.6f, car.Length * 0.3f);
+        var front = PathPoint(car, axle);
+        var back = PathPoint(car, -axle);
         var dir = Flat(front - back);
         var rotation = dir.LengthSquared() > 1e-6f ? Transform.LookRotation(Vector3.Normalize(dir), Vector3.UnitY) : car.Transform.Rotation;
-        car.Transform.SetPositionAndRotation(PathPoint(car, 0), rotation);
+        var centre = (front + back) / 2;
+        centre.Y = PathPoint(car, 0).Y;
+        car.Transform.SetPositionAndRotation(centre, rotation);
     }
 
     private void Lamps(TrafficCar car)

@@ -6,7 +6,7 @@ namespace BusGame.Scenes;
 /// <summary>
 /// The town's lane graph, derived from its street plan: every street between two junctions gets its lanes each
 /// way (ending at the stop lines the town builder paints), and every junction its connectors, with the junction's
-/// lights at the lanes' stop lines.
+/// lights at the lanes' stop lines; a roundabout's arms join a ring lane round its island.
 /// </summary>
 public static class TrafficLanesFromPlan
 {
@@ -34,8 +34,8 @@ public static class TrafficLanesFromPlan
                     var p1 = plan.Node(to);
                     var d = Vector3.Normalize(p1 - p0);
                     var right = CityStreetPlan.RightOf(d);
-                    float back0 = Crossing(plan, street, from).HalfWidth + StopLineSetback;
-                    float back1 = Crossing(plan, street, to).HalfWidth + StopLineSetback;
+                    float back0 = Setback(plan, street, from);
+                    float back1 = Setback(plan, street, to);
                     int each = Math.Max(1, street.Lanes / 2);
                     var light = lightAt(to);
                     for (int k = 0; k < each; k++)
@@ -53,11 +53,23 @@ public static class TrafficLanesFromPlan
 
         foreach (var (node, ins) in incoming)
         {
-            graph.ConnectJunction(ins, At(outgoing, node), turnSpeed);
+            if (plan.RoundaboutAt(node) is { } ring)
+            {
+                // Round the outer ring lane, giving way at every entry; never across the island.
+                graph.ConnectRoundabout(plan.Node(node), ring.LaneRadius(0), ins, At(outgoing, node), turnSpeed);
+            }
+            else
+            {
+                graph.ConnectJunction(ins, At(outgoing, node), turnSpeed);
+            }
         }
 
         return graph;
     }
+
+    // Where a street's lanes end before a node: at the stop line of a junction, or where the arcs onto a roundabout's ring begin.
+    private static float Setback(CityStreetPlan plan, CityStreet street, (int Col, int Row) node) =>
+        plan.RoundaboutAt(node) is { } ring ? ring.OuterRadius + CityRoundabout.EntryRadius : Crossing(plan, street, node).HalfWidth + StopLineSetback;
 
     // The street crossing this one at a junction.
     private static CityStreet Crossing(CityStreetPlan plan, CityStreet street, (int Col, int Row) node) =>

@@ -346,7 +346,8 @@ public class TrafficTests
         f.Traffic.SpawnRadius = f.Traffic.DespawnRadius = 400;
         f.Look(new Vector3(0, 50, 0), new Vector3(0, 100, 1));
         var ring = f.Traffic.Graph.StreetLanes.Where(l => l.Priority == TrafficLaneGraph.RingPriority).ToList();
-        Assert.Equal(8, ring.Count);
+        // Each arm's exit and entry, a lane's width apart, share one place on the ring: a ring piece runs from arm to arm.
+        Assert.Equal(4, ring.Count);
         Assert.All(ring, r => Assert.Contains(r.Next, n => n.Next[0].Priority == TrafficLaneGraph.RingPriority));
         Assert.Equal(exits.Count, ring.Sum(r => r.Next.Count(n => exits.Contains(n.Next[0]))));
         var through = new HashSet<TrafficCar>();
@@ -421,5 +422,28 @@ public class TrafficTests
         }
 
         Assert.Equal(graph.Lanes.Count, reached.Count);
+    }
+
+    [Fact]
+    public void The_towns_traffic_goes_round_its_roundabouts_and_never_across_an_island()
+    {
+        var plan = CityStreetPlan.Town;
+        Assert.NotEmpty(plan.Roundabouts);
+        var graph = TrafficLanesFromPlan.Build(plan, _ => null);
+        foreach (var ring in plan.Roundabouts)
+        {
+            var centre = plan.Node(ring.Node);
+            var ringLanes = graph.StreetLanes.Where(l => l.Priority == TrafficLaneGraph.RingPriority && Vector3.Distance(l.Start, centre) < ring.OuterRadius).ToList();
+            Assert.NotEmpty(ringLanes);
+            foreach (var lane in graph.Lanes)
+            {
+                for (float s = 0; s <= lane.Length; s += 0.5f)
+                {
+                    var p = lane.PointAt(s);
+                    float r = Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(centre.X, centre.Z));
+                    Assert.True(r > ring.IslandRadius + 1f, $"{lane} passes {r:0.0} m from the centre of the roundabout at {ring.Node}");
+                }
+            }
+        }
     }
 }
