@@ -33,6 +33,30 @@ public sealed class RigidBodyTests
         Assert.InRange(hit.Point.Y, -0.1f, 0.1f);
     }
 
+    private sealed class CountingProbe : PhysicsProbe;
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ACollisionReachesItsListenerWhetherItListensOnTheBodyOrOnTheColliderBelowIt(bool onBody)
+    {
+        // Collisions are only built for objects with a listener; the listener may sit on either object, and may be
+        // a subclass of a behaviour that listens.
+        using var host = new HeadlessHost();
+        PhysicsFixture.Ground(host.World);
+        var crate = new SceneObject(host.World, "crate");
+        crate.Transform.Position = new Vector3(0, 3, 0);
+        crate.AddComponent(new RigidBody { Mass = 10 });
+        var shell = new SceneObject("shell", crate);
+        shell.AddComponent(new BoxCollider { Size = Vector3.One });
+        PhysicsProbe probe = onBody ? crate.AddComponent<PhysicsProbe>() : shell.AddComponent<CountingProbe>();
+
+        host.StepSeconds(3);
+
+        Assert.Equal(new[] { "hit:ground" }, probe.Journal);
+        Assert.Same(shell.GetComponent<BoxCollider>(), probe.Collisions[0].Collider);
+    }
+
     [Fact]
     public void AKinematicPropHitByADynamicBodyHearsItAndCanBeLetGo()
     {
