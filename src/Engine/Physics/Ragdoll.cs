@@ -291,6 +291,13 @@ public sealed class Ragdoll : Behaviour, IPhysicsStepListener
             Bodies[i].CollisionGroup = group;
         }
 
+        // Limbs built switched off start out of the world, as if they had been put there after a step.
+        IsParked = Bodies.Length > 0 && CanPark();
+        for (int i = 0; i < Bodies.Length && IsParked; i++)
+        {
+            IsParked = !Bodies[i].Owner.ActiveSelf;
+        }
+
         foreach (var companion in Companions)
         {
             if (companion != null)

@@ -150,6 +150,11 @@ public class PedestrianRagdollTests
         var ai = person.GetComponent<PersonAI>()!;
         var ragdoll = person.GetComponentInChildren<Ragdoll>()!;
 
+        // A fresh copy builds no limb bodies at all, not even for its first step.
+        physics.EnsureBodies();
+        Assert.True(ragdoll.IsParked);
+        Assert.All(ragdoll.Bodies, b => Assert.False(b.IsInWorld, $"{b.Name} was built into the physics world"));
+
         host.StepSeconds(1.5);
         Assert.True(ragdoll.IsParked);
         Assert.All(ragdoll.Bodies, b => Assert.False(b.IsInWorld, $"{b.Name} is in the physics world while walking"));
