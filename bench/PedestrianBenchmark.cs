@@ -164,6 +164,7 @@ public static class PedestrianBenchmark
         });
         var loaded = Snapshot(timings);
         Console.WriteLine(timings.Summary());
+        FallAllocations(world, Fall, () => frame);
         Console.WriteLine($"physics step, mean: {baseline:F4} ms without, {loaded:F4} ms with the pedestrians: {loaded - baseline:F4} ms added ({physics.Bodies.Count} bodies)");
 
         // A fall as the game has it: three people knocked over together, from the hit until they are switched off.
@@ -199,6 +200,34 @@ public static class PedestrianBenchmark
         }
 
         Console.WriteLine($"physics step over whole falls (hit to switched off), mean: {Snapshot(timings):F4} ms, {Snapshot(timings) - baseline:F4} ms added");
+    }
+
+    // Knocking people over copies them and makes their joints; the frames after that are the fall itself, which
+    // should allocate nothing once the new bodies' contact lists have grown.
+    private static void FallAllocations(World world, Action fall, Func<int> frame)
+    {
+        long fallBytes = 0, hitBytes = 0;
+        int fallFrames = 0, hitFrames = 0;
+        for (int i = 0; i < 1200; i++)
+        {
+            bool hit = frame() % 120 < 3;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            fall();
+            world.Frame(1.0 / 60);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (hit)
+            {
+                hitBytes += bytes;
+                hitFrames++;
+            }
+            else
+            {
+                fallBytes += bytes;
+                fallFrames++;
+            }
+        }
+
+        Console.WriteLine($"bytes allocated per frame: {hitBytes / (double)hitFrames:F0} in the three frames of knocking people over, {fallBytes / (double)fallFrames:F1} in the others");
     }
 
     private static double Snapshot(PhysicsStepTimings t) =>

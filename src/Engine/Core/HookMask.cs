@@ -14,6 +14,7 @@ internal enum HookMask
     Paused = 8,
     Focus = 16,
     Quitting = 32,
+    CollisionEntered = 64,
 }
 
 internal static class HookMaskExtensions
@@ -31,6 +32,7 @@ internal static class HookMaskExtensions
         Check("OnApplicationPaused", HookMask.Paused);
         Check("OnFocusChanged", HookMask.Focus);
         Check("OnQuitting", HookMask.Quitting);
+        Check("OnCollisionEntered", HookMask.CollisionEntered);
         return mask;
 
         void Check(string name, HookMask flag)

@@ -13,7 +13,7 @@ namespace BusGame.Engine.Physics;
 /// drag, then the collision and trigger callbacks each step produced. Triggers are our own overlap pass, since
 /// Jitter2 has no sensors and never looks at pairs without a dynamic body.
 /// </summary>
-public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPhaseFilter
+public sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPhaseFilter
 {
     public const float StepSeconds = Timing.Clock.FixedStep;
 
@@ -950,6 +950,11 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPhas
 
     private void DeliverCollision(Collider self, Collider other, Vector3 point, Vector3 normal, Vector3 relativeVelocity)
     {
+        if (!HearsCollisions(self.Owner) && !HearsCollisions(self.Body?.Owner))
+        {
+            return;
+        }
+
         var collision = new Collision(self, other, point, normal, relativeVelocity);
         Deliver(self.Owner, collision, static (b, c) => b.OnCollisionEntered(c));
         var bodyOwner = self.Body?.Owner;

@@ -34,6 +34,8 @@ public sealed class Ragdoll : Behaviour, IPhysicsStepListener
     private Vector3[] _restBody = Array.Empty<Vector3>();
     private Quaternion[] _restBodyRotation = Array.Empty<Quaternion>();
     private Vector3[] _restJoint = Array.Empty<Vector3>();
+    private Vector3[] _walkVelocity = Array.Empty<Vector3>();
+    private Vector3[] _lastBodyPosition = Array.Empty<Vector3>();
     private bool _jointsMade;
 
     /// <summary>The joints in the physics world now (three per ball-socket, two per hinge).</summary>
@@ -98,7 +100,17 @@ public sealed class Ragdoll : Behaviour, IPhysicsStepListener
                 RemoveJoints();
             }
 
+            if (!IsParked && CanPark())
+            {
+                SetParked(true);
+            }
+
             return;
+        }
+
+        if (IsParked)
+        {
+            SetParked(false);
         }
 
         if (!_jointsMade)
@@ -150,6 +162,52 @@ public sealed class Ragdoll : Behaviour, IPhysicsStepListener
 
     /// <summary>True once the fall has come to rest and the limbs hold their pose.</summary>
     public bool IsSettled { get; private set; }
+
+    /// <summary>
+    /// True while the limbs' objects are switched off: a walking figure whose limbs touch nothing keeps them out of the
+    /// physics world altogether, so walkers cost the step nothing. They come back, at the speed the walk moved them,
+    /// in the step the figure falls.
+    /// </summary>
+    public bool IsParked { get; private set; }
+
+    private bool CanPark()
+    {
+        if (_walkVelocity.Length != Bodies.Length)
+        {
+            return false;
+        }
+
+        foreach (var body in Bodies)
+        {
+            // Only a limb's own leaf object is switched off, never the figure or a bone that carries its meshes.
+            if (body == null || !body.IsAlive || body.DetectCollisions || body.Owner == Owner || body.Owner.ChildCount > 0)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private void SetParked(bool parked)
+    {
+        IsParked = parked;
+        for (int i = 0; i < Bodies.Length; i++)
+        {
+            var body = Bodies[i];
+            if (body == null || !body.IsAlive)
+            {
+                continue;
+            }
+
+            body.Owner.SetActive(!parked);
+            if (!parked && !body.IsKinematic)
+            {
+                // A walker let go keeps the speed it was moved at.
+                body.Velocity = _walkVelocity[i];
+            }
+        }
+    }
 
     private bool IsStill(float slack)
     {
@@ -213,6 +271,8 @@ public sealed class Ragdoll : Behaviour, IPhysicsStepListener
         _restBody = new Vector3[n];
         _restBodyRotation = new Quaternion[n];
         _restJoint = new Vector3[n];
+        _walkVelocity = new Vector3[Bodies.Length];
+        _lastBodyPosition = new Vector3[Bodies.Length];
         var root = Transform;
         var toRoot = Quaternion.Inverse(root.Rotation);
         _physics = World.GetSystem<PhysicsSystem>();
@@ -227,7 +287,15 @@ public sealed class Ragdoll : Behaviour, IPhysicsStepListener
             _restBody[i] = root.InverseTransformPoint(body.Position);
             _restBodyRotation[i] = toRoot * body.Rotation;
             _restJoint[i] = root.InverseTransformPoint(bone.Position);
+            _lastBodyPosition[i] = body.Position;
             Bodies[i].CollisionGroup = group;
+        }
+
+        // Limbs built switched off start out of the world, as if they had been put there after a step.
+        IsParked = Bodies.Length > 0 && CanPark();
+        for (int i = 0; i < Bodies.Length && IsParked; i++)
+        {
+            IsParked = !Bodies[i].Owner.ActiveSelf;
         }
 
         foreach (var companion in Companions)
@@ -252,9 +320,16 @@ public sealed class Ragdoll : Behaviour, IPhysicsStepListener
         RemoveJoints();
     }
 
+    /// <summary>Over about this long the limbs' speed is averaged while they follow the walk (the fall keeps it).</summary>
+    private const float WalkSpeedSeconds = 1f / 15f;
+
     protected override void OnLateUpdate()
     {
         int n = _offset.Length;
+
+        // Averaged, so the frame in which the walk stops before the limbs let go does not stop them dead.
+        float dt = Timing.Clock.DeltaTime;
+        float follow = dt > 0 ? 1f - MathF.Exp(-dt / WalkSpeedSeconds) : 0f;
         for (int i = 0; i < n; i++)
         {
             var body = Bodies[i];
@@ -262,7 +337,14 @@ public sealed class Ragdoll : Behaviour, IPhysicsStepListener
             if (body.IsKinematic || !body.IsInWorld)
             {
                 var turn = bone.Rotation;
-                body.Transform.SetPositionAndRotation(bone.Position + Vector3.Transform(_offset[i], turn), turn * _turn[i]);
+                var position = bone.Position + Vector3.Transform(_offset[i], turn);
+                body.Transform.SetPositionAndRotation(position, turn * _turn[i]);
+                if (dt > 0 && body.IsKinematic)
+                {
+                    _walkVelocity[i] = Vector3.Lerp(_walkVelocity[i], (position - _lastBodyPosition[i]) / dt, follow);
+                }
+
+                _lastBodyPosition[i] = position;
             }
             else
             {

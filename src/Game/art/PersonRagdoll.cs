@@ -7,7 +7,8 @@ namespace BusGame.Art;
 /// <summary>
 /// The ragdoll of a figure: one body per torso, head, upper and lower arm and leg, shaped and weighted like the
 /// limb it carries, joined like a human body (ball-sockets with cone and twist limits at the neck, shoulders and
-/// hips, hinges at the elbows and knees). The bodies start kinematic and out of all contacts, following the walk.
+/// hips, hinges at the elbows and knees). The bodies start kinematic, out of all contacts and out of the physics
+/// world, following the walk.
 /// </summary>
 public static class PersonRagdoll
 {
@@ -76,6 +77,9 @@ public static class PersonRagdoll
         var body = obj.AddComponent(new RigidBody { IsKinematic = true, DetectCollisions = false, AngularDrag = 0.8f });
         shape.Friction = 0.8f;
         obj.AddComponent(shape);
+
+        // Out of the physics world until the figure falls (see Ragdoll.IsParked): copying a walker builds no bodies.
+        obj.SetActive(false);
         return body;
     }
 }

@@ -4,7 +4,7 @@ using BusGame.Engine.Physics;
 namespace BusGame.Engine.Tests.Physics;
 
 /// <summary>Records the physics callbacks its object receives, as "entered:other", "left:other", "hit:other".</summary>
-public sealed class PhysicsProbe : Behaviour
+public class PhysicsProbe : Behaviour
 {
     public List<string> Journal = new();
     public List<Collision> Collisions = new();

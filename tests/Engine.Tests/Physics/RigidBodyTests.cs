@@ -33,6 +33,50 @@ public sealed class RigidBodyTests
         Assert.InRange(hit.Point.Y, -0.1f, 0.1f);
     }
 
+    [Theory]
+    [InlineData(true, 0.5f)] // one ragdoll's limbs: the upper box sinks through the lower one to the ground
+    [InlineData(false, 1.5f)] // anything else: it comes to rest on top
+    public void BodiesOfOneCollisionGroupPassThroughEachOtherButStillLandOnTheGround(bool sameGroup, float restingHeight)
+    {
+        using var host = new HeadlessHost();
+        PhysicsFixture.Ground(host.World);
+        var physics = host.World.GetSystem<PhysicsSystem>();
+        int group = physics.NewCollisionGroup();
+        var lower = PhysicsFixture.Box(host.World, "lower", new Vector3(0, 0.5f, 0), Vector3.One, body: true);
+        var upper = PhysicsFixture.Box(host.World, "upper", new Vector3(0, 2f, 0), Vector3.One, body: true);
+        lower.GetComponent<RigidBody>()!.CollisionGroup = group;
+        upper.GetComponent<RigidBody>()!.CollisionGroup = sameGroup ? group : physics.NewCollisionGroup();
+
+        host.StepSeconds(2);
+
+        Assert.InRange(lower.Transform.Position.Y, 0.45f, 0.55f);
+        Assert.InRange(upper.Transform.Position.Y, restingHeight - 0.06f, restingHeight + 0.06f);
+    }
+
+    private sealed class CountingProbe : PhysicsProbe;
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ACollisionReachesItsListenerWhetherItListensOnTheBodyOrOnTheColliderBelowIt(bool onBody)
+    {
+        // Collisions are only built for objects with a listener; the listener may sit on either object, and may be
+        // a subclass of a behaviour that listens.
+        using var host = new HeadlessHost();
+        PhysicsFixture.Ground(host.World);
+        var crate = new SceneObject(host.World, "crate");
+        crate.Transform.Position = new Vector3(0, 3, 0);
+        crate.AddComponent(new RigidBody { Mass = 10 });
+        var shell = new SceneObject("shell", crate);
+        shell.AddComponent(new BoxCollider { Size = Vector3.One });
+        PhysicsProbe probe = onBody ? crate.AddComponent<PhysicsProbe>() : shell.AddComponent<CountingProbe>();
+
+        host.StepSeconds(3);
+
+        Assert.Equal(new[] { "hit:ground" }, probe.Journal);
+        Assert.Same(shell.GetComponent<BoxCollider>(), probe.Collisions[0].Collider);
+    }
+
     [Fact]
     public void AKinematicPropHitByADynamicBodyHearsItAndCanBeLetGo()
     {

@@ -88,9 +88,13 @@ public class PedestrianRagdollTests
             worstGap = MathF.Max(worstGap, ragdoll.LargestJointGap());
             // Where it comes to rest, knees bend backward only and elbows forward only (the blow itself may force them briefly).
             wrongWay = MathF.Max(MathF.Max(-Bend(ragdoll, 6, 7), -Bend(ragdoll, 8, 9)), MathF.Max(Bend(ragdoll, 2, 3), Bend(ragdoll, 4, 5)));
+            // Until the limbs let go they follow the walk out of the physics world, with no shapes to sink.
             foreach (var body in ragdoll.Bodies)
             {
-                lowestTop = MathF.Min(lowestTop, HighestPoint(body));
+                if (body.IsInWorld)
+                {
+                    lowestTop = MathF.Min(lowestTop, HighestPoint(body));
+                }
             }
 
             if (frames > (60 * 4) + 5)
@@ -124,5 +128,50 @@ public class PedestrianRagdollTests
                 Assert.True(Vector3.Distance(a.Position, b.Position) < reach, $"{a.Name} and {b.Name} are {Vector3.Distance(a.Position, b.Position):F2} m apart");
             }
         }
+    }
+
+    [Fact]
+    public void A_walker_keeps_its_limbs_out_of_the_physics_world_until_it_falls_and_then_falls_at_its_walking_speed()
+    {
+        using var host = new HeadlessHost();
+        var world = host.World;
+        SceneObject person = null!;
+        world.BuildDeferred(() =>
+        {
+            Ground(world);
+            var (_, people, _) = PedestrianPrefab.BuildTemplates();
+            person = people[0].Instantiate(Vector3.Zero, Quaternion.Identity);
+            var path = new SceneObject(world, "path").AddComponent(new PathPeople());
+            path.AddWaypoint(new Vector3(0, 0, 1));
+            path.AddWaypoint(new Vector3(0, 0, 60));
+            person.GetComponent<PersonAI>()!.SetPath(path);
+        });
+        var physics = world.GetSystem<PhysicsSystem>();
+        var ai = person.GetComponent<PersonAI>()!;
+        var ragdoll = person.GetComponentInChildren<Ragdoll>()!;
+
+        // A fresh copy builds no limb bodies at all, not even for its first step.
+        physics.EnsureBodies();
+        Assert.True(ragdoll.IsParked);
+        Assert.All(ragdoll.Bodies, b => Assert.False(b.IsInWorld, $"{b.Name} was built into the physics world"));
+
+        host.StepSeconds(1.5);
+        Assert.True(ragdoll.IsParked);
+        Assert.All(ragdoll.Bodies, b => Assert.False(b.IsInWorld, $"{b.Name} is in the physics world while walking"));
+        Assert.DoesNotContain(physics.Bodies, b => ragdoll.Bodies.Contains(b));
+        Assert.True(ragdoll.Bodies[0].Position.Z > 1.5f, "the limbs follow the walk while out of the world");
+
+        ai.StartRagdoll();
+        host.Step(2);
+        Assert.False(ragdoll.IsParked);
+        Assert.All(ragdoll.Bodies, b => Assert.True(b.IsInWorld && !b.IsKinematic, $"{b.Name} did not join the fall"));
+        Assert.Equal((5 * 3) + (4 * 2), ragdoll.ConstraintCount);
+        var torsoVelocity = ragdoll.Bodies[0].Velocity;
+        float walk = PedestrianPrefab.Templates[0].Speed;
+        Assert.True(torsoVelocity.Z > 0.5f * walk && torsoVelocity.Z < 1.5f * walk, $"the torso let go at {torsoVelocity} after walking at {walk} m/s along +Z");
+
+        host.StepSeconds(3);
+        Assert.True(ragdoll.Bodies[0].Position.Y < 0.6f, $"it fell: torso at {ragdoll.Bodies[0].Position.Y:F2} m");
+        Assert.All(ragdoll.Bodies, b => Assert.True(LowestPoint(b) > -0.03f, $"{b.Name} sank {-LowestPoint(b):F2} m into the ground"));
     }
 }
