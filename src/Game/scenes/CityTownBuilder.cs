@@ -513,8 +513,9 @@ public static class CityTownBuilder
                 CornerFill(plan, (col, row), faces);
                 if (plan.RoundaboutAt((col, row)) is { } ring)
                 {
-                    // The town's traffic does not go round a ring yet: until its lanes do, a signal without lamps lets
-                    // its cars take turns here as at the lit junctions. The bus's driver looks only at lit junctions.
+                    // A signal without lamps lets the arms take turns onto the ring, on top of giving way to it: with
+                    // giving way alone, a bus was seen held for good behind a car that never got in. The bus's driver
+                    // looks only at lit junctions.
                     Roundabout(plan, ring, town, faces);
                     var unlit = new SceneObject($"roundabout_{col}_{row}", lightsRoot);
                     unlit.Transform.Position = plan.Node((col, row));
