@@ -2,7 +2,9 @@ using System.Numerics;
 using BusGame.Ambience;
 using BusGame.City;
 using BusGame.Art;
+using BusGame.Engine.Animation;
 using BusGame.Engine.Core;
+using BusGame.Engine.Physics;
 using BusGame.Engine.Rendering;
 using BusGame.Offroad;
 
@@ -11,7 +13,8 @@ namespace BusGame.Scenes;
 /// <summary>
 /// The town's ambience: the clock's sun and skies with the weather cycle in the town's own day colours, rain round
 /// the camera and drops on the bus's windscreen, street lamps that light the pavement after dark, lit windows in the
-/// buildings, the bus's headlamps, and birds circling over the rooftops.
+/// buildings, the bus's headlamps, birds circling over the rooftops, and along the streets cones, roadworks barriers
+/// and signboards at the kerb that fall when the bus hits them, turning signs and puddles that splash.
 /// </summary>
 public static class CityAmbienceBuilder
 {
@@ -81,7 +84,120 @@ public static class CityAmbienceBuilder
             BirdFlock.Add(flocks, centre, radius, f);
         }
 
+        StreetProps(plan, ambience, LampHeads(lamps));
         return weather;
+    }
+
+    /// <summary>
+    /// Mid-block along the streets, on the pavement just past the kerb: a cone line, a roadworks barrier or a shop's
+    /// signboard in turn (a bus that mounts the kerb knocks them over), a turning sign against the building line every
+    /// few blocks, and a puddle in the kerb lane that splashes under the bus. Stop sides are left clear.
+    /// </summary>
+    private static void StreetProps(CityStreetPlan plan, SceneObject ambience, List<Vector3> lampHeads)
+    {
+        var props = new SceneObject("hit_props", ambience);
+        var templates = new SceneObject("effect_templates", ambience);
+        templates.SetActive(false);
+        var splash = new SceneObject("splash", templates);
+        splash.AddComponent(AmbienceArt.Splash());
+        splash.AddComponent(new ExpireAfter { Seconds = 1.5f });
+        var accents = CityBuildingKit.Awnings;
+        const float top = CityStreetPlan.KerbHeight + 0.02f;
+        int n = 0;
+        foreach (var street in plan.Streets)
+        {
+            int count = street.AlongX ? plan.Columns.Length : plan.Rows.Length;
+            for (int j = 0; j + 1 < count; j++, n++)
+            {
+                var a = street.AlongX ? (j, street.Line) : (street.Line, j);
+                var b = street.AlongX ? (j + 1, street.Line) : (street.Line, j + 1);
+
+                // The side of the street to dress: the one without a stop, and if both have one, none.
+                bool Stopped((int, int) from, (int, int) to) => plan.Stops.Any(st => st.From == from && st.To == to);
+                var (from, to) = n % 2 == 0 ? (a, b) : (b, a);
+                if (Stopped(from, to))
+                {
+                    (from, to) = (to, from);
+                    if (Stopped(from, to))
+                    {
+                        continue;
+                    }
+                }
+
+                var p0 = plan.Node(from);
+                var p1 = plan.Node(to);
+                float length = Vector3.Distance(p0, p1);
+                var d = (p1 - p0) / length;
+                var right = CityStreetPlan.RightOf(d);
+                float s = length * (n % 3 == 0 ? 0.42f : 0.58f);
+                var kerb = p0 + (d * s) + (right * (street.HalfWidth + 0.75f));
+                for (int tries = 0; tries < 4 && lampHeads.Any(h => Vector2.Distance(new Vector2(h.X, h.Z), new Vector2(kerb.X, kerb.Z)) < 3f); tries++)
+                {
+                    kerb += d * 5f;
+                }
+
+                kerb.Y = top;
+                int kind = n % 3;
+                if (kind == 0)
+                {
+                    // Roadworks: a barrier along the kerb with a cone either end.
+                    HitProp(props, "barrier", kerb, d, new Vector3(2f, 1f, 0.5f), 25, p => AmbienceArt.Barrier(p));
+                    HitProp(props, "cone", kerb - (d * 2.2f), right, new Vector3(0.5f, 0.85f, 0.5f), 8, p => AmbienceArt.TrafficCone(p));
+                    HitProp(props, "cone", kerb + (d * 2.2f), right, new Vector3(0.5f, 0.85f, 0.5f), 8, p => AmbienceArt.TrafficCone(p));
+                }
+                else if (kind == 1)
+                {
+                    for (int k = 0; k < 3; k++)
+                    {
+                        HitProp(props, "cone", kerb + (d * (k * 3f)), right, new Vector3(0.5f, 0.85f, 0.5f), 8, p => AmbienceArt.TrafficCone(p));
+                    }
+                }
+                else
+                {
+                    var accent = accents[n % accents.Length];
+                    HitProp(props, "signboard", kerb, -right, new Vector3(1.3f, 2f, 0.3f), 8, p => AmbienceArt.Signboard(p, accent));
+                }
+
+                if (n % 4 == 1)
+                {
+                    // A turning sign on a post against the building line, out of the walkers' way.
+                    var at = p0 + (d * (s + 12f)) + (right * (street.HalfWidth + CityStreetPlan.PavementWidth - 0.6f));
+                    at.Y = CityStreetPlan.KerbHeight;
+                    var sign = new SceneObject("turning_sign", ambience);
+                    sign.Transform.LocalPosition = at;
+                    var face = new SceneObject("face", sign);
+                    face.Transform.LocalPosition = new Vector3(0, 4.6f, 0);
+                    AmbienceArt.TurningSign(sign, face, accents[(n + 2) % accents.Length]);
+                    face.AddComponent(new Rotator { curve = new Curve((0f, 0.2f), (6f, 1.2f)), speed = 1f });
+                }
+
+                if (n % 3 == 2)
+                {
+                    // A puddle by the gutter of the kerb lane, a little way on from the props.
+                    var wet = p0 + (d * MathF.Min(length - 30f, s + 20f)) + (right * (street.HalfWidth - 1.3f));
+                    var puddle = new SceneObject("puddle", ambience);
+                    puddle.Transform.LocalPosition = wet;
+                    puddle.Transform.LocalRotation = Transform.LookRotation(d, Vector3.UnitY);
+                    AmbienceArt.Puddle(puddle);
+                    puddle.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(4f, 3f, 6f), Center = new Vector3(0, 1.5f, 0) });
+                    puddle.AddComponent(new TriggerParticleEffect { particleEffectTemplate = splash, particleOffset = new Vector3(0, 0.4f, 0) });
+                }
+            }
+        }
+    }
+
+    private static void HitProp(SceneObject parent, string name, Vector3 at, Vector3 facing, Vector3 size, float mass, Action<SceneObject> art)
+    {
+        var prop = new SceneObject(name, parent);
+        prop.Transform.LocalPosition = at;
+        prop.Transform.LocalRotation = Transform.LookRotation(facing, Vector3.UnitY);
+        art(prop);
+
+        // Only reporting contacts while it stands, so a prop never stops the bus dead; once hit it falls and goes.
+        prop.AddComponent(new RigidBody { Mass = mass, ReportContactsOnly = true, IsKinematic = true });
+        prop.AddComponent(new BoxCollider { Size = size, Center = new Vector3(0, size.Y / 2, 0) });
+        var hit = prop.AddComponent(new PoolHit { hitSound = SoundSynth.Knock, destroyDelay = 2.5f });
+        prop.AddComponent(new ToppleOnHit { Prop = hit });
     }
 
     /// <summary>Lamp heads as the town builder batches them: one box of glass a lamp, its centre the head.</summary>

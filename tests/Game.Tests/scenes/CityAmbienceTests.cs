@@ -58,4 +58,40 @@ public class CityAmbienceTests
         int pools = drive.Host.World.FindByName("lamp_pools")!.Children.Sum(c => c.GetComponent<MeshRenderer>()!.Mesh!.VertexCount) / 15;
         Assert.Equal(heads.Count, pools);
     }
+
+    [Fact]
+    public void The_streets_props_stand_on_the_pavement_clear_of_every_lane_and_stop_and_their_puddles_lie_in_the_kerb_lanes()
+    {
+        using var drive = CityDrive.Load(0, autodrive: false);
+        drive.Host.Step();
+        var plan = BusGame.Scenes.CityStreetPlan.Town;
+        var lanes = drive.Host.World.FindFirst<BusGame.City.TrafficSystem>()!.Graph.Lanes;
+        float Clearance(Vector3 p) => lanes.Min(l =>
+        {
+            float s = l.Project(p, out float off);
+            return off;
+        });
+
+        var props = drive.Host.World.FindAll<PoolHit>();
+        Assert.True(props.Count >= 20, $"{props.Count} props in town");
+        foreach (var prop in props)
+        {
+            var p = prop.Transform.Position;
+            Assert.True(Clearance(p) > 2.2f, $"{prop.Owner.Name} at {p} stands {Clearance(p):0.0} m from a lane's centre");
+            Assert.InRange(p.Y, BusGame.Scenes.CityStreetPlan.KerbHeight, BusGame.Scenes.CityStreetPlan.KerbHeight + 0.1f);
+            foreach (var stop in plan.Stops)
+            {
+                // A stop's side of the street (the right of its way) is kept clear for its length and a bus's.
+                var a = plan.Node(stop.From);
+                var d = Vector3.Normalize(plan.Node(stop.To) - a);
+                var rel = p - (a + (d * stop.Metres));
+                bool beside = MathF.Abs(Vector3.Dot(rel, d)) < 30f && Vector3.Dot(rel, BusGame.Scenes.CityStreetPlan.RightOf(d)) > 0 && MathF.Abs(Vector3.Dot(rel, BusGame.Scenes.CityStreetPlan.RightOf(d))) < 15f;
+                Assert.False(beside, $"{prop.Owner.Name} at {p} in the way of {stop.Name}");
+            }
+        }
+
+        var puddles = drive.Host.World.FindAll<TriggerParticleEffect>();
+        Assert.NotEmpty(puddles);
+        Assert.All(puddles, w => Assert.True(Clearance(w.Transform.Position) < 2.5f, $"a puddle at {w.Transform.Position} off the road"));
+    }
 }
