@@ -52,6 +52,8 @@ public class PopulationManager : Behaviour
     private static readonly Vector3 FarAway = new(float.MaxValue, float.MaxValue, float.MaxValue);
 
     private bool _warned;
+    private SceneObject?[] _aiOwners = Array.Empty<SceneObject?>();
+    private PersonAI?[] _ais = Array.Empty<PersonAI?>();
     private Vector3[][] _positions = Array.Empty<Vector3[]>();
     private PathPeople?[] _packedPaths = Array.Empty<PathPeople?>();
     private int _rereadPath;
@@ -61,6 +63,8 @@ public class PopulationManager : Behaviour
     {
         people = new List<SceneObject>();
         waypointTimers = new Dictionary<Transform, float>();
+        _ais = new PersonAI?[Math.Max(16, maxPeople * 2)];
+        _aiOwners = new SceneObject?[_ais.Length];
         instance = this;
         float now = (float)Clock.Time;
         foreach (var path in paths)
@@ -108,6 +112,32 @@ public class PopulationManager : Behaviour
         {
             people.Remove(person);
         }
+    }
+
+    /// <summary>
+    /// The walker of <see cref="people"/>[<paramref name="index"/>] (null when that object has none). Every crossing
+    /// asks for all of them every frame, so each object's is looked up once: components are only ever added, so the
+    /// first one found stays the first.
+    /// </summary>
+    public PersonAI? PersonAt(int index)
+    {
+        var person = people[index];
+        if (index >= _ais.Length)
+        {
+            int size = Math.Max(16, people.Count * 2);
+            Array.Resize(ref _ais, size);
+            Array.Resize(ref _aiOwners, size);
+        }
+
+        if (ReferenceEquals(_aiOwners[index], person) && _ais[index] is { } known)
+        {
+            return known;
+        }
+
+        var ai = person?.GetComponent<PersonAI>();
+        _aiOwners[index] = person;
+        _ais[index] = ai;
+        return ai;
     }
 
     /// <summary>True while a listed pedestrian is strictly closer than <see cref="proximityRadius"/> to the waypoint.</summary>
