@@ -17,6 +17,11 @@ public sealed class Transform
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _dirty = true;
 
+    // The inverse of the world matrix, kept while the pose holds: children placed in world space (cars on a street,
+    // walkers' limbs) ask for their parent's every frame.
+    private Matrix4x4 _inverseWorld;
+    private bool _inverseValid;
+
     internal Transform(SceneObject owner) => _owner = owner;
 
     private int _ownVersion;
@@ -80,8 +85,7 @@ public sealed class Transform
                 return;
             }
 
-            Matrix4x4.Invert(parent.Transform.WorldMatrix, out var inverse);
-            LocalPosition = Vector3.Transform(value, inverse);
+            LocalPosition = Vector3.Transform(value, parent.Transform.InverseWorldMatrix);
         }
     }
 
@@ -157,10 +161,22 @@ public sealed class Transform
 
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
 
-    public Vector3 InverseTransformPoint(Vector3 world)
+    public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, InverseWorldMatrix);
+
+    /// <summary>The inverse of <see cref="WorldMatrix"/> (what <see cref="Matrix4x4.Invert"/> gives, so zeros for a singular one).</summary>
+    private Matrix4x4 InverseWorldMatrix
     {
-        Matrix4x4.Invert(WorldMatrix, out var inverse);
-        return Vector3.Transform(world, inverse);
+        get
+        {
+            Refresh();
+            if (!_inverseValid)
+            {
+                Matrix4x4.Invert(_world, out _inverseWorld);
+                _inverseValid = true;
+            }
+
+            return _inverseWorld;
+        }
     }
 
     public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
@@ -256,6 +272,7 @@ public sealed class Transform
         }
 
         _dirty = true;
+        _inverseValid = false;
         var children = _owner.ChildList;
         for (int i = 0; i < children.Count; i++)
         {
@@ -270,7 +287,24 @@ public sealed class Transform
             return;
         }
 
-        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+        // Scale, then rotation, then translation, written out: the same numbers as multiplying the three matrices.
+        var local = Matrix4x4.CreateFromQuaternion(_localRotation);
+        if (_localScale != Vector3.One)
+        {
+            local.M11 *= _localScale.X;
+            local.M12 *= _localScale.X;
+            local.M13 *= _localScale.X;
+            local.M21 *= _localScale.Y;
+            local.M22 *= _localScale.Y;
+            local.M23 *= _localScale.Y;
+            local.M31 *= _localScale.Z;
+            local.M32 *= _localScale.Z;
+            local.M33 *= _localScale.Z;
+        }
+
+        local.M41 = _localPosition.X;
+        local.M42 = _localPosition.Y;
+        local.M43 = _localPosition.Z;
         var parent = _owner.Parent;
         if (parent == null)
         {
