@@ -178,6 +178,10 @@ public class PopulationManager : Behaviour
         var centre = player.Position;
         float now = (float)Clock.Time;
         RefreshPositions();
+        if (people.Count >= maxPeople)
+        {
+            return; // full: no waypoint may spawn, and nothing below makes room
+        }
 
         // Every waypoint is visited each frame: the ring test reads a packed copy of the positions, in squares, and
         // only a waypoint that passes it is read again from its transform for the exact tests.
