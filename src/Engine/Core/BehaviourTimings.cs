@@ -10,7 +10,7 @@ public sealed class BehaviourTimings
 {
     private readonly Dictionary<(Type, bool Late), Entry> _entries = new();
 
-    internal void Add(Behaviour behaviour, bool late, long start, long end)
+    internal void Add(Behaviour behaviour, bool late, long start, long end, long allocated)
     {
         var key = (behaviour.GetType(), late);
         if (!_entries.TryGetValue(key, out var entry))
@@ -21,9 +21,10 @@ public sealed class BehaviourTimings
 
         entry.Ticks += end - start;
         entry.Calls++;
+        entry.Bytes += allocated;
     }
 
-    /// <summary>The costliest classes per frame, one per line, over <paramref name="frames"/> frames.</summary>
+    /// <summary>The costliest classes per frame (time, calls and bytes allocated), one per line, over <paramref name="frames"/> frames.</summary>
     public string Summary(long frames, int top = 15)
     {
         if (frames <= 0 || _entries.Count == 0)
@@ -34,12 +35,13 @@ public sealed class BehaviourTimings
         return string.Join(Environment.NewLine, _entries
             .OrderByDescending(p => p.Value.Ticks)
             .Take(top)
-            .Select(p => $"  {p.Key.Item1.Name}{(p.Key.Late ? " (after)" : string.Empty)}: {Stopwatch.GetElapsedTime(0, p.Value.Ticks).TotalMilliseconds / frames:0.0000} ms, {p.Value.Calls / (double)frames:0.0} calls per frame"));
+            .Select(p => $"  {p.Key.Item1.Name}{(p.Key.Late ? " (after)" : string.Empty)}: {Stopwatch.GetElapsedTime(0, p.Value.Ticks).TotalMilliseconds / frames:0.0000} ms, {p.Value.Calls / (double)frames:0.0} calls, {p.Value.Bytes / (double)frames:0.0} bytes per frame"));
     }
 
     private sealed class Entry
     {
         public long Ticks;
         public long Calls;
+        public long Bytes;
     }
 }

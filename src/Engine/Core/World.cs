@@ -648,9 +648,11 @@ public sealed class World
                     }
                     else
                     {
+                        long bytes = GC.GetAllocatedBytesForCurrentThread();
                         long start = System.Diagnostics.Stopwatch.GetTimestamp();
                         hook(b);
-                        timings.Add(b, list != _update, start, System.Diagnostics.Stopwatch.GetTimestamp());
+                        long end = System.Diagnostics.Stopwatch.GetTimestamp();
+                        timings.Add(b, list != _update, start, end, GC.GetAllocatedBytesForCurrentThread() - bytes);
                     }
                 }
                 catch (Exception e)
