@@ -17,11 +17,6 @@ public sealed class Transform
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _dirty = true;
 
-    // The inverse of the world matrix, kept while the pose holds: children placed in world space (cars on a street,
-    // walkers' limbs) ask for their parent's every frame.
-    private Matrix4x4 _inverseWorld;
-    private bool _inverseValid;
-
     internal Transform(SceneObject owner) => _owner = owner;
 
     private int _ownVersion;
@@ -85,7 +80,8 @@ public sealed class Transform
                 return;
             }
 
-            LocalPosition = Vector3.Transform(value, parent.Transform.InverseWorldMatrix);
+            Matrix4x4.Invert(parent.Transform.WorldMatrix, out var inverse);
+            LocalPosition = Vector3.Transform(value, inverse);
         }
     }
 
@@ -161,22 +157,10 @@ public sealed class Transform
 
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
 
-    public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, InverseWorldMatrix);
-
-    /// <summary>The inverse of <see cref="WorldMatrix"/> (what <see cref="Matrix4x4.Invert"/> gives, so zeros for a singular one).</summary>
-    private Matrix4x4 InverseWorldMatrix
+    public Vector3 InverseTransformPoint(Vector3 world)
     {
-        get
-        {
-            Refresh();
-            if (!_inverseValid)
-            {
-                Matrix4x4.Invert(_world, out _inverseWorld);
-                _inverseValid = true;
-            }
-
-            return _inverseWorld;
-        }
+        Matrix4x4.Invert(WorldMatrix, out var inverse);
+        return Vector3.Transform(world, inverse);
     }
 
     public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
@@ -272,7 +256,6 @@ public sealed class Transform
         }
 
         _dirty = true;
-        _inverseValid = false;
         var children = _owner.ChildList;
         for (int i = 0; i < children.Count; i++)
         {

@@ -17,8 +17,8 @@ internal sealed class TriggerTracker
     private readonly List<Collider> _triggers = new();
     private readonly Dictionary<Pair, long> _inside = new();
     private readonly List<Event> _events = new();
-    private readonly List<Candidate> _candidates = new();
-    private readonly List<int> _hits = new();
+    private readonly List<Candidate> _candidates = new(64);
+    private readonly List<int> _hits = new(16);
     private float[] _alongX = new float[64];
     private int[] _order = new int[64];
 
