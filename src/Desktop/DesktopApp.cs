@@ -102,6 +102,12 @@ public static class DesktopApp
         // The benchmark also times the last scene from the frame after its load, apart from building it.
         var physics = world.GetSystem<BusGame.Engine.Physics.PhysicsSystem>();
         var bench = options.Bench ? new HeadlessBench(world, physics) : null;
+        if (bench != null)
+        {
+            // From the world's creation to its first frame: the data folder opened and the first scene built.
+            Console.WriteLine($"bench: the world was built in {Stopwatch.GetElapsedTime(started).TotalSeconds:0.000} s");
+        }
+
         var sw = Stopwatch.StartNew();
         int done = 0;
         bool complete = false;

@@ -29,6 +29,9 @@ internal sealed class HeadlessBench
     private string _firstFrame = "none";
     private double _startupSeconds;
 
+    // Timing every hook call by class costs a little, so it is asked for apart from the plain figures.
+    private readonly bool _timeBehaviours = Environment.GetEnvironmentVariable("BUSGAME_BEHAVIOUR_TIMES") != null;
+
     public HeadlessBench(World world, PhysicsSystem physics)
     {
         _world = world;
@@ -64,6 +67,7 @@ internal sealed class HeadlessBench
                 _firstFrame = _world.PhaseTimings?.SlowestSummary() ?? "none";
                 _startupSeconds = FrameStats.SecondsSinceProcessStart();
                 _world.PhaseTimings = new FramePhaseTimings();
+                _world.BehaviourTimings = _timeBehaviours ? new BehaviourTimings() : null;
                 _allocated = GC.GetAllocatedBytesForCurrentThread();
                 _collections = GC.CollectionCount(0);
             }
@@ -101,6 +105,11 @@ internal sealed class HeadlessBench
         Console.WriteLine($"bench: after the first frame allocated {(GC.GetAllocatedBytesForCurrentThread() - _allocated) / (double)Math.Max(1, _frames - 1):0} bytes per frame " +
                           $"({_quietFrames} of {_frames - 1} frames nothing), {GC.CollectionCount(0) - _collections} collections; by phase: {_world.PhaseTimings?.AllocationSummary()}");
         Console.WriteLine($"bench: physics {_physics.Timings?.Summary()}");
+        if (_world.BehaviourTimings is { } byClass)
+        {
+            Console.WriteLine($"bench: hooks by behaviour class after the first frame:{Environment.NewLine}{byClass.Summary(_frames - 1)}");
+        }
+
         Console.WriteLine($"bench: RSS at the end {FrameStats.RssMegabytes():0} MB, peak {FrameStats.PeakRssMegabytes():0} MB, managed heap {GC.GetTotalMemory(false) / 1048576.0:0.0} MB");
     }
 

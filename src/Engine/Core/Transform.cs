@@ -270,7 +270,22 @@ public sealed class Transform
             return;
         }
 
-        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+        // Scale, then rotation, then translation, written out: the numbers of multiplying the three matrices, whose
+        // sums also turn every negative zero positive (adding zero does the same here).
+        var local = Matrix4x4.CreateFromQuaternion(_localRotation);
+        var s = _localScale;
+        local.M11 = (local.M11 * s.X) + 0f;
+        local.M12 = (local.M12 * s.X) + 0f;
+        local.M13 = (local.M13 * s.X) + 0f;
+        local.M21 = (local.M21 * s.Y) + 0f;
+        local.M22 = (local.M22 * s.Y) + 0f;
+        local.M23 = (local.M23 * s.Y) + 0f;
+        local.M31 = (local.M31 * s.Z) + 0f;
+        local.M32 = (local.M32 * s.Z) + 0f;
+        local.M33 = (local.M33 * s.Z) + 0f;
+        local.M41 = _localPosition.X + 0f;
+        local.M42 = _localPosition.Y + 0f;
+        local.M43 = _localPosition.Z + 0f;
         var parent = _owner.Parent;
         if (parent == null)
         {

@@ -62,6 +62,9 @@ public sealed class World
     /// <summary>When set, every frame adds the time of each of its phases (benchmarks only).</summary>
     public FramePhaseTimings? PhaseTimings { get; set; }
 
+    /// <summary>When set, every every-frame and after-every-frame call is timed by behaviour class (benchmarks only).</summary>
+    public BehaviourTimings? BehaviourTimings { get; set; }
+
     /// <summary>Queues work from any thread; it runs on the main thread at the start of the next frame.</summary>
     public void Post(Action action) => _posted.Enqueue(action);
 
@@ -631,6 +634,7 @@ public sealed class World
     private void RunList(List<Behaviour?> list, ref int nulls, Action<Behaviour> hook)
     {
         int count = list.Count; // behaviours that join during the pass wait for the next frame
+        var timings = BehaviourTimings;
         for (int i = 0; i < count; i++)
         {
             var b = list[i];
@@ -638,7 +642,18 @@ public sealed class World
             {
                 try
                 {
-                    hook(b);
+                    if (timings == null)
+                    {
+                        hook(b);
+                    }
+                    else
+                    {
+                        long bytes = GC.GetAllocatedBytesForCurrentThread();
+                        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+                        hook(b);
+                        long end = System.Diagnostics.Stopwatch.GetTimestamp();
+                        timings.Add(b, list != _update, start, end, GC.GetAllocatedBytesForCurrentThread() - bytes);
+                    }
                 }
                 catch (Exception e)
                 {

@@ -677,8 +677,7 @@ public sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INa
             {
                 if (c.StaticBody != null && version != c.SyncedVersion)
                 {
-                    c.StaticBody.Position = t.Position.ToJ();
-                    c.StaticBody.Orientation = t.Rotation.ToJ();
+                    MovePose(c.StaticBody, t.Position, t.Rotation);
                     c.SyncedVersion = version;
                 }
             }
@@ -751,8 +750,13 @@ public sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INa
             {
                 // Moved by code: follow at once, and remember how fast it went for a later switch to dynamic.
                 body.KinematicVelocity = (position - body.LastKinematicPosition) / dt;
-                jb.Position = position.ToJ();
-                jb.Orientation = t.Rotation.ToJ();
+                if (!MovePose(jb, position, t.Rotation))
+                {
+                    // Stood still (a car at a light sets the same pose every frame): Jitter's move would only have
+                    // woken it, and a kinematic body must stay awake.
+                    jb.SetActivationState(true);
+                }
+
                 body.SyncedVersion = t.Version;
                 body.LastKinematicPosition = position;
             }
@@ -801,8 +805,7 @@ public sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INa
         if (t.Version != body.SyncedVersion)
         {
             // Code moved a dynamic body: teleport it, keeping its velocity.
-            jb.Position = t.Position.ToJ();
-            jb.Orientation = t.Rotation.ToJ();
+            MovePose(jb, t.Position, t.Rotation);
             body.SyncedVersion = t.Version;
             jb.SetActivationState(true);
         }
@@ -828,6 +831,28 @@ public sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INa
             float keep = Math.Clamp(1f - (drag * dt), 0f, 1f);
             jb.Velocity = normal + (planar * keep);
         }
+    }
+
+    /// <summary>
+    /// Puts a Jitter body at a pose with one refit of its shapes in the broad-phase tree (each of Jitter's pose
+    /// setters takes every shape out of the tree and puts it back), and none when the pose is already the body's.
+    /// False when nothing had to move.
+    /// </summary>
+    private static bool MovePose(JBody jb, Vector3 position, Quaternion rotation)
+    {
+        var p = position.ToJ();
+        var q = rotation.ToJ();
+        ref var data = ref jb.Data;
+        var at = data.Position;
+        var turned = data.Orientation;
+        if (at.X == p.X && at.Y == p.Y && at.Z == p.Z && turned.X == q.X && turned.Y == q.Y && turned.Z == q.Z && turned.W == q.W)
+        {
+            return false;
+        }
+
+        data.Orientation = q;
+        jb.Position = p;
+        return true;
     }
 
     private static void FinishBody(RigidBody body, float dt)

@@ -17,7 +17,10 @@ internal sealed class TriggerTracker
     private readonly List<Collider> _triggers = new();
     private readonly Dictionary<Pair, long> _inside = new();
     private readonly List<Event> _events = new();
-    private readonly List<RigidBody> _detecting = new();
+    private readonly List<Candidate> _candidates = new(64);
+    private readonly List<int> _hits = new(16);
+    private float[] _alongX = new float[64];
+    private int[] _order = new int[64];
 
     public TriggerTracker(PhysicsSystem system) => _system = system;
 
@@ -51,55 +54,91 @@ internal sealed class TriggerTracker
 
     public void Run(long step)
     {
-        // Bodies out of all contacts (walkers' limbs) are left out once here rather than once per trigger.
+        // Bodies out of all contacts (walkers' limbs) are left out once here rather than once per trigger. The
+        // colliders that can enter a trigger are sorted along X, so each trigger tries only those whose bounding
+        // spheres can reach it along that axis instead of every one in the town.
         var all = _system.Bodies;
-        var bodies = _detecting;
-        bodies.Clear();
+        _candidates.Clear();
+        float widest = 0;
         for (int b = 0; b < all.Count; b++)
         {
-            if (!all[b].DetectCollisions)
+            var body = all[b];
+            if (!body.DetectCollisions)
             {
                 continue;
             }
 
-            bodies.Add(all[b]);
-            var colliders = all[b].Colliders;
+            var colliders = body.Colliders;
             for (int c = 0; c < colliders.Count; c++)
             {
-                UpdatePose(colliders[c]);
-            }
-        }
-
-        for (int t = 0; t < _triggers.Count; t++)
-        {
-            var trigger = _triggers[t];
-            UpdatePose(trigger);
-            var triggerBody = trigger.Body;
-            for (int b = 0; b < bodies.Count; b++)
-            {
-                var body = bodies[b];
-                if (body == triggerBody || (trigger.CollisionGroup != 0 && trigger.CollisionGroup == body.CollisionGroup))
+                var other = colliders[c];
+                UpdatePose(other);
+                if (other.QueryShape == null)
                 {
                     continue;
                 }
 
-                var colliders = body.Colliders;
-                for (int c = 0; c < colliders.Count; c++)
+                _candidates.Add(new Candidate(other, body, _candidates.Count));
+                widest = MathF.Max(widest, other.BoundingRadius);
+            }
+        }
+
+        int count = _candidates.Count;
+        if (_alongX.Length < count)
+        {
+            _alongX = new float[count * 2];
+            _order = new int[count * 2];
+        }
+
+        for (int i = 0; i < count; i++)
+        {
+            float x = _candidates[i].Collider.WorldCenter.X;
+            _alongX[i] = float.IsNaN(x) ? float.PositiveInfinity : x;
+            _order[i] = i;
+        }
+
+        Array.Sort(_alongX, _order, 0, count);
+        for (int t = 0; t < _triggers.Count; t++)
+        {
+            var trigger = _triggers[t];
+            UpdatePose(trigger);
+            if (count == 0)
+            {
+                continue;
+            }
+
+            // A little over the reach, so rounding never drops a pair the exact test would take.
+            float reach = ((trigger.BoundingRadius + widest) * 1.001f) + 1e-3f;
+            float x = trigger.WorldCenter.X;
+            int first = LowerBound(_alongX, count, x - reach);
+            _hits.Clear();
+            for (int k = first; k < count && _alongX[k] <= x + reach; k++)
+            {
+                _hits.Add(_order[k]);
+            }
+
+            // Entries are reported in the order of the bodies and their colliders, as a full pass would find them.
+            if (_hits.Count > 1)
+            {
+                _hits.Sort();
+            }
+
+            var triggerBody = trigger.Body;
+            for (int h = 0; h < _hits.Count; h++)
+            {
+                var (other, body, _) = _candidates[_hits[h]];
+                if (body == triggerBody || (trigger.CollisionGroup != 0 && trigger.CollisionGroup == body.CollisionGroup) || !Overlaps(trigger, other))
                 {
-                    var other = colliders[c];
-                    if (other.QueryShape == null || !Overlaps(trigger, other))
-                    {
-                        continue;
-                    }
-
-                    var key = new Pair(trigger, other);
-                    if (!_inside.ContainsKey(key))
-                    {
-                        _events.Add(new Event(trigger, other, true));
-                    }
-
-                    _inside[key] = step;
+                    continue;
                 }
+
+                var key = new Pair(trigger, other);
+                if (!_inside.ContainsKey(key))
+                {
+                    _events.Add(new Event(trigger, other, true));
+                }
+
+                _inside[key] = step;
             }
         }
 
@@ -173,6 +212,26 @@ internal sealed class TriggerTracker
         }
     }
 
+    /// <summary>The first index in the sorted <paramref name="keys"/> whose key is not below <paramref name="value"/>.</summary>
+    private static int LowerBound(float[] keys, int count, float value)
+    {
+        int lo = 0, hi = count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (keys[mid] < value)
+            {
+                lo = mid + 1;
+            }
+            else
+            {
+                hi = mid;
+            }
+        }
+
+        return lo;
+    }
+
     private static bool Overlaps(Collider trigger, Collider other)
     {
         float reach = trigger.BoundingRadius + other.BoundingRadius;
@@ -196,6 +255,8 @@ internal sealed class TriggerTracker
 
         public override int GetHashCode() => HashCode.Combine(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(Trigger), System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(Other));
     }
+
+    private readonly record struct Candidate(Collider Collider, RigidBody Body, int Index);
 
     private readonly record struct Event(Collider Trigger, Collider Other, bool Entered);
 }

@@ -52,6 +52,8 @@ public class PopulationManager : Behaviour
     private static readonly Vector3 FarAway = new(float.MaxValue, float.MaxValue, float.MaxValue);
 
     private bool _warned;
+    private SceneObject?[] _aiOwners = Array.Empty<SceneObject?>();
+    private PersonAI?[] _ais = Array.Empty<PersonAI?>();
     private Vector3[][] _positions = Array.Empty<Vector3[]>();
     private PathPeople?[] _packedPaths = Array.Empty<PathPeople?>();
     private int _rereadPath;
@@ -61,6 +63,8 @@ public class PopulationManager : Behaviour
     {
         people = new List<SceneObject>();
         waypointTimers = new Dictionary<Transform, float>();
+        _ais = new PersonAI?[Math.Max(16, maxPeople * 2)];
+        _aiOwners = new SceneObject?[_ais.Length];
         instance = this;
         float now = (float)Clock.Time;
         foreach (var path in paths)
@@ -110,6 +114,32 @@ public class PopulationManager : Behaviour
         }
     }
 
+    /// <summary>
+    /// The walker of <see cref="people"/>[<paramref name="index"/>] (null when that object has none). Every crossing
+    /// asks for all of them every frame, so each object's is looked up once: components are only ever added, so the
+    /// first one found stays the first.
+    /// </summary>
+    public PersonAI? PersonAt(int index)
+    {
+        var person = people[index];
+        if (index >= _ais.Length)
+        {
+            int size = Math.Max(16, people.Count * 2);
+            Array.Resize(ref _ais, size);
+            Array.Resize(ref _aiOwners, size);
+        }
+
+        if (ReferenceEquals(_aiOwners[index], person) && _ais[index] is { } known)
+        {
+            return known;
+        }
+
+        var ai = person?.GetComponent<PersonAI>();
+        _aiOwners[index] = person;
+        _ais[index] = ai;
+        return ai;
+    }
+
     /// <summary>True while a listed pedestrian is strictly closer than <see cref="proximityRadius"/> to the waypoint.</summary>
     public bool IsPersonNearWaypoint(Transform waypoint)
     {
@@ -148,6 +178,10 @@ public class PopulationManager : Behaviour
         var centre = player.Position;
         float now = (float)Clock.Time;
         RefreshPositions();
+        if (people.Count >= maxPeople)
+        {
+            return; // full: no waypoint may spawn, and nothing below makes room
+        }
 
         // Every waypoint is visited each frame: the ring test reads a packed copy of the positions, in squares, and
         // only a waypoint that passes it is read again from its transform for the exact tests.

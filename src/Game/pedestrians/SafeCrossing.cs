@@ -41,8 +41,11 @@ public class SafeCrossing : Behaviour
 
     public bool IsSafe()
     {
-        foreach (var v in vehicles)
+        // Most vehicles are far off: the square of the distance turns them away before any root is taken.
+        const float beyondWatch = WatchDistance * WatchDistance * 1.001f;
+        for (int i = 0; i < vehicles.Count; i++)
         {
+            var v = vehicles[i];
             if (v == null || !v.IsActiveInWorld)
             {
                 continue;
@@ -50,6 +53,11 @@ public class SafeCrossing : Behaviour
 
             var to = centre - v.Transform.Position;
             to.Y = 0;
+            if (to.LengthSquared() > beyondWatch)
+            {
+                continue;
+            }
+
             float d = to.Length();
             if (d < CloseDistance)
             {
@@ -68,18 +76,22 @@ public class SafeCrossing : Behaviour
 
     protected override void OnUpdate()
     {
-        bool safe = IsSafe();
+        // Whether the road is safe matters only to someone at the kerb or someone held there, and most crossings
+        // have neither: it is looked at when first needed.
+        bool? safe = null;
         bool occupied = false;
         if (path != null && population != null)
         {
-            foreach (var person in population.people)
+            var people = population.people;
+            for (int p = 0; p < people.Count; p++)
             {
+                var person = people[p];
                 if (person == null || person.IsDestroyed)
                 {
                     continue;
                 }
 
-                var ai = person.GetComponent<PersonAI>();
+                var ai = population.PersonAt(p);
                 if (ai == null || ai.path != path || ai.isRagdolled)
                 {
                     continue;
@@ -91,7 +103,7 @@ public class SafeCrossing : Behaviour
                 bool stepping = ai.reverse ? i == kerbTo - 1 : i == kerbFrom + 1;
                 bool onRoad = i > kerbFrom && i <= kerbTo && !(stepping && NearKerb(ai, kerb));
                 occupied |= onRoad;
-                if (stepping && NearKerb(ai, kerb) && !safe)
+                if (stepping && NearKerb(ai, kerb) && !(safe ??= IsSafe()))
                 {
                     if (!_held.ContainsKey(ai))
                     {
@@ -103,7 +115,7 @@ public class SafeCrossing : Behaviour
         }
 
         IsOccupied = occupied;
-        if (!safe)
+        if (_held.Count == 0 || !(safe ?? IsSafe()))
         {
             return;
         }

@@ -101,6 +101,35 @@ public sealed class RigidBodyTests
     }
 
     [Fact]
+    public void AKinematicBodySetToTheSamePoseForSecondsStillFollowsAndCanBeLetGo()
+    {
+        using var host = new HeadlessHost();
+        PhysicsFixture.Ground(host.World);
+        var physics = host.World.GetSystem<PhysicsSystem>();
+        var prop = Crate(host.World, "prop", new Vector3(0, 3, 0), kinematic: true);
+
+        // Set where it already is every frame, longer than it takes a body left alone to fall asleep.
+        for (int i = 0; i < 180; i++)
+        {
+            prop.Transform.Position = new Vector3(0, 3, 0);
+            host.Step();
+        }
+
+        Assert.True(prop.GetComponent<RigidBody>()!.Jitter!.IsActive, "Jitter keeps it awake, or it could not be woken once let go");
+        prop.Transform.Position = new Vector3(0, 3, 6);
+        host.Step();
+        Assert.True(physics.Raycast(new Vector3(0, 3, -5), Vector3.UnitZ, 20, out var hit));
+        Assert.Equal(10.5f, hit.Distance, 0.01f);
+
+        // Left standing a moment (it would keep the jump's speed otherwise), then let go: it falls to the ground.
+        host.StepSeconds(0.5);
+        prop.GetComponent<RigidBody>()!.IsKinematic = false;
+        host.StepSeconds(1.5);
+        Assert.InRange(prop.Transform.Position.Y, 0.4f, 0.6f);
+        Assert.Equal(6f, prop.Transform.Position.Z, 0.05f);
+    }
+
+    [Fact]
     public void AWalkerThatOnlyReportsContactsHearsTheBusWithoutStoppingIt()
     {
         using var host = new HeadlessHost();

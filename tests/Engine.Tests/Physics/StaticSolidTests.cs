@@ -154,4 +154,44 @@ public sealed class StaticSolidTests
         // The crate came and the wall went: one body in, one out.
         Assert.Equal(bodies, physics.JitterWorld.RigidBodies.Count);
     }
+    [Fact]
+    public void AStaticSolidMovedByCodeFollowsItsObjectHoweverItIsMoved()
+    {
+        using var host = new HeadlessHost();
+        var physics = host.World.GetSystem<PhysicsSystem>();
+        var holder = new SceneObject(host.World, "holder");
+        var wall = PhysicsFixture.Box(host.World, "wall", new Vector3(0, 1, 5), new Vector3(4, 2, 1));
+        wall.SetParent(holder);
+        var origin = new Vector3(0, 1, 0);
+        float Distance()
+        {
+            host.Step();
+            Assert.True(physics.Raycast(origin, Vector3.UnitZ, 50, out var hit));
+            return hit.Distance;
+        }
+
+        Assert.Equal(4.5f, Distance(), 0.01f);
+        wall.Transform.Position = new Vector3(0, 1, 8);
+        Assert.Equal(7.5f, Distance(), 0.01f);
+
+        // Twice before a step: the last place counts; put back where it stands, it stays.
+        wall.Transform.Position = new Vector3(0, 1, 12);
+        wall.Transform.Position = new Vector3(0, 1, 10);
+        Assert.Equal(9.5f, Distance(), 0.01f);
+        wall.Transform.Position = new Vector3(0, 1, 10);
+        Assert.Equal(9.5f, Distance(), 0.01f);
+
+        // Its parent moved, and turned a quarter so that its thin side faces the ray.
+        holder.Transform.Position = new Vector3(0, 0, 2);
+        Assert.Equal(11.5f, Distance(), 0.01f);
+        wall.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        Assert.Equal(10f, Distance(), 0.01f);
+
+        // Moved while its object is off: back on, it is where the object now stands.
+        wall.SetActive(false);
+        host.Step();
+        wall.Transform.Position = new Vector3(0, 1, 20);
+        wall.SetActive(true);
+        Assert.Equal(18f, Distance(), 0.01f);
+    }
 }

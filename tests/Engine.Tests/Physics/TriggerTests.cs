@@ -64,6 +64,35 @@ public sealed class TriggerTests
     }
 
     [Fact]
+    public void EachTriggerHearsJustTheBodiesOverlappingItInTheOrderOfTheBodiesWhereverTheyLieAlongX()
+    {
+        using var host = new HeadlessHost();
+        var world = host.World;
+        var triggers = new[] { 0f, 20f, 40f }.Select(x =>
+            PhysicsFixture.Box(world, $"volume{x}", new Vector3(x, 1, 0), new Vector3(4, 4, 4), trigger: true).AddComponent<PhysicsProbe>()).ToArray();
+
+        // Two in one volume from the start, the first made lying further along X; one level with a volume along X but
+        // off to its side; one inside; and a long one whose centre lies far beyond the last volume's reach but whose
+        // end pokes into it.
+        PhysicsFixture.Box(world, "east", new Vector3(1.5f, 1, 0), Vector3.One, body: true, kinematic: true);
+        PhysicsFixture.Box(world, "west", new Vector3(-1.5f, 1, 0), Vector3.One, body: true, kinematic: true);
+        PhysicsFixture.Box(world, "beside", new Vector3(20, 1, 10), Vector3.One, body: true, kinematic: true);
+        PhysicsFixture.Box(world, "inside", new Vector3(41, 1, 0), Vector3.One, body: true, kinematic: true);
+        var pole = PhysicsFixture.Box(world, "pole", new Vector3(56, 1, 0), new Vector3(30, 1, 1), body: true, kinematic: true);
+
+        host.StepSeconds(0.2);
+        Assert.Equal(new[] { "entered:east", "entered:west" }, triggers[0].Journal);
+        Assert.Empty(triggers[1].Journal);
+        Assert.Equal(new[] { "entered:inside", "entered:pole" }, triggers[2].Journal);
+
+        // Moved by code out of reach along X, the pole leaves; moved across the middle volume, it enters that one.
+        pole.Transform.Position = new Vector3(20, 1, 0);
+        host.StepSeconds(0.2);
+        Assert.Equal(new[] { "entered:pole" }, triggers[1].Journal);
+        Assert.Equal(new[] { "entered:inside", "entered:pole", "left:pole" }, triggers[2].Journal);
+    }
+
+    [Fact]
     public void StaticThingsInsideATriggerNeverReport()
     {
         var (host, _, stopProbe) = Stop();

@@ -45,6 +45,37 @@ public class PopulationManagerTests
     }
 
     [Fact]
+    public void Each_place_in_the_list_answers_with_the_walker_of_the_person_there_now()
+    {
+        using var f = new Fixture(Ahead(50, 0));
+        f.Host.Step();
+        SceneObject Person(string name, bool walker)
+        {
+            var o = new SceneObject(f.Host.World, name);
+            if (walker)
+            {
+                o.AddComponent(new PersonAI());
+            }
+
+            return o;
+        }
+
+        var a = Person("a", true);
+        var b = Person("b", true);
+        var plain = Person("plain", false);
+        f.Manager.people.AddRange(new[] { a, b, plain });
+        Assert.Same(a.GetComponent<PersonAI>(), f.Manager.PersonAt(0));
+        Assert.Same(b.GetComponent<PersonAI>(), f.Manager.PersonAt(1));
+        Assert.Null(f.Manager.PersonAt(2));
+
+        // The list shifts, and the one without a walker is given one.
+        f.Manager.people.RemoveAt(0);
+        var late = plain.AddComponent(new PersonAI());
+        Assert.Same(b.GetComponent<PersonAI>(), f.Manager.PersonAt(0));
+        Assert.Same(late, f.Manager.PersonAt(1));
+    }
+
+    [Fact]
     public void A_new_manager_carries_the_defaults_and_registers_itself_at_start()
     {
         using var f = new Fixture(Ahead(50, 0));

@@ -1,0 +1,47 @@
+using System.Diagnostics;
+
+namespace BusGame.Engine.Core;
+
+/// <summary>
+/// Where the every-frame and after-every-frame hooks' time went, summed by behaviour class while it is attached to
+/// <see cref="World.BehaviourTimings"/>. Only benchmarks attach one (each call is timed, which costs a little).
+/// </summary>
+public sealed class BehaviourTimings
+{
+    private readonly Dictionary<(Type, bool Late), Entry> _entries = new();
+
+    internal void Add(Behaviour behaviour, bool late, long start, long end, long allocated)
+    {
+        var key = (behaviour.GetType(), late);
+        if (!_entries.TryGetValue(key, out var entry))
+        {
+            entry = new Entry();
+            _entries.Add(key, entry);
+        }
+
+        entry.Ticks += end - start;
+        entry.Calls++;
+        entry.Bytes += allocated;
+    }
+
+    /// <summary>The costliest classes per frame (time, calls and bytes allocated), one per line, over <paramref name="frames"/> frames.</summary>
+    public string Summary(long frames, int top = 15)
+    {
+        if (frames <= 0 || _entries.Count == 0)
+        {
+            return "none";
+        }
+
+        return string.Join(Environment.NewLine, _entries
+            .OrderByDescending(p => p.Value.Ticks)
+            .Take(top)
+            .Select(p => $"  {p.Key.Item1.Name}{(p.Key.Late ? " (after)" : string.Empty)}: {Stopwatch.GetElapsedTime(0, p.Value.Ticks).TotalMilliseconds / frames:0.0000} ms, {p.Value.Calls / (double)frames:0.0} calls, {p.Value.Bytes / (double)frames:0.0} bytes per frame"));
+    }
+
+    private sealed class Entry
+    {
+        public long Ticks;
+        public long Calls;
+        public long Bytes;
+    }
+}
