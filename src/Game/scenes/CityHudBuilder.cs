@@ -20,8 +20,10 @@ public static class CityHudBuilder
     public static Action<string> Build(gameplaubus c, out CityGuidePointer pointer)
     {
         var controls = Ui.Canvas("vorn_canvas", OffroadHudBuilder.ControlsOrder);
+        controls.GetComponent<Canvas>()!.FollowsInterfaceScale = true;
         OffroadHudBuilder.DrivingControls(controls);
         var column = Ui.Panel(controls, "options", Glass, 18).At(Ui.Right, -16, -40, 120, 236);
+        column.KeepsSize = true; // the right edge has no room to grow between the top buttons and the pedals
         Ui.Label(column.Owner, "power_title", "POWER", 18, Ui.Muted).At(Ui.Top, 0, 10, 110, 24);
         var two = OffroadHudBuilder.SmallButton(column.Owner, "two_x", "2×", 38, c.two_x).Keys("2", Key.Digit2);
         var four = OffroadHudBuilder.SmallButton(column.Owner, "four_x", "4×", 92, c.four_x).Keys("4", Key.Digit4);
@@ -31,12 +33,13 @@ public static class CityHudBuilder
         four.AddListener(() => OffroadHudBuilder.ShowChoice(fourMark, twoMark));
         Ui.Label(column.Owner, "controls_title", "CONTROLS", 18, Ui.Muted).At(Ui.Top, 0, 150, 110, 24);
         OffroadHudBuilder.SmallButton(column.Owner, "control_change", "SWITCH", 178, c.controlChange).Keys("X", Key.X);
-        OffroadHudBuilder.IconButton(controls, "pause_btn", string.Empty, HudArt.Pause, new Color(40, 50, 76), c.pause).At(Ui.TopRight, -16, 62, 72, 72).Keys("Esc", Key.Escape);
+        OffroadHudBuilder.IconButton(controls, "pause_btn", string.Empty, HudArt.Pause, new Color(40, 50, 76), c.pause).At(Ui.TopRight, -16, 62, 72, 72).Keys("Esc", Key.Escape).KeepsSize = true;
         pointer = Pointer(controls);
         controls.SetActive(false);
         c.vorn_canvas = controls;
 
         var hud = Ui.Canvas("gameplay_canvas", OffroadHudBuilder.HudOrder);
+        hud.GetComponent<Canvas>()!.FollowsInterfaceScale = true;
         var door = OffroadHudBuilder.IconButton(hud, "door_btn", "DOORS", HudArt.Door, Ui.Accent, c.Door).At(Ui.Right, -160, 40, 150, 150).Keys("O", Key.O, Key.Enter);
         c.door_btn = door.Owner.Hidden();
         var second = OffroadHudBuilder.IconButton(hud, "door_second_btn", "OPEN DOORS", HudArt.Door, Ui.Accent, c.Door_second).At(Ui.Right, -160, 40, 150, 150).Keys("O", Key.O, Key.Enter);
@@ -52,7 +55,9 @@ public static class CityHudBuilder
         var caption = Ui.Label(letterbox, "caption", string.Empty, 30, Color.White).At(Ui.Bottom, 0, -8, 1100, 48);
         letterbox.SetActive(false);
         var skip = OffroadHudBuilder.IconButton(hud, "skipbtn", "SKIP", HudArt.Skip, new Color(40, 50, 76), c.skip).At(Ui.TopRight, -16, 150, 150, 64).Keys("K", Key.K);
-        Ui.Label(skip.Owner, "ad_badge", "AD", 16, Ui.Ink).At(Ui.TopRight, 8, -8, 36, 22);
+        // A yellow tag, so the button says plainly that skipping plays an advertisement.
+        var badge = Ui.Panel(skip.Owner, "ad_badge", new Color(255, 200, 40), 8).At(Ui.TopRight, 8, -8, 36, 22);
+        Ui.Label(badge.Owner, "text", "AD", 15, Ui.Ink).Fill();
         c.skipbtn = skip.Owner.Hidden();
 
         var panels = Ui.Canvas("panels_canvas", OffroadHudBuilder.PanelOrder);
@@ -97,10 +102,12 @@ public static class CityHudBuilder
         // The route pointer right above already says how far the stop is: one distance on the screen, not two.
         route.distance?.Owner.SetActive(false);
         var radio = SoundWidgets.Radio(hud, Ui.TopRight, -100, 62, 72, 120);
+        radio.Owner.GetComponent<Widget>()!.KeepsSize = true; // the top-right row sits right above the options column
         SoundWidgets.SoundSwitch(c.panel[1]!.FindChild("card")!, "sound_switch", radio.audioSource!.Owner, Ui.TopRight, -24, 24, 64);
 
         var stopPause = hud.AddComponent(new CityStopPause { Controller = c });
         var button = OffroadHudBuilder.IconButton(hud, "stop_pause_btn", string.Empty, HudArt.Pause, new Color(40, 50, 76), stopPause.Pause).At(Ui.TopRight, -16, 62, 72, 72).Keys("Esc", Key.Escape);
+        button.KeepsSize = true; // it stands where the driving screen's pause button does, beside the radio
         stopPause.Button = button.Owner.Hidden();
     }
 
@@ -110,6 +117,7 @@ public static class CityHudBuilder
     private static CityGuidePointer Pointer(SceneObject canvas)
     {
         var panel = Ui.Panel(canvas, "route_pointer", Glass, 24).At(Ui.Top, 0, 62, 200, 64);
+        panel.KeepsSize = true; // it sits right on top of the objective strip, which keeps its size too
         var arrow = Ui.Panel(panel.Owner, "arrow", Color.White, 0, RouteArrowArt.Pictures[0]).At(Ui.Left, 8, 0, 52, 52);
         arrow.BlocksPointer = false;
         arrow.PreserveAspect = true;

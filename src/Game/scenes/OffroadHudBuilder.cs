@@ -216,7 +216,9 @@ public static class OffroadHudBuilder
         c.black_panel = letterbox;
 
         var skip = IconButton(hud, "skip_btn", "SKIP", HudArt.Skip, new Color(40, 50, 76), c.skip_add).At(Ui.TopRight, -16, 150, 150, 64).Keys(InputAction.SkipScene);
-        Ui.Label(skip.Owner, "ad_badge", "AD", 16, Ui.Ink).At(Ui.TopRight, 8, -8, 36, 22);
+        // A yellow tag, so the button says plainly that skipping plays an advertisement.
+        var badge = Ui.Panel(skip.Owner, "ad_badge", new Color(255, 200, 40), 8).At(Ui.TopRight, 8, -8, 36, 22);
+        Ui.Label(badge.Owner, "text", "AD", 15, Ui.Ink).Fill();
         c.skip_btn = skip.Owner.Hidden();
         return caption;
     }

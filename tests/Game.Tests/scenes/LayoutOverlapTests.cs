@@ -164,12 +164,13 @@ public class LayoutOverlapTests
     }
 
     [Theory]
-    [MemberData(nameof(Sizes))]
-    public void The_city_driving_screen_keeps_its_controls_apart_and_clear_of_the_banners(int width, int height)
+    [MemberData(nameof(SizesAndScales))]
+    public void The_city_driving_screen_keeps_its_controls_apart_and_clear_of_the_banners(int width, int height, float interfaceScale)
     {
         var problems = new List<string>();
         using (var drive = CityDrive.Load(0))
         {
+            Canvas.InterfaceScale = interfaceScale;
             var check = Checker(drive.Host, width, height);
             var c = drive.C;
             var ads = AdService.Instance!;
