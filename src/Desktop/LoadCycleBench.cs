@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using BusGame.Engine.Core;
 using BusGame.Menus;
+using BusGame.Platform;
 using BusGame.State;
 
 namespace BusGame.Desktop;
@@ -48,7 +49,8 @@ internal sealed class LoadCycleBench : Behaviour
         {
             Console.WriteLine($"bench: RSS after load 2 {_rss[Math.Min(1, _rss.Count - 1)]:0} MB, after load {_rss.Count} {_rss[^1]:0} MB, peak {FrameStats.PeakRssMegabytes():0} MB; " +
                               $"median load {Median(_loadMs):0} ms, slowest {_loadMs.Max():0} ms");
-            World.RaiseQuitting();
+            // The game's own quit request: the loop ends after this frame and raises quitting between frames.
+            AppInfo.Quit();
             return;
         }
 

@@ -45,6 +45,24 @@ public class QuitTests
         }
     }
 
+    [Fact]
+    public void A_headless_run_of_many_scene_loads_ends_by_itself_with_a_clean_exit()
+    {
+        // Its last frame asks to quit; quitting once freed the physics world's native memory while that frame still
+        // used it, and the process aborted on a corrupted heap as it exited.
+        var dir = Directory.CreateTempSubdirectory("busgame-loads");
+        try
+        {
+            var (code, stdout, stderr) = GameExecutable.Run(new[] { "--headless", "--bench", "--level", "offroad:3", "--bench-loads", "4", "--data-dir", dir.FullName });
+            Assert.True(code == 0, $"exit {code}: {stderr}");
+            Assert.Contains("bench: load 4:", stdout);
+        }
+        finally
+        {
+            dir.Delete(true);
+        }
+    }
+
     private sealed class FrameProbe : Behaviour
     {
         private readonly Action _frame;

@@ -278,7 +278,9 @@ public sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INa
         }
     }
 
-    protected internal override void Quitting() => _jitter.Dispose();
+    // No Dispose of the Jitter world on quitting: it frees the bodies' native memory while the quitting frame's later
+    // phases (sequences, cameras, end-of-frame destruction) may still write to them, which corrupted the native heap
+    // and aborted the process at exit. The process ends right after quitting and takes the memory with it.
 
     /// <summary>A new scene's active colliders go into Jitter as part of its load, not in its first frame.</summary>
     protected internal override void SceneLoaded(Scene scene) => Sync();
