@@ -96,11 +96,7 @@ public static class CityAmbienceBuilder
     private static void StreetProps(CityStreetPlan plan, SceneObject ambience, List<Vector3> lampHeads)
     {
         var props = new SceneObject("hit_props", ambience);
-        var templates = new SceneObject("effect_templates", ambience);
-        templates.SetActive(false);
-        var splash = new SceneObject("splash", templates);
-        splash.AddComponent(AmbienceArt.Splash());
-        splash.AddComponent(new ExpireAfter { Seconds = 1.5f });
+        var splash = AmbienceProps.SplashTemplate(ambience);
         var accents = CityBuildingKit.Awnings;
         const float top = CityStreetPlan.KerbHeight + 0.02f;
         int n = 0;
@@ -141,21 +137,21 @@ public static class CityAmbienceBuilder
                 if (kind == 0)
                 {
                     // Roadworks: a barrier along the kerb with a cone either end.
-                    HitProp(props, "barrier", kerb, d, new Vector3(2f, 1f, 0.5f), 25, p => AmbienceArt.Barrier(p));
-                    HitProp(props, "cone", kerb - (d * 2.2f), right, new Vector3(0.5f, 0.85f, 0.5f), 8, p => AmbienceArt.TrafficCone(p));
-                    HitProp(props, "cone", kerb + (d * 2.2f), right, new Vector3(0.5f, 0.85f, 0.5f), 8, p => AmbienceArt.TrafficCone(p));
+                    AmbienceProps.HitProp(props, "barrier", kerb, d, new Vector3(2f, 1f, 0.5f), 25, AmbienceArt.Barrier);
+                    AmbienceProps.HitProp(props, "cone", kerb - (d * 2.2f), right, new Vector3(0.5f, 0.85f, 0.5f), 8, AmbienceArt.TrafficCone);
+                    AmbienceProps.HitProp(props, "cone", kerb + (d * 2.2f), right, new Vector3(0.5f, 0.85f, 0.5f), 8, AmbienceArt.TrafficCone);
                 }
                 else if (kind == 1)
                 {
                     for (int k = 0; k < 3; k++)
                     {
-                        HitProp(props, "cone", kerb + (d * (k * 3f)), right, new Vector3(0.5f, 0.85f, 0.5f), 8, p => AmbienceArt.TrafficCone(p));
+                        AmbienceProps.HitProp(props, "cone", kerb + (d * (k * 3f)), right, new Vector3(0.5f, 0.85f, 0.5f), 8, AmbienceArt.TrafficCone);
                     }
                 }
                 else
                 {
                     var accent = accents[n % accents.Length];
-                    HitProp(props, "signboard", kerb, -right, new Vector3(1.3f, 2f, 0.3f), 8, p => AmbienceArt.Signboard(p, accent));
+                    AmbienceProps.HitProp(props, "signboard", kerb, -right, new Vector3(1.3f, 2f, 0.3f), 8, o => AmbienceArt.Signboard(o, accent));
                 }
 
                 if (n % 4 == 1)
@@ -184,20 +180,6 @@ public static class CityAmbienceBuilder
                 }
             }
         }
-    }
-
-    private static void HitProp(SceneObject parent, string name, Vector3 at, Vector3 facing, Vector3 size, float mass, Action<SceneObject> art)
-    {
-        var prop = new SceneObject(name, parent);
-        prop.Transform.LocalPosition = at;
-        prop.Transform.LocalRotation = Transform.LookRotation(facing, Vector3.UnitY);
-        art(prop);
-
-        // Only reporting contacts while it stands, so a prop never stops the bus dead; once hit it falls and goes.
-        prop.AddComponent(new RigidBody { Mass = mass, ReportContactsOnly = true, IsKinematic = true });
-        prop.AddComponent(new BoxCollider { Size = size, Center = new Vector3(0, size.Y / 2, 0) });
-        var hit = prop.AddComponent(new PoolHit { hitSound = SoundSynth.Knock, destroyDelay = 2.5f });
-        prop.AddComponent(new ToppleOnHit { Prop = hit });
     }
 
     /// <summary>Lamp heads as the town builder batches them: one box of glass a lamp, its centre the head.</summary>

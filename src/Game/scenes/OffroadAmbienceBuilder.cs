@@ -126,30 +126,20 @@ public static class OffroadAmbienceBuilder
                 float along = s + (k * 4f);
                 var p = plan.PointAt(along) + (plan.RightAt(along) * side * (TerrainRoad.HalfWidth - 0.6f - (kind == 1 ? 0.6f : 0)));
                 p.Y = MathF.Max(site.Ground.HeightAt(p.X, p.Z), plan.PointAt(along).Y) + 0.02f;
-                var prop = new SceneObject(kind switch { 0 => "cone", 1 => "barrier", _ => "signboard" }, props);
-                prop.Transform.LocalPosition = p;
-                prop.Transform.LocalRotation = Transform.LookRotation(kind == 1 ? plan.DirectionAt(along) : right * side, Vector3.UnitY);
-                Vector3 size;
-                switch (kind)
+                var facing = kind == 1 ? plan.DirectionAt(along) : right * side;
+                var accent = site.Level.Accent;
+                if (kind == 0)
                 {
-                    case 0:
-                        AmbienceArt.TrafficCone(prop);
-                        size = new Vector3(0.5f, 0.85f, 0.5f);
-                        break;
-                    case 1:
-                        AmbienceArt.Barrier(prop);
-                        size = new Vector3(2f, 1f, 0.5f);
-                        break;
-                    default:
-                        AmbienceArt.Signboard(prop, site.Level.Accent);
-                        size = new Vector3(1.3f, 2f, 0.3f);
-                        break;
+                    AmbienceProps.HitProp(props, "cone", p, facing, new Vector3(0.5f, 0.85f, 0.5f), 8, AmbienceArt.TrafficCone);
                 }
-
-                prop.AddComponent(new RigidBody { Mass = kind == 1 ? 25 : 8, ReportContactsOnly = true, IsKinematic = true });
-                prop.AddComponent(new BoxCollider { Size = size, Center = new Vector3(0, size.Y / 2, 0) });
-                var hit = prop.AddComponent(new PoolHit { hitSound = SoundSynth.Knock, destroyDelay = 2.5f });
-                prop.AddComponent(new ToppleOnHit { Prop = hit });
+                else if (kind == 1)
+                {
+                    AmbienceProps.HitProp(props, "barrier", p, facing, new Vector3(2f, 1f, 0.5f), 25, AmbienceArt.Barrier);
+                }
+                else
+                {
+                    AmbienceProps.HitProp(props, "signboard", p, facing, new Vector3(1.3f, 2f, 0.3f), 8, o => AmbienceArt.Signboard(o, accent));
+                }
             }
         }
     }
@@ -157,11 +147,7 @@ public static class OffroadAmbienceBuilder
     private static void Splashes(OffroadLevelSite site, SceneObject ambience)
     {
         var plan = site.Plan;
-        var templates = new SceneObject("effect_templates", ambience);
-        templates.SetActive(false);
-        var splash = new SceneObject("splash", templates);
-        splash.AddComponent(AmbienceArt.Splash());
-        splash.AddComponent(new ExpireAfter { Seconds = 1.5f });
+        var splash = AmbienceProps.SplashTemplate(ambience);
 
         var spots = new List<(float S, bool Puddle)> { (plan.Length * 0.22f, true), (plan.Length * 0.72f, true) };
         if (plan.Crossing is { IsBridge: false })
