@@ -16,6 +16,8 @@ public static class GameLaunch
     public static void OpenData(World world, string dataFolder)
     {
         CrashLog.Enable(dataFolder);
+        DatabaseFile.WarmUp();
+        BuilderWarmUp.Start();
         DesktopNotificationService.SystemReminders = true;
         GameSettings.Current = GameSettings.Load(dataFolder);
         GameSettings.Current.Player.Apply(GameSettings.FileName);
