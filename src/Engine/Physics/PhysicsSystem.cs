@@ -797,8 +797,18 @@ public sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INa
                 body.RotateTarget = null;
             }
 
-            jb.Velocity = velocity;
-            jb.AngularVelocity = angular;
+            // Most kinematic bodies stand or are placed by pose, at zero speed already: Jitter's setters are not free.
+            ref var motion = ref jb.Data;
+            if (motion.Velocity != velocity)
+            {
+                jb.Velocity = velocity;
+            }
+
+            if (motion.AngularVelocity != angular)
+            {
+                jb.AngularVelocity = angular;
+            }
+
             if (velocity.LengthSquared() > 0 || angular.LengthSquared() > 0)
             {
                 jb.SetActivationState(true);

@@ -330,6 +330,12 @@ public sealed class Ragdoll : Behaviour, IPhysicsStepListener
         // Averaged, so the frame in which the walk stops before the limbs let go does not stop them dead.
         float dt = Timing.Clock.DeltaTime;
         float follow = dt > 0 ? 1f - MathF.Exp(-dt / WalkSpeedSeconds) : 0f;
+
+        // The limbs mostly share one parent (the figure): its inverse pose is taken once, not once per limb. Anything
+        // moved here that might be a parent (a bone, a limb with children) forgets it.
+        Transform? parentSeen = null;
+        var toParent = Matrix4x4.Identity;
+        var parentTurnBack = Quaternion.Identity;
         for (int i = 0; i < n; i++)
         {
             var body = Bodies[i];
@@ -338,7 +344,31 @@ public sealed class Ragdoll : Behaviour, IPhysicsStepListener
             {
                 var turn = bone.Rotation;
                 var position = bone.Position + Vector3.Transform(_offset[i], turn);
-                body.Transform.SetPositionAndRotation(position, turn * _turn[i]);
+                var limb = body.Transform;
+                var parent = body.Owner.Parent?.Transform;
+                if (parent == null)
+                {
+                    limb.SetPositionAndRotation(position, turn * _turn[i]);
+                }
+                else
+                {
+                    // The same sums as setting the world pose, with the parent's inverse shared.
+                    if (parent != parentSeen)
+                    {
+                        Matrix4x4.Invert(parent.WorldMatrix, out toParent);
+                        parentTurnBack = Quaternion.Inverse(parent.Rotation);
+                        parentSeen = parent;
+                    }
+
+                    limb.LocalPosition = Vector3.Transform(position, toParent);
+                    limb.LocalRotation = parentTurnBack * (turn * _turn[i]);
+                }
+
+                if (body.Owner.ChildCount > 0)
+                {
+                    parentSeen = null; // a limb that carries objects may be some later limb's parent
+                }
+
                 if (dt > 0 && body.IsKinematic)
                 {
                     _walkVelocity[i] = Vector3.Lerp(_walkVelocity[i], (position - _lastBodyPosition[i]) / dt, follow);
@@ -350,6 +380,7 @@ public sealed class Ragdoll : Behaviour, IPhysicsStepListener
             {
                 var turn = body.Rotation * Quaternion.Inverse(_turn[i]);
                 bone.SetPositionAndRotation(body.Position - Vector3.Transform(_offset[i], turn), turn);
+                parentSeen = null;
             }
         }
     }
