@@ -56,11 +56,22 @@ public sealed class Ragdoll : Behaviour, IPhysicsStepListener
         return worst;
     }
 
+    private static int _warmUpStarted;
+
     /// <summary>
-    /// Runs one dynamic step of a small ragdoll in a world of its own, so the first fall in play does not pay for
-    /// compiling the joint solver (tens of milliseconds once).
+    /// Runs a few dynamic steps of a small ragdoll in a world of its own, so the first fall in play does not pay for
+    /// compiling the joint solver (tens of milliseconds once). Once per process, on a worker thread: done in line it
+    /// held up every scene with walkers by some 70 ms, and no fall comes that soon after a load.
     /// </summary>
     public static void WarmUp()
+    {
+        if (Interlocked.Exchange(ref _warmUpStarted, 1) == 0)
+        {
+            Task.Run(RunWarmUp);
+        }
+    }
+
+    private static void RunWarmUp()
     {
         using var world = new Jitter2.World();
         var a = world.CreateRigidBody();
