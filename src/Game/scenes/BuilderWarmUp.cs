@@ -55,7 +55,7 @@ public static class BuilderWarmUp
             {
                 RuntimeHelpers.PrepareMethod(method.MethodHandle);
             }
-            catch (Exception e) when (e is ArgumentException or NotSupportedException or InvalidOperationException or BadImageFormatException)
+            catch (Exception e) when (e is ArgumentException or NotSupportedException or InvalidOperationException or BadImageFormatException or TypeLoadException or FileNotFoundException)
             {
                 // Not compilable ahead of a call (an extern or a special method): it is compiled when it runs.
             }
