@@ -60,12 +60,13 @@ public sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INa
         };
         _jitter.BroadPhaseFilter = this;
 
-        // A static collider's body is still dynamic while its shapes go in (so that Jitter leaves them out of its
-        // per-step updates once it is made static), which would pair each triangle of a mesh with its neighbours and
-        // grow the pair set that every step walks. Static colliders are told apart by their tag.
+        // Pairs without a dynamic body are turned down by the broad-phase filter anyway; keeping them out of the pair
+        // set spares every step walking them (kinematic traffic beside the kerbs, walkers' shapes, props). A static
+        // collider's body is still dynamic while its shapes go in (so that Jitter leaves them out of its per-step
+        // updates once it is made static), so static colliders are told apart by their tag. A body let go keeps
+        // the pairs it had and gains the rest as the tree sees it move.
         _jitter.DynamicTree.Filter = static (a, b) =>
-            !(a is RigidBodyShape { RigidBody.Tag: Collider } && b is RigidBodyShape { RigidBody.Tag: Collider })
-            && Jitter2.World.DefaultDynamicTreeFilter(a, b);
+            !(IsStill(a) && IsStill(b)) && Jitter2.World.DefaultDynamicTreeFilter(a, b);
 
         // Keep Jitter's own filter (it stops wheels and bodies snagging on mesh edges) for every pair we do not handle.
         _edgeFilter = _jitter.NarrowPhaseFilter;
@@ -78,6 +79,10 @@ public sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INa
     }
 
     public override int Order => 0;
+
+    // Never moved by the solver: a static collider (told by its tag) or a kinematic body.
+    private static bool IsStill(IDynamicTreeProxy proxy) =>
+        proxy is RigidBodyShape { RigidBody: { } body } && (body.Tag is Collider || body.MotionType != MotionType.Dynamic);
 
     /// <summary>When set, every fixed step adds where its time went (benchmarks only).</summary>
     public PhysicsStepTimings? Timings { get; set; }
@@ -794,8 +799,18 @@ public sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INa
                 body.RotateTarget = null;
             }
 
-            jb.Velocity = velocity;
-            jb.AngularVelocity = angular;
+            // Most kinematic bodies stand or are placed by pose, at zero speed already: Jitter's setters are not free.
+            ref var motion = ref jb.Data;
+            if (motion.Velocity != velocity)
+            {
+                jb.Velocity = velocity;
+            }
+
+            if (motion.AngularVelocity != angular)
+            {
+                jb.AngularVelocity = angular;
+            }
+
             if (velocity.LengthSquared() > 0 || angular.LengthSquared() > 0)
             {
                 jb.SetActivationState(true);

@@ -56,11 +56,22 @@ public sealed class Ragdoll : Behaviour, IPhysicsStepListener
         return worst;
     }
 
+    private static int _warmUpStarted;
+
     /// <summary>
-    /// Runs one dynamic step of a small ragdoll in a world of its own, so the first fall in play does not pay for
-    /// compiling the joint solver (tens of milliseconds once).
+    /// Runs a few dynamic steps of a small ragdoll in a world of its own, so the first fall in play does not pay for
+    /// compiling the joint solver (tens of milliseconds once). Once per process, on a worker thread: done in line it
+    /// held up every scene with walkers by some 70 ms, and no fall comes that soon after a load.
     /// </summary>
     public static void WarmUp()
+    {
+        if (Interlocked.Exchange(ref _warmUpStarted, 1) == 0)
+        {
+            Task.Run(RunWarmUp);
+        }
+    }
+
+    private static void RunWarmUp()
     {
         using var world = new Jitter2.World();
         var a = world.CreateRigidBody();
@@ -330,6 +341,12 @@ public sealed class Ragdoll : Behaviour, IPhysicsStepListener
         // Averaged, so the frame in which the walk stops before the limbs let go does not stop them dead.
         float dt = Timing.Clock.DeltaTime;
         float follow = dt > 0 ? 1f - MathF.Exp(-dt / WalkSpeedSeconds) : 0f;
+
+        // The limbs mostly share one parent (the figure): its inverse pose is taken once, not once per limb. Anything
+        // moved here that might be a parent (a bone, a limb with children) forgets it.
+        Transform? parentSeen = null;
+        var toParent = Matrix4x4.Identity;
+        var parentTurnBack = Quaternion.Identity;
         for (int i = 0; i < n; i++)
         {
             var body = Bodies[i];
@@ -338,7 +355,31 @@ public sealed class Ragdoll : Behaviour, IPhysicsStepListener
             {
                 var turn = bone.Rotation;
                 var position = bone.Position + Vector3.Transform(_offset[i], turn);
-                body.Transform.SetPositionAndRotation(position, turn * _turn[i]);
+                var limb = body.Transform;
+                var parent = body.Owner.Parent?.Transform;
+                if (parent == null)
+                {
+                    limb.SetPositionAndRotation(position, turn * _turn[i]);
+                }
+                else
+                {
+                    // The same sums as setting the world pose, with the parent's inverse shared.
+                    if (parent != parentSeen)
+                    {
+                        Matrix4x4.Invert(parent.WorldMatrix, out toParent);
+                        parentTurnBack = Quaternion.Inverse(parent.Rotation);
+                        parentSeen = parent;
+                    }
+
+                    limb.LocalPosition = Vector3.Transform(position, toParent);
+                    limb.LocalRotation = parentTurnBack * (turn * _turn[i]);
+                }
+
+                if (body.Owner.ChildCount > 0)
+                {
+                    parentSeen = null; // a limb that carries objects may be some later limb's parent
+                }
+
                 if (dt > 0 && body.IsKinematic)
                 {
                     _walkVelocity[i] = Vector3.Lerp(_walkVelocity[i], (position - _lastBodyPosition[i]) / dt, follow);
@@ -350,6 +391,7 @@ public sealed class Ragdoll : Behaviour, IPhysicsStepListener
             {
                 var turn = body.Rotation * Quaternion.Inverse(_turn[i]);
                 bone.SetPositionAndRotation(body.Position - Vector3.Transform(_offset[i], turn), turn);
+                parentSeen = null;
             }
         }
     }

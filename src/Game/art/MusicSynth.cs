@@ -22,17 +22,19 @@ public static class MusicSynth
     };
 
     /// <summary>
-    /// Composes every clip on a worker thread, so no scene load waits for it (about half a second of work); a scene
-    /// that asks for a clip before it is ready waits for that clip alone.
+    /// Composes every clip on worker threads, one each, so no scene load waits for them (about half a second of work
+    /// in all); a scene that asks for a clip before it is ready waits for that clip alone. The stations go first:
+    /// a drive's radio asks for all of them as the scene is built.
     /// </summary>
-    public static void WarmUp() => Task.Run(static () =>
+    public static void WarmUp()
     {
-        _ = MenuClip.Value;
         foreach (var station in StationClips)
         {
-            _ = station.Value;
+            Task.Run(() => _ = station.Value);
         }
-    });
+
+        Task.Run(static () => _ = MenuClip.Value);
+    }
 
     /// <summary>The menu's loop.</summary>
     public static AudioClip MenuMusic => MenuClip.Value;

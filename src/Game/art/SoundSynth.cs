@@ -22,6 +22,19 @@ public static class SoundSynth
     private static readonly Lazy<AudioClip> RainClip = new(() => Make("rain", 4f, RainSample));
     private static readonly Lazy<AudioClip> KnockClip = new(() => Make("knock", 0.6f, KnockSample));
 
+    /// <summary>
+    /// Synthesises every effect on worker threads, one each, as the game opens its data: made on first use, they
+    /// held up the first scene build by tens of milliseconds. Each clip draws its noise from its own seed, so it
+    /// comes out the same on any thread, and one asked for before it is ready is made or waited for then.
+    /// </summary>
+    public static void WarmUp()
+    {
+        foreach (var clip in new[] { RainClip, WindClip, ApplauseClip, FireworksClip, EngineClip, StartClip, DoorOpenClip, DoorCloseClip, BrakeClip, CoinClip, HornClip, CarHornClip, TickClip, KnockClip })
+        {
+            Task.Run(() => _ = clip.Value);
+        }
+    }
+
     public static AudioClip Engine => EngineClip.Value;
 
     /// <summary>A small car's two short toots, higher and thinner than a bus's horn.</summary>

@@ -28,6 +28,37 @@ internal static class DatabaseFile
     private static readonly WorldLocal<StrongBox<Func<string, Exception?>?>> Fault = new(static () => new());
 
     /// <summary>
+    /// Loads SQLite and compiles our way of using it on another thread, on a database in memory that nothing else
+    /// sees, so that the real files open while the settings are read instead of after them.
+    /// </summary>
+    public static Task WarmUp() => Task.Run(static () =>
+    {
+        using var connection = new SqliteConnection("Data Source=:memory:");
+        connection.Open();
+        _ = SQLitePCL.raw.sqlite3_db_readonly(connection.Handle, "main");
+        Scalar(connection, "PRAGMA journal_mode=WAL;");
+        Scalar(connection, "PRAGMA integrity_check;");
+        Execute(connection, "CREATE TABLE warm (key TEXT PRIMARY KEY, value);");
+        using (var upsert = connection.CreateCommand())
+        {
+            upsert.CommandText = "INSERT INTO warm (key, value) VALUES ($key, $value) ON CONFLICT (key) DO UPDATE SET value = excluded.value;";
+            upsert.Parameters.Add(new SqliteParameter("$key", SqliteType.Text) { Value = "a" });
+            upsert.Parameters.Add(new SqliteParameter("$value", null) { Value = 1L });
+            upsert.ExecuteNonQuery();
+        }
+
+        using var select = connection.CreateCommand();
+        select.CommandText = "SELECT key, value, typeof(value) FROM warm;";
+        using var reader = select.ExecuteReader();
+        while (reader.Read())
+        {
+            _ = reader.GetString(0);
+            _ = reader.GetInt64(1);
+            _ = reader.GetString(2);
+        }
+    });
+
+    /// <summary>
     /// Opens (or creates) a database in WAL mode for reading and writing and checks it. Throws when the file cannot
     /// be opened, is not a database, fails its integrity check or can only be read; the connection is then closed.
     /// </summary>

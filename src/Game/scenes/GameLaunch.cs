@@ -16,6 +16,12 @@ public static class GameLaunch
     public static void OpenData(World world, string dataFolder)
     {
         CrashLog.Enable(dataFolder);
+
+        // Work the first scene needs that depends on nothing here starts at once, on other cores.
+        DatabaseFile.WarmUp();
+        BuilderWarmUp.Start();
+        MusicSynth.WarmUp();
+        SoundSynth.WarmUp();
         DesktopNotificationService.SystemReminders = true;
         GameSettings.Current = GameSettings.Load(dataFolder);
         GameSettings.Current.Player.Apply(GameSettings.FileName);
@@ -23,7 +29,6 @@ public static class GameLaunch
 
         // A player who switched the sound off expects the next launch to start silent too.
         SoundSetting.Apply();
-        MusicSynth.WarmUp();
         AnalyticsLog.OpenFile(dataFolder);
         AnalyticsLog.Attach(world);
     }

@@ -100,6 +100,31 @@ public sealed class RigidBodyTests
         Assert.True(prop.Transform.Position.Z > 1, "dynamic now: physics moves it");
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AKinematicCrateLetGoOnTheGroundStandsOnIt(bool movedByCodeFirst)
+    {
+        // The broad phase keeps no pair of two kinematic or static bodies; a crate let go must still find the ground
+        // it rests on, whether it stood there from the start or was carried down onto it as a kinematic body.
+        using var host = new HeadlessHost();
+        PhysicsFixture.Ground(host.World);
+        var crate = Crate(host.World, "crate", new Vector3(0, movedByCodeFirst ? 30.5f : 0.5f, 0), kinematic: true);
+        host.Step();
+        for (int i = 0; movedByCodeFirst && i < 60; i++)
+        {
+            crate.Transform.Position = new Vector3(0, 30.5f - (i + 1) * 0.5f, 0);
+            host.Step();
+        }
+
+        host.StepSeconds(0.5);
+        crate.GetComponent<RigidBody>()!.IsKinematic = false;
+        host.StepSeconds(2);
+
+        Assert.Equal(0.5f, crate.Transform.Position.Y, 0.05f);
+        Assert.Equal(0f, crate.Transform.Position.X, 0.05f);
+    }
+
     [Fact]
     public void AKinematicBodySetToTheSamePoseForSecondsStillFollowsAndCanBeLetGo()
     {
