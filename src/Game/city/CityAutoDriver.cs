@@ -2,6 +2,7 @@ using BusGame.Engine.Core;
 using BusGame.Engine.Timing;
 using BusGame.Engine.Vehicles;
 using BusGame.Offroad;
+using BusGame.Pedestrians;
 using BusGame.Platform;
 
 namespace BusGame.City;
@@ -21,6 +22,10 @@ public sealed class CityAutoDriver : Behaviour
     private readonly CityLightWatch _lights = new();
     private TrafficSystem? _traffic;
     private bool _trafficSearched;
+    private readonly List<SafeCrossing> _crossings = new();
+
+    /// <summary>How far ahead on its route the driver looks for someone on a crossing.</summary>
+    public const float CrossingLookAhead = 30f;
 
     public float Progress => _follower.Progress;
 
@@ -72,11 +77,49 @@ public sealed class CityAutoDriver : Behaviour
         {
             _trafficSearched = true;
             _traffic = World.FindFirst<TrafficSystem>();
+            _crossings.AddRange(World.FindAll<SafeCrossing>());
         }
 
+        float halfLength = _traffic?.BusHalfLength ?? 6f;
         if (!held && _traffic != null && _traffic.CarAheadOnRoute(route, _follower.Progress, 40f, out float gap, out float carSpeed))
         {
-            TrafficYield.Hold(vehicle, gap, carSpeed, _traffic.BusHalfLength);
+            TrafficYield.Hold(vehicle, gap, carSpeed, halfLength);
+        }
+
+        // And, like a driver at a zebra, it stops short of a crossing on its way while anyone is on it.
+        if (!held && PersonOnCrossingAhead(route, out float crossing))
+        {
+            TrafficYield.Hold(vehicle, crossing, 0, halfLength);
         }
     }
+
+    private bool PersonOnCrossingAhead(OffroadRoute route, out float distance)
+    {
+        distance = float.MaxValue;
+        float here = _follower.Progress;
+        for (int i = 0; i < _crossings.Count; i++)
+        {
+            var crossing = _crossings[i];
+            if (!crossing.IsOccupied || !crossing.IsActiveInWorld)
+            {
+                continue;
+            }
+
+            var centre = crossing.centre;
+            float ahead = route.Project(centre, here + (CrossingLookAhead / 2), CrossingLookAhead) - here;
+            var onRoute = route.PointAt(here + ahead) - centre;
+            onRoute.Y = 0;
+
+            // Only a crossing of the street the bus is in: its centre lies on the route, in the road.
+            if (ahead > 0 && ahead < CrossingLookAhead && onRoute.LengthSquared() < 8f * 8f)
+            {
+                distance = MathF.Min(distance, ahead - ZebraHalfWidth);
+            }
+        }
+
+        return distance < float.MaxValue;
+    }
+
+    // From a crossing's centre line to the near edge of its stripes.
+    private const float ZebraHalfWidth = 3f;
 }

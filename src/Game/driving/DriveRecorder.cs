@@ -16,6 +16,9 @@ public sealed class DriveRecorder : Behaviour
     /// <summary>Relative speed, in m/s, below which touching something is not a knock.</summary>
     public const float KnockSpeed = 1.5f;
 
+    /// <summary>How near its mark the bus must be for the route's moving on to count as a stop made there.</summary>
+    public const float ReachedDistance = 30f;
+
     public VehicleController? vehicle;
 
     public IRouteGuide? guide;
@@ -72,10 +75,15 @@ public sealed class DriveRecorder : Behaviour
             {
                 // Sideways from the stop's line only: along the road the route moves on as soon as the bus reaches
                 // the stop, always the same way short of its centre.
+                // Only where the bus had come to the mark: a guide that goes because a cutscene took the screen
+                // (the bus still far from it) says nothing of where the bus stopped.
                 var mark = _lastTarget.Transform;
-                var across = Vector3.Transform(Vector3.UnitX, mark.Rotation);
-                float offset = MathF.Abs(Vector3.Dot(_lastPosition - mark.Position, new Vector3(across.X, 0, across.Z)));
-                _stopOffset = MathF.Max(_stopOffset, offset);
+                if (Vector3.DistanceSquared(_lastPosition, mark.Position) < ReachedDistance * ReachedDistance)
+                {
+                    var across = Vector3.Transform(Vector3.UnitX, mark.Rotation);
+                    float offset = MathF.Abs(Vector3.Dot(_lastPosition - mark.Position, new Vector3(across.X, 0, across.Z)));
+                    _stopOffset = MathF.Max(_stopOffset, offset);
+                }
             }
 
             _lastTarget = target;

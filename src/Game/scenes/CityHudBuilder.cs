@@ -61,7 +61,8 @@ public static class CityHudBuilder
         c.skipbtn = skip.Owner.Hidden();
 
         var panels = Ui.Canvas("panels_canvas", OffroadHudBuilder.PanelOrder);
-        var complete = OffroadHudBuilder.Modal(panels, "complete_panel", "LEVEL COMPLETE!", "Every passenger got off at the terminal.", 400);
+        var complete = OffroadHudBuilder.Modal(panels, "complete_panel", "LEVEL COMPLETE!", "Every passenger got off at the terminal.", 560);
+        DrivingAidsHudBuilder.BuildStars(complete, "city", () => Menus.levelscontrollercity.LevelNo);
         var reward = Ui.Panel(complete, "reward", new Color(255, 255, 255, 24), 16).At(Ui.Center, 0, -10, 300, 64);
         Ui.Panel(reward.Owner, "coin", Color.White, 0, HudArt.Coin).At(Ui.Left, 16, 0, 48, 48).BlocksPointer = false;
         Ui.Label(reward.Owner, "amount", $"+{CityLevels.CompletionCoins}", 38, Ui.Accent).At(Ui.Center, 20, 0, 200, 56);

@@ -186,7 +186,10 @@ public static class CitySceneBuilder
         return new BuiltBus(physical.GetComponent<RigidBody>()!, model);
     }
 
-    /// <summary>The par time of the drive recorder's stars: the route at a town pace, plus the time the stops take.</summary>
+    /// <summary>
+    /// The par time of the drive recorder's stars: the route at a town pace, plus the time the stops take, the level's
+    /// own scripted waits (its ride cutscene, a pick-up on the way) and the red lights a careful driver meets.
+    /// </summary>
     private static double ParSeconds(CityStreetPlan plan, int level)
     {
         var nodes = plan.Levels[Math.Clamp(level, 0, plan.Levels.Length - 1)].Nodes;
@@ -196,7 +199,15 @@ public static class CitySceneBuilder
             metres += Vector3.Distance(plan.Node(nodes[i - 1]), plan.Node(nodes[i]));
         }
 
-        return (metres / 7f) + 60;
+        const double stops = 60, lights = 40;
+        double scripted = 0;
+        if (CityLevels.Of(level) is { } rules)
+        {
+            scripted = rules.RideCutsceneSeconds
+                + (rules.PickupStop != null ? CityLevels.PickupDoorDelay + CityLevels.PickupBoardingSeconds + CityLevels.PickupDepartureDelay : 0);
+        }
+
+        return (metres / 7f) + stops + lights + scripted;
     }
 
     // ---- the levels ----
@@ -389,6 +400,9 @@ public static class CitySceneBuilder
         guide.AddComponent(new MeshRenderer { Mesh = batch.Build(name), Material = MaterialLibrary.Unlit(Color.White), CastShadows = false });
         var marker = new SceneObject($"{name}_target", guide);
         marker.Transform.Position = target;
+
+        // Facing along the kerb lane, so its sideways axis is across the road: the stars measure the stop against it.
+        marker.Transform.Rotation = Transform.LookRotation(route.DirectionAt(to), System.Numerics.Vector3.UnitY);
         string objective = stop.Kind == CityStopKind.Terminal ? $"Drive to {stop.Name}" : $"Drive to the {stop.Name} stop";
         guides.Add(guide.AddComponent(new CityRouteGuide { Target = target, Bus = bus, Marker = marker, Objective = objective }));
         guide.SetActive(false);

@@ -49,17 +49,37 @@ public class CityLevelsPlayTests
 
         var vehicle = c.playerbus!.GetComponent<VehicleController>()!;
         bool reversed = false;
+        var knocked = new HashSet<string>();
         bool done = drive.Host.StepUntil(() =>
         {
             reversed |= vehicle.InReverse;
+            if (Clock.FrameCount % 10 == 0)
+            {
+                foreach (var person in drive.Host.World.FindAll<BusGame.Pedestrians.PersonAI>())
+                {
+                    // On the road: someone the driver should have waited for at a crossing.
+                    if (person.isRagdolled && person.Transform.Position.Y < BusGame.Scenes.CityStreetPlan.KerbHeight / 2)
+                    {
+                        knocked.Add($"{person.Owner.Name} at {person.Transform.Position}");
+                    }
+                }
+            }
+
             return c.panel[0]!.IsActiveInWorld;
         }, 600);
 
         Assert.True(done, $"city level {levelNo + 1} not completed; driven {driver.Progress:0} m; log: {string.Join(" | ", drive.Host.LogSink.Messages.TakeLast(6))}");
         Assert.False(reversed, $"city level {levelNo + 1}: the bus backed up while waiting at a light or behind a car");
+        Assert.True(knocked.Count == 0, $"city level {levelNo + 1}: people knocked down on the road: {string.Join("; ", knocked)}");
         Assert.True(Clock.Time - started > 40, $"city level {levelNo + 1} took only {Clock.Time - started:0} s");
         Assert.Equal(1, PrefStore.GetInt(PrefKeys.CurrentLevelcity(levelNo)));
         Assert.Equal(1000 + CityLevels.CompletionCoins, PrefStore.GetInt(PrefKeys.TotalCash));
         Assert.Equal(levelNo, PlayerSelection.currentPlayer);
+
+        // The completion card scores the drive and keeps the level's best for its card in the level strip.
+        var stars = c.panel[0]!.GetComponent<BusGame.Driving.StarsPanel>()!;
+        Assert.InRange(stars.Score.Stars, 0, 3);
+        Assert.Equal(stars.Score.Stars, LevelStarsTable.Best("city", levelNo));
+        Assert.All(stars.reasons, r => Assert.False(string.IsNullOrEmpty(r!.Text)));
     }
 }
