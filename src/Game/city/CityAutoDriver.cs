@@ -18,7 +18,9 @@ public sealed class CityAutoDriver : Behaviour
     /// <summary>Also press the intro's skip button (it asks for a rewarded advertisement).</summary>
     public bool PressSkip;
 
-    private readonly RouteFollower _follower = new() { CruiseSpeed = 11f };
+    // Town corners are tight: a nearer point to steer for keeps the bus in its lane round them instead of cutting
+    // across the pavement where people walk.
+    private readonly RouteFollower _follower = new() { CruiseSpeed = 11f, LookAhead = 4f, LookAheadPerSpeed = 0.5f };
     private readonly CityLightWatch _lights = new();
     private TrafficSystem? _traffic;
     private bool _trafficSearched;

@@ -17,6 +17,11 @@ public sealed class RouteFollower
     public float StopDeceleration = 1.4f;
     public float CornerGrip = 2.2f;
 
+    /// <summary>Metres ahead of the bus it steers for, at a standstill and for each m/s of speed.</summary>
+    public float LookAhead = 7f;
+
+    public float LookAheadPerSpeed = 0.8f;
+
     /// <summary>
     /// A cap on the speed for the next <see cref="Drive"/>, in m/s, from what the driver sees ahead (a red light); near
     /// zero it brakes the bus to a stand. Infinite: no cap.
@@ -102,7 +107,7 @@ public sealed class RouteFollower
         }
 
         // Pure pursuit on a point ahead.
-        float ahead = 7f + (MathF.Max(0, speed) * 0.8f);
+        float ahead = LookAhead + (MathF.Max(0, speed) * LookAheadPerSpeed);
         var target = route.PointAt(_s + ahead);
         var local = bus.Transform.InverseTransformPoint(target);
         float rightward = -local.X;

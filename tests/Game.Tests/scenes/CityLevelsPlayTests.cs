@@ -57,8 +57,8 @@ public class CityLevelsPlayTests
             {
                 foreach (var person in drive.Host.World.FindAll<BusGame.Pedestrians.PersonAI>())
                 {
-                    // On the road: someone the driver should have waited for at a crossing.
-                    if (person.isRagdolled && person.Transform.Position.Y < BusGame.Scenes.CityStreetPlan.KerbHeight / 2)
+                    // On a crossing the driver waits for them; round a corner it keeps off the pavement they walk.
+                    if (person.isRagdolled)
                     {
                         knocked.Add($"{person.Owner.Name} at {person.Transform.Position}");
                     }
@@ -70,7 +70,7 @@ public class CityLevelsPlayTests
 
         Assert.True(done, $"city level {levelNo + 1} not completed; driven {driver.Progress:0} m; log: {string.Join(" | ", drive.Host.LogSink.Messages.TakeLast(6))}");
         Assert.False(reversed, $"city level {levelNo + 1}: the bus backed up while waiting at a light or behind a car");
-        Assert.True(knocked.Count == 0, $"city level {levelNo + 1}: people knocked down on the road: {string.Join("; ", knocked)}");
+        Assert.True(knocked.Count == 0, $"city level {levelNo + 1}: people knocked down: {string.Join("; ", knocked)}");
         Assert.True(Clock.Time - started > 40, $"city level {levelNo + 1} took only {Clock.Time - started:0} s");
         Assert.Equal(1, PrefStore.GetInt(PrefKeys.CurrentLevelcity(levelNo)));
         Assert.Equal(1000 + CityLevels.CompletionCoins, PrefStore.GetInt(PrefKeys.TotalCash));
