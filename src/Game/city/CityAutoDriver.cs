@@ -88,6 +88,12 @@ public sealed class CityAutoDriver : Behaviour
             TrafficYield.Hold(vehicle, gap, carSpeed, halfLength);
         }
 
+        // Turning left it waits for the oncoming stream, which has the way.
+        if (!held && _traffic != null && _traffic.OncomingBeforeLeftTurn(route, _follower.Progress, 25f, 45f, out float turnAt))
+        {
+            TrafficYield.Hold(vehicle, turnAt + TrafficYield.StandGap, 0, halfLength);
+        }
+
         // And, like a driver at a zebra, it stops short of a crossing on its way while anyone is on it.
         if (!held && PersonOnCrossingAhead(route, out float crossing))
         {

@@ -57,4 +57,67 @@ public sealed partial class TrafficSystem
 
         return false;
     }
+
+    /// <summary>
+    /// Whether the route turns left across the oncoming stream within <paramref name="range"/> metres ahead of
+    /// <paramref name="s"/> while a car of that stream is coming within <paramref name="watch"/> metres of the turn,
+    /// as a driver waits for the oncoming cars before turning across them: <paramref name="turnAt"/> is how far
+    /// ahead the turn begins. A bus whose front is already in the turn goes on.
+    /// </summary>
+    public bool OncomingBeforeLeftTurn(OffroadRoute route, float s, float range, float watch, out float turnAt)
+    {
+        turnAt = 0;
+        var heading = Flat(route.DirectionAt(s));
+        float begin = -1;
+        for (float k = 0; k <= range; k += 1f)
+        {
+            var d = Flat(route.DirectionAt(s + k));
+            float cross = (heading.X * d.Z) - (heading.Z * d.X);
+            if (cross < -0.17f)
+            {
+                begin = k;
+                break;
+            }
+
+            if (cross > 0.17f)
+            {
+                return false; // a right turn comes first
+            }
+        }
+
+        // Its nose a few metres into the turn, short of the other way's lanes, it still stops; further in, it goes on.
+        if (begin < 0 || begin < BusHalfLength - 2f)
+        {
+            return false;
+        }
+
+        // A turn that goes on round by more than 60 degrees to the left crosses the other way's lanes.
+        var after = Flat(route.DirectionAt(s + begin + 30f));
+        if ((heading.X * after.Z) - (heading.Z * after.X) > -0.85f)
+        {
+            return false;
+        }
+
+        var corner = route.PointAt(s + begin);
+        var right = new Vector3(-heading.Z, 0, heading.X);
+        for (int i = 0; i < _active.Count; i++)
+        {
+            var car = _active[i];
+            if (car.State != TrafficCarState.Driving || Vector3.Dot(Flat(car.Forward), heading) > -0.7f)
+            {
+                continue;
+            }
+
+            var rel = car.Position - corner;
+            float along = Vector3.Dot(rel, heading);
+            float across = Vector3.Dot(rel, right);
+            if (along > -4f && along < watch && across < 2f && across > -14f && (car.Speed > 0.5f || along < 12f))
+            {
+                turnAt = begin;
+                return true;
+            }
+        }
+
+        return false;
+    }
 }

@@ -446,4 +446,58 @@ public class TrafficTests
             }
         }
     }
+
+    // A route east along x for 100 m that turns 90 degrees (left to -z, or right to +z) round a 12 m corner.
+    private static BusGame.Offroad.OffroadRoute TurningRoute(bool left)
+    {
+        var points = new List<Vector3> { Vector3.Zero, new(100, 0, 0) };
+        float side = left ? -1 : 1;
+        for (int i = 1; i <= 8; i++)
+        {
+            float a = i * MathF.PI / 16;
+            points.Add(new Vector3(100 + (12 * MathF.Sin(a)), 0, side * 12 * (1 - MathF.Cos(a))));
+        }
+
+        points.Add(new Vector3(112, 0, side * 80));
+        var distances = new float[points.Count];
+        for (int i = 1; i < points.Count; i++)
+        {
+            distances[i] = distances[i - 1] + Vector3.Distance(points[i - 1], points[i]);
+        }
+
+        return new BusGame.Offroad.OffroadRoute { Points = points.ToArray(), Distances = distances };
+    }
+
+    [Theory]
+    [InlineData(true, "oncoming", 80f, true)]
+    [InlineData(true, "none", 80f, false)]
+    [InlineData(true, "same way", 80f, false)]
+    [InlineData(false, "oncoming", 80f, false)]
+    public void Turning_left_the_bus_waits_for_the_oncoming_stream_and_only_for_it(bool left, string car, float busAt, bool waits)
+    {
+        TrafficLane oncoming = null!, sameWay = null!;
+        using var f = TrafficFixture.Start(_ =>
+        {
+            var graph = new TrafficLaneGraph();
+            oncoming = graph.AddLane(new[] { new Vector3(300, 0, -3.5f), new Vector3(-100, 0, -3.5f) }, 50 / 3.6f);
+            sameWay = graph.AddLane(new[] { new Vector3(-100, 0, -7f), new Vector3(300, 0, -7f) }, 50 / 3.6f);
+            return graph;
+        }, bus: new Vector3(0, 0, 40));
+        if (car == "oncoming")
+        {
+            f.Traffic.Put(oncoming, 170, 10);
+        }
+        else if (car == "same way")
+        {
+            f.Traffic.Put(sameWay, 230, 10);
+        }
+
+        f.Host.Step();
+        var route = TurningRoute(left);
+        Assert.Equal(waits, f.Traffic.OncomingBeforeLeftTurn(route, busAt, 25f, 45f, out float turnAt));
+        if (waits)
+        {
+            Assert.InRange(turnAt, 15f, 25f);
+        }
+    }
 }
