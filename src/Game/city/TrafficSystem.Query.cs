@@ -71,8 +71,7 @@ public sealed partial class TrafficSystem
         float begin = -1;
         for (float k = 0; k <= range; k += 1f)
         {
-            var d = Flat(route.DirectionAt(s + k));
-            float cross = (heading.X * d.Z) - (heading.Z * d.X);
+            float cross = Turn(heading, Flat(route.DirectionAt(s + k)));
             if (cross < -0.17f)
             {
                 begin = k;
@@ -92,8 +91,7 @@ public sealed partial class TrafficSystem
         }
 
         // A turn that goes on round by more than 60 degrees to the left crosses the other way's lanes.
-        var after = Flat(route.DirectionAt(s + begin + 30f));
-        if ((heading.X * after.Z) - (heading.Z * after.X) > -0.85f)
+        if (Turn(heading, Flat(route.DirectionAt(s + begin + 30f))) > -0.85f)
         {
             return false;
         }
@@ -120,4 +118,7 @@ public sealed partial class TrafficSystem
 
         return false;
     }
+
+    // The sine of the turn from one heading to another: positive to the right, negative to the left.
+    private static float Turn(Vector3 from, Vector3 to) => (from.X * to.Z) - (from.Z * to.X);
 }

@@ -3,6 +3,7 @@ using BusGame.Ambience;
 using BusGame.Art;
 using BusGame.Engine.Core;
 using BusGame.Engine.Physics;
+using BusGame.Engine.Rendering;
 
 namespace BusGame.Scenes;
 
@@ -25,6 +26,15 @@ public static class AmbienceProps
         prop.AddComponent(new ToppleOnHit { Prop = hit });
         return prop;
     }
+
+    public static SceneObject Cone(SceneObject parent, Vector3 at, Vector3 facing) =>
+        HitProp(parent, "cone", at, facing, new Vector3(0.5f, 0.85f, 0.5f), 8, AmbienceArt.TrafficCone);
+
+    public static SceneObject Barrier(SceneObject parent, Vector3 at, Vector3 facing) =>
+        HitProp(parent, "barrier", at, facing, new Vector3(2f, 1f, 0.5f), 25, AmbienceArt.Barrier);
+
+    public static SceneObject Signboard(SceneObject parent, Vector3 at, Vector3 facing, Color accent) =>
+        HitProp(parent, "signboard", at, facing, new Vector3(1.3f, 2f, 0.3f), 8, o => AmbienceArt.Signboard(o, accent));
 
     /// <summary>The splash a puddle or ford copies for each entry of the bus, kept switched off under <paramref name="parent"/>.</summary>
     public static SceneObject SplashTemplate(SceneObject parent)

@@ -137,21 +137,20 @@ public static class CityAmbienceBuilder
                 if (kind == 0)
                 {
                     // Roadworks: a barrier along the kerb with a cone either end.
-                    AmbienceProps.HitProp(props, "barrier", kerb, d, new Vector3(2f, 1f, 0.5f), 25, AmbienceArt.Barrier);
-                    AmbienceProps.HitProp(props, "cone", kerb - (d * 2.2f), right, new Vector3(0.5f, 0.85f, 0.5f), 8, AmbienceArt.TrafficCone);
-                    AmbienceProps.HitProp(props, "cone", kerb + (d * 2.2f), right, new Vector3(0.5f, 0.85f, 0.5f), 8, AmbienceArt.TrafficCone);
+                    AmbienceProps.Barrier(props, kerb, d);
+                    AmbienceProps.Cone(props, kerb - (d * 2.2f), right);
+                    AmbienceProps.Cone(props, kerb + (d * 2.2f), right);
                 }
                 else if (kind == 1)
                 {
                     for (int k = 0; k < 3; k++)
                     {
-                        AmbienceProps.HitProp(props, "cone", kerb + (d * (k * 3f)), right, new Vector3(0.5f, 0.85f, 0.5f), 8, AmbienceArt.TrafficCone);
+                        AmbienceProps.Cone(props, kerb + (d * (k * 3f)), right);
                     }
                 }
                 else
                 {
-                    var accent = accents[n % accents.Length];
-                    AmbienceProps.HitProp(props, "signboard", kerb, -right, new Vector3(1.3f, 2f, 0.3f), 8, o => AmbienceArt.Signboard(o, accent));
+                    AmbienceProps.Signboard(props, kerb, -right, accents[n % accents.Length]);
                 }
 
                 if (n % 4 == 1)

@@ -55,9 +55,7 @@ public static class CityHudBuilder
         var caption = Ui.Label(letterbox, "caption", string.Empty, 30, Color.White).At(Ui.Bottom, 0, -8, 1100, 48);
         letterbox.SetActive(false);
         var skip = OffroadHudBuilder.IconButton(hud, "skipbtn", "SKIP", HudArt.Skip, new Color(40, 50, 76), c.skip).At(Ui.TopRight, -16, 150, 150, 64).Keys("K", Key.K);
-        // A yellow tag, so the button says plainly that skipping plays an advertisement.
-        var badge = Ui.Panel(skip.Owner, "ad_badge", new Color(255, 200, 40), 8).At(Ui.TopRight, 8, -8, 36, 22);
-        Ui.Label(badge.Owner, "text", "AD", 15, Ui.Ink).Fill();
+        OffroadHudBuilder.AdBadge(skip.Owner);
         c.skipbtn = skip.Owner.Hidden();
 
         var panels = Ui.Canvas("panels_canvas", OffroadHudBuilder.PanelOrder);

@@ -127,18 +127,17 @@ public static class OffroadAmbienceBuilder
                 var p = plan.PointAt(along) + (plan.RightAt(along) * side * (TerrainRoad.HalfWidth - 0.6f - (kind == 1 ? 0.6f : 0)));
                 p.Y = MathF.Max(site.Ground.HeightAt(p.X, p.Z), plan.PointAt(along).Y) + 0.02f;
                 var facing = kind == 1 ? plan.DirectionAt(along) : right * side;
-                var accent = site.Level.Accent;
                 if (kind == 0)
                 {
-                    AmbienceProps.HitProp(props, "cone", p, facing, new Vector3(0.5f, 0.85f, 0.5f), 8, AmbienceArt.TrafficCone);
+                    AmbienceProps.Cone(props, p, facing);
                 }
                 else if (kind == 1)
                 {
-                    AmbienceProps.HitProp(props, "barrier", p, facing, new Vector3(2f, 1f, 0.5f), 25, AmbienceArt.Barrier);
+                    AmbienceProps.Barrier(props, p, facing);
                 }
                 else
                 {
-                    AmbienceProps.HitProp(props, "signboard", p, facing, new Vector3(1.3f, 2f, 0.3f), 8, o => AmbienceArt.Signboard(o, accent));
+                    AmbienceProps.Signboard(props, p, facing, site.Level.Accent);
                 }
             }
         }

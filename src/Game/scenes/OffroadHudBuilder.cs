@@ -216,9 +216,7 @@ public static class OffroadHudBuilder
         c.black_panel = letterbox;
 
         var skip = IconButton(hud, "skip_btn", "SKIP", HudArt.Skip, new Color(40, 50, 76), c.skip_add).At(Ui.TopRight, -16, 150, 150, 64).Keys(InputAction.SkipScene);
-        // A yellow tag, so the button says plainly that skipping plays an advertisement.
-        var badge = Ui.Panel(skip.Owner, "ad_badge", new Color(255, 200, 40), 8).At(Ui.TopRight, 8, -8, 36, 22);
-        Ui.Label(badge.Owner, "text", "AD", 15, Ui.Ink).Fill();
+        AdBadge(skip.Owner);
         c.skip_btn = skip.Owner.Hidden();
         return caption;
     }
@@ -283,6 +281,13 @@ public static class OffroadHudBuilder
             }
             c.instruction_2nd[i] = obj.Hidden();
         }
+    }
+
+    /// <summary>A yellow tag on a button, so it says plainly that pressing it plays an advertisement.</summary>
+    public static void AdBadge(SceneObject button)
+    {
+        var badge = Ui.Panel(button, "ad_badge", new Color(255, 200, 40), 8).At(Ui.TopRight, 8, -8, 36, 22);
+        Ui.Label(badge.Owner, "text", "AD", 15, Ui.Ink).Fill();
     }
 
     // ---- pause, complete, loading covers and the fuel panels ----
