@@ -20,7 +20,7 @@ public sealed class CityAutoDriver : Behaviour
 
     // Town corners are tight: a nearer point to steer for keeps the bus in its lane round them instead of cutting
     // across the pavement where people walk.
-    private readonly RouteFollower _follower = new() { CruiseSpeed = 11f, LookAhead = 4f, LookAheadPerSpeed = 0.5f };
+    private readonly RouteFollower _follower = new() { CruiseSpeed = 11f, LookAhead = 4f, LookAheadPerSpeed = 0.5f, CornerGrip = 1.4f };
     private readonly CityLightWatch _lights = new();
     private TrafficSystem? _traffic;
     private bool _trafficSearched;

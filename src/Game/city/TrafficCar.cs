@@ -51,6 +51,9 @@ public sealed class TrafficCar : Behaviour
     /// <summary>The connector it has committed to enter; crossing traffic waits for it.</summary>
     public TrafficLane? Claimed { get; internal set; }
 
+    /// <summary>The connector claimed before <see cref="Claimed"/>, kept until the car's tail is out of it (short lanes, as round a roundabout, bring the next claim first).</summary>
+    internal TrafficLane? Leaving;
+
     /// <summary>Seconds it has stood still (driving) or lain after a hit.</summary>
     public float StillSeconds { get; internal set; }
 

@@ -26,6 +26,11 @@ public sealed partial class TrafficSystem
         {
             var body = bus.GetComponent<RigidBody>();
             _obstacles.Add(new Obstacle(bus.Transform.Position, Flat(bus.Transform.Forward), BusHalfLength, BusHalfWidth, body?.Velocity ?? Vector3.Zero, null));
+            _busComing = (body?.Velocity ?? Vector3.Zero).LengthSquared() > 1f;
+        }
+        else
+        {
+            _busComing = false;
         }
 
         for (int i = 0; i < _active.Count; i++)
@@ -78,8 +83,7 @@ public sealed partial class TrafficSystem
                 // The decision is taken where a comfortable stop would have to begin, so a car that is refused can still stop.
                 if (why == TrafficHold.Free && toLine < (v * v / (2 * 3f)) + 4f)
                 {
-                    car.Claimed = car.NextLane;
-                    car.NextLane.Claims++;
+                    Claim(car, car.NextLane);
                 }
                 else if (why != TrafficHold.Free)
                 {
@@ -153,9 +157,7 @@ public sealed partial class TrafficSystem
                 if (car.Claimed != next)
                 {
                     // Crossed the line unclaimed (it could not stop): claim now so crossing traffic still waits.
-                    Release(car);
-                    car.Claimed = next;
-                    next.Claims++;
+                    Claim(car, next);
                 }
 
                 car.NextLane = next.Next[0];
@@ -168,21 +170,56 @@ public sealed partial class TrafficSystem
 
         if (car.Claimed != null && car.Lane != car.Claimed && car.Lane == car.Claimed.Next[0] && car.S > (car.Length / 2) + 1f)
         {
-            Release(car);
+            Unclaim(car.Claimed);
+            car.Claimed = null;
+        }
+
+        // The connector before: it was entered, so once the car is on neither it nor the lane just after it, or its
+        // tail is well into that lane, it is clear.
+        if (car.Leaving is { } leaving && car.Lane != leaving && (car.Lane != leaving.Next[0] || car.S > (car.Length / 2) + 1f))
+        {
+            Unclaim(leaving);
+            car.Leaving = null;
         }
     }
+
+    // A new claim while the last is still held (its tail is still in that connector) keeps both: overwriting the old
+    // one lost its count, and the connectors it crossed waited for good for a car long gone.
+    private static void Claim(TrafficCar car, TrafficLane connector)
+    {
+        if (car.Claimed != null)
+        {
+            if (car.Leaving != null)
+            {
+                Unclaim(car.Leaving);
+            }
+
+            car.Leaving = car.Claimed;
+        }
+
+        car.Claimed = connector;
+        connector.Claims++;
+    }
+
+    private static void Unclaim(TrafficLane connector) => connector.Claims = Math.Max(0, connector.Claims - 1);
 
     private static void Release(TrafficCar car)
     {
         if (car.Claimed != null)
         {
-            car.Claimed.Claims--;
+            Unclaim(car.Claimed);
             car.Claimed = null;
+        }
+
+        if (car.Leaving != null)
+        {
+            Unclaim(car.Leaving);
+            car.Leaving = null;
         }
     }
 
     /// <summary>Whether the car may go on into <paramref name="connector"/> now, or what holds it at the line.</summary>
-    private static TrafficHold MayEnter(TrafficCar car, TrafficLane connector, float toLine)
+    private TrafficHold MayEnter(TrafficCar car, TrafficLane connector, float toLine)
     {
         var lane = car.Lane!;
         int lamp = lane.Light == null ? 2 : lane.Light.Lamp(lane.LightAlongX, Clock.Time);
@@ -211,7 +248,7 @@ public sealed partial class TrafficSystem
                 continue;
             }
 
-            if (Approaching(from, priority, 0, 3))
+            if (Approaching(from, priority, 0, 3) || BusApproaching(from))
             {
                 return TrafficHold.GiveWay;
             }
@@ -219,6 +256,7 @@ public sealed partial class TrafficSystem
 
         // Never into a junction whose way out is full: the car would block the crossing traffic.
         var exit = connector.Next[0];
+
         foreach (var o in exit.Cars)
         {
             if (o.S - (o.Length / 2) < car.Length + 3f)
@@ -229,6 +267,48 @@ public sealed partial class TrafficSystem
 
         return TrafficHold.Free;
     }
+
+    private bool _busComing;
+
+    /// <summary>
+    /// Whether the moving bus is coming along <paramref name="lane"/> (or the lane before it) to the junction at its end,
+    /// within a giving-way driver's watch: a car waiting to pull out gives way to it as to any car with the way, instead
+    /// of pulling out in front of it.
+    /// </summary>
+    private bool BusApproaching(TrafficLane lane)
+    {
+        if (!_busComing || Bus == null)
+        {
+            return false;
+        }
+
+        var bus = Bus.Transform;
+        var position = bus.Position;
+        var forward = Flat(bus.Forward);
+        float offset = 0;
+        for (int depth = 0; depth < 2 && lane != null; depth++)
+        {
+            float s = lane.Project(position, out float off);
+            if (off < 3f && Vector3.Dot(forward, Flat(lane.DirectionAt(s))) > 0.7f)
+            {
+                float d = offset + lane.Length - s - BusHalfLength;
+                return d < BusWatch;
+            }
+
+            offset += lane.Length;
+            if (offset > BusWatch || lane.Previous.Count != 1)
+            {
+                break;
+            }
+
+            lane = lane.Previous[0];
+        }
+
+        return false;
+    }
+
+    /// <summary>How far back, in metres, a driver giving way watches for the bus.</summary>
+    private const float BusWatch = 45f;
 
     /// <summary>
     /// Whether a car is coming up to <paramref name="into"/> along <paramref name="lane"/> within the distance a

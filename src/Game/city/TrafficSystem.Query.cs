@@ -55,7 +55,69 @@ public sealed partial class TrafficSystem
             }
         }
 
-        return false;
+        return CarJoiningRoute(route, s, range, out distance, out speed);
+    }
+
+    /// <summary>How far ahead along its own lanes a car's way is checked against the route.</summary>
+    private const float JoinLookAhead = 30f;
+
+    /// <summary>Below this speed, in m/s, a car in the next lane is not followed into a turn.</summary>
+    private const float JoinMovingSpeed = 1f;
+
+    /// <summary>
+    /// A car ahead in the next lane whose own way runs into the route (both turning at one corner, a lorry turning
+    /// from the inner lane while the bus turns from the kerb lane) is followed like a car ahead: overtaking it into
+    /// the turn would cut across it.
+    /// </summary>
+    private bool CarJoiningRoute(OffroadRoute route, float s, float range, out float distance, out float speed)
+    {
+        distance = float.MaxValue;
+        speed = 0;
+        var heading = Flat(route.DirectionAt(s));
+        foreach (var car in _near)
+        {
+            // A car standing beside the bus may be giving way to it: waiting for it in turn would hold both for good.
+            if (car.Lane is not { } lane || car.Speed < JoinMovingSpeed || Vector3.Dot(Flat(car.Forward), heading) < 0.5f)
+            {
+                continue;
+            }
+
+            float along = route.Project(car.Position, s + (range / 2), range) - s;
+            float gap = along - (car.Length / 2);
+            if (along <= 0 || gap >= distance || gap > range)
+            {
+                continue;
+            }
+
+            float reach = (car.Width / 2) + BusHalfWidth;
+            float onLane = car.S;
+            var next = car.NextLane;
+            for (float walked = 0; walked <= JoinLookAhead; walked += 2f, onLane += 2f)
+            {
+                if (onLane > lane.Length)
+                {
+                    if (next == null)
+                    {
+                        break;
+                    }
+
+                    onLane -= lane.Length;
+                    lane = next;
+                    next = null;
+                }
+
+                var q = lane.PointAt(onLane);
+                float at = route.Project(q, s + along, JoinLookAhead + 8f);
+                if (at > s && Flat(route.PointAt(at) - q).Length() < reach)
+                {
+                    distance = MathF.Max(gap, 0);
+                    speed = car.Speed;
+                    break;
+                }
+            }
+        }
+
+        return distance < float.MaxValue;
     }
 
     /// <summary>

@@ -357,6 +357,7 @@ public sealed partial class TrafficSystem : Behaviour
         car.S = s;
         car.NextLane = Choose(lane);
         car.Claimed = null;
+        car.Leaving = null;
         car.SpeedFactor = 0.88f + (0.17f * (float)_random.NextDouble());
         car.Speed = MathF.Min(lane.SpeedLimit, car.TopSpeed) * 0.5f;
         car.StillSeconds = 0;

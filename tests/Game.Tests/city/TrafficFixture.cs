@@ -79,6 +79,16 @@ internal sealed class TrafficFixture : IDisposable
     public static float Gap(TrafficCar behind, TrafficCar ahead) =>
         Vector3.Distance(behind.Position, ahead.Position) - ((behind.Length + ahead.Length) / 2);
 
+    /// <summary>Every connector's count of claims is the number of cars holding it: a lost count holds crossing cars for good.</summary>
+    public static void AssertClaimsHeld(TrafficSystem traffic, string when)
+    {
+        foreach (var lane in traffic.Graph.Lanes)
+        {
+            int holders = traffic.Active.Count(c => c.Claimed == lane || c.Leaving == lane);
+            Assert.True(lane.Claims == holders, $"{lane} counts {lane.Claims} claims but {holders} cars hold it {when}");
+        }
+    }
+
     /// <summary>Whether two cars' footprints overlap (separating axes of two rectangles in plan).</summary>
     public static bool Overlap(TrafficCar a, TrafficCar b)
     {

@@ -96,23 +96,34 @@ public class TrafficTests
             },
         };
 
-        foreach (bool mainTraffic in new[] { true, false })
+        // What comes along the main road: a car, the bus (moved by hand at 10 m/s), or nothing.
+        foreach (string comes in new[] { "car", "bus", "nothing" })
         {
             TrafficLaneGraph graph = null!;
-            using var f = TrafficFixture.Start(_ => graph = TrafficLanesFromPlan.Build(plan, _ => null));
             var node = plan.Node((1, 0));
+            using var f = TrafficFixture.Start(_ => graph = TrafficLanesFromPlan.Build(plan, _ => null), bus: new Vector3(0, 0, 400));
             var side = graph.StreetLanes.Single(l => l.End.Z > 0 && MathF.Abs(l.End.X - node.X) < 4 && l.DirectionAt(0).Z < -0.9f);
             var right = side.Next.Single(c => c.Turn == TrafficTurn.Right);
             var main = graph.StreetLanes.Single(l => l.DirectionAt(0).X > 0.9f && l.End.X < node.X && l.Index == 1 && MathF.Abs(l.End.Z) < 10);
             var straight = main.Next.Single(c => c.Turn == TrafficTurn.Straight);
             Assert.Contains(straight, right.GiveWayTo);
+            if (comes == "bus")
+            {
+                // The bus 40 m before the junction in the main road's lane, the one the right turn goes into.
+                f.Bus!.Transform.Position = main.PointAt(main.Length - 40);
+            }
 
             var waiting = f.Traffic.Put(side, side.Length - 12, 4, right)!;
-            var coming = mainTraffic ? f.Traffic.Put(main, main.Length - 35, 12, straight) : null;
+            var coming = comes == "car" ? f.Traffic.Put(main, main.Length - 35, 12, straight) : null;
             bool gaveWay = false;
             float enteredAt = float.NaN, passedAt = float.NaN;
             for (int i = 0; i < 60 * 20; i++)
             {
+                if (comes == "bus")
+                {
+                    f.Bus!.Transform.Position += new Vector3(10f / 60, 0, 0);
+                }
+
                 f.Host.Step();
                 gaveWay |= waiting.Hold == TrafficHold.GiveWay;
                 if (float.IsNaN(enteredAt) && waiting.Lane == right)
@@ -120,17 +131,18 @@ public class TrafficTests
                     enteredAt = (float)Clock.Time;
                 }
 
-                if (coming != null && float.IsNaN(passedAt) && coming.Lane != main)
+                bool passed = comes == "bus" ? f.Bus!.Transform.Position.X > node.X : coming != null && coming.Lane != main;
+                if (passed && float.IsNaN(passedAt))
                 {
                     passedAt = (float)Clock.Time;
                 }
             }
 
-            Assert.False(float.IsNaN(enteredAt), "the side street's car never turned");
-            Assert.Equal(mainTraffic, gaveWay);
-            if (mainTraffic)
+            Assert.False(float.IsNaN(enteredAt), $"the side street's car never turned ({comes} on the main road)");
+            Assert.True(comes != "nothing" == gaveWay, $"{comes} on the main road: gave way {gaveWay}");
+            if (comes != "nothing")
             {
-                Assert.True(enteredAt > passedAt, $"turned at {enteredAt:0.0} s, the main road's car reached the junction at {passedAt:0.0} s");
+                Assert.True(enteredAt > passedAt, $"turned at {enteredAt:0.0} s, the main road's {comes} reached the junction at {passedAt:0.0} s");
             }
         }
     }
@@ -185,6 +197,11 @@ public class TrafficTests
             foreach (var car in active)
             {
                 seen[car] = car.Position;
+            }
+
+            if (frames % 90 == 0)
+            {
+                TrafficFixture.AssertClaimsHeld(f.Traffic, $"at {t:0.0} s");
             }
 
             if (frames % 3 == 0)
@@ -369,6 +386,11 @@ public class TrafficTests
                 }
             }
 
+            if (i % 60 == 0)
+            {
+                TrafficFixture.AssertClaimsHeld(f.Traffic, $"at {i / 60f:0.0} s");
+            }
+
             for (int a = 0; a < active.Count; a++)
             {
                 for (int b = a + 1; b < active.Count; b++)
@@ -498,6 +520,46 @@ public class TrafficTests
         if (waits)
         {
             Assert.InRange(turnAt, 15f, 25f);
+        }
+    }
+    [Theory]
+    [InlineData(true, true, 4f, true)]
+    [InlineData(false, false, 4f, false)]
+    [InlineData(true, true, -10f, false)]
+    public void A_car_ahead_in_the_next_lane_whose_way_joins_the_route_is_followed_not_overtaken(bool routeTurnsLeft, bool carTurnsIn, float carAhead, bool follows)
+    {
+        // The bus's route turns left (or right) round 12 m from its lane; beside it, in the lane on its left, a car
+        // either turns left into the street the route turns into or goes straight on.
+        TrafficLane beside = null!, turning = null!, straight = null!;
+        using var f = TrafficFixture.Start(_ =>
+        {
+            var graph = new TrafficLaneGraph();
+            beside = graph.AddLane(new[] { new Vector3(-100, 0, -3.4f), new Vector3(92, 0, -3.4f) }, 50 / 3.6f);
+            var arc = new List<Vector3>();
+            for (int i = 0; i <= 8; i++)
+            {
+                float a = i * MathF.PI / 16;
+                arc.Add(new Vector3(92 + (20 * MathF.Sin(a)), 0, -3.4f - (16.6f * (1 - MathF.Cos(a)))));
+            }
+
+            arc.Add(new Vector3(112, 0, -80));
+            turning = graph.AddLane(arc.ToArray(), 30 / 3.6f);
+            straight = graph.AddLane(new[] { new Vector3(92, 0, -3.4f), new Vector3(300, 0, -3.4f) }, 50 / 3.6f);
+            foreach (var next in new[] { turning, straight })
+            {
+                beside.Next.Add(next);
+                next.Previous.Add(beside);
+            }
+
+            return graph;
+        }, bus: new Vector3(0, 0, 40));
+        const float busAt = 80f;
+        f.Traffic.Put(beside, 100f + busAt + carAhead, 4, carTurnsIn ? turning : straight);
+        f.Host.Step();
+        Assert.Equal(follows, f.Traffic.CarAheadOnRoute(TurningRoute(routeTurnsLeft), busAt, 40f, out float gap, out _));
+        if (follows)
+        {
+            Assert.InRange(gap, 0f, carAhead);
         }
     }
 }

@@ -1,4 +1,6 @@
 using BusGame.City;
+using BusGame.Engine.Core;
+using BusGame.Engine.Physics;
 using BusGame.Engine.Timing;
 using BusGame.Engine.Vehicles;
 using BusGame.Menus;
@@ -40,6 +42,20 @@ public class CityLevelsPlayTests
         public void The_driver_plays_level_5_boarding_on_the_way_to_the_complete_panel() => Play(4);
     }
 
+    // Notes every traffic car the bus touches.
+    private sealed class TrafficContacts : Behaviour
+    {
+        public readonly List<string> Cars = new();
+
+        protected override void OnCollisionEntered(Collision collision)
+        {
+            if (collision.OtherCollider.Owner.GetComponent<TrafficCar>() != null || collision.OtherCollider.Owner.GetComponentInParent<TrafficCar>() != null)
+            {
+                Cars.Add($"{collision.OtherCollider.Owner.Name} at {Clock.Time:0} s");
+            }
+        }
+    }
+
     private static void Play(int levelNo)
     {
         using var drive = CityDrive.Load(levelNo, bus: levelNo, cash: 1000);
@@ -48,6 +64,7 @@ public class CityLevelsPlayTests
         double started = Clock.Time;
 
         var vehicle = c.playerbus!.GetComponent<VehicleController>()!;
+        var contacts = c.playerbus.AddComponent<TrafficContacts>();
         bool reversed = false;
         var knocked = new HashSet<string>();
         bool done = drive.Host.StepUntil(() =>
@@ -71,6 +88,7 @@ public class CityLevelsPlayTests
         Assert.True(done, $"city level {levelNo + 1} not completed; driven {driver.Progress:0} m; log: {string.Join(" | ", drive.Host.LogSink.Messages.TakeLast(6))}");
         Assert.False(reversed, $"city level {levelNo + 1}: the bus backed up while waiting at a light or behind a car");
         Assert.True(knocked.Count == 0, $"city level {levelNo + 1}: people knocked down: {string.Join("; ", knocked)}");
+        Assert.True(contacts.Cars.Count == 0, $"city level {levelNo + 1}: the bus touched traffic: {string.Join("; ", contacts.Cars.Take(5))}");
         Assert.True(Clock.Time - started > 40, $"city level {levelNo + 1} took only {Clock.Time - started:0} s");
         Assert.Equal(1, PrefStore.GetInt(PrefKeys.CurrentLevelcity(levelNo)));
         Assert.Equal(1000 + CityLevels.CompletionCoins, PrefStore.GetInt(PrefKeys.TotalCash));
