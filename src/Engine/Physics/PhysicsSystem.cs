@@ -21,7 +21,7 @@ public sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INa
     public const int FirstHandedOutGroup = 1 << 20;
     private const float MaxAccumulated = 0.25f;
 
-    // Steps between two looks at a walker's limb that is out of all contacts.
+    // Steps between two wake-ups of a kinematic body that is out of all contacts.
     private const int StaleSampleSteps = 4;
 
     private readonly Jitter2.World _jitter;
@@ -732,18 +732,26 @@ public sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INa
             if (!body.DetectCollisions && body.MoveTarget == null && body.RotateTarget == null)
             {
                 // Out of every contact, trigger and ray: Jitter need not follow (moving a body there costs a
-                // bounding-box and tree update) until it takes part again. Its speed, kept for a let-go, is measured
-                // over a few steps at a time, which is plenty for a walker and a quarter of the work.
+                // bounding-box and tree update) until it takes part again. Its speed is still kept step by step, as a
+                // followed body's is: a let-go starts from it, and others read it (a crossing watching the traffic).
                 body.PoseStale = true;
+                if (t.Version != body.SyncedVersion)
+                {
+                    var now = t.Position;
+                    body.KinematicVelocity = (now - body.LastKinematicPosition) / dt;
+                    body.LastKinematicPosition = now;
+                    body.SyncedVersion = t.Version;
+                }
+                else
+                {
+                    body.KinematicVelocity = Vector3.Zero;
+                }
+
                 if (++body.StillSteps < StaleSampleSteps)
                 {
                     return;
                 }
 
-                var now = t.Position;
-                body.KinematicVelocity = (now - body.LastKinematicPosition) / (dt * body.StillSteps);
-                body.LastKinematicPosition = now;
-                body.SyncedVersion = t.Version;
                 body.StillSteps = 0;
 
                 // Jitter puts a kinematic body it never sees move to sleep, and one that went to sleep kinematic

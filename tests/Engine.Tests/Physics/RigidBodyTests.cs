@@ -210,6 +210,26 @@ public sealed class RigidBodyTests
     }
 
     [Fact]
+    public void ABodyOutOfAllContactsStillTellsTheSpeedItIsMovedAtStepByStep()
+    {
+        // Others read it (a crossing watching the traffic): a speed a few steps old would let a walker out in front of a car.
+        using var host = new HeadlessHost();
+        var car = PhysicsFixture.Box(host.World, "car", new Vector3(0, 1, 0), new Vector3(1.8f, 1.4f, 4.2f), body: true, kinematic: true);
+        var body = car.GetComponent<RigidBody>()!;
+        body.DetectCollisions = false;
+        host.Step();
+        foreach (float speed in new[] { 1.5f, 9f, 0f, 4f })
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                car.Transform.Position += new Vector3(speed / 60f, 0, 0);
+                host.Step();
+                Assert.True(MathF.Abs(body.Velocity.X - speed) < 0.01f, $"moved at {speed} m/s, it says {body.Velocity.X:F2}");
+            }
+        }
+    }
+
+    [Fact]
     public void MovingADynamicBodysTransformTeleportsItAndReactivationPlacesItWhereItsObjectStands()
     {
         using var host = new HeadlessHost();
