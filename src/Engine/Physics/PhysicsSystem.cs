@@ -146,6 +146,12 @@ public sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INa
 
         Sync();
         var dir = direction / length;
+        if (_lagging.Count > 0)
+        {
+            var end = origin + (dir * MathF.Min(maxDistance, 1e5f));
+            CatchUpLagging(Vector3.Min(origin, end), Vector3.Max(origin, end));
+        }
+
         _rayMask = layerMask;
         _rayPredicate = predicate;
         _rayIgnore = ignore;
@@ -180,6 +186,11 @@ public sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INa
     public void GatherForRays(Vector3 min, Vector3 max, int layerMask, RigidBody? ignore)
     {
         Sync();
+        if (_lagging.Count > 0)
+        {
+            CatchUpLagging(min, max);
+        }
+
         _rayMask = layerMask;
         _rayIgnore = ignore;
         try
@@ -667,8 +678,11 @@ public sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INa
         var timings = Timings;
         long t0 = timings != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
 
-        // Statics moved by code follow their objects, checked once per object however many colliders it carries.
+        // Statics moved by code follow their objects, checked once per object however many colliders it carries;
+        // those out of every loose body's reach wait (and are looked at again each step) until one comes near.
         var groups = _statics.Groups;
+        _lagging.Clear();
+        bool looseGathered = false;
         for (int i = 0; i < groups.Count; i++)
         {
             var group = groups[i];
@@ -679,14 +693,32 @@ public sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INa
                 continue;
             }
 
-            group.CheckedVersion = version;
+            if (!looseGathered)
+            {
+                GatherLooseBounds(dt);
+                looseGathered = true;
+            }
+
+            bool allFollowed = true;
             foreach (var c in group.Colliders)
             {
                 if (c.StaticBody != null && version != c.SyncedVersion)
                 {
-                    MovePose(c.StaticBody, t.Position, t.Rotation);
-                    c.SyncedVersion = version;
+                    if (FollowStatic(c, c.StaticBody, t.Position, t.Rotation))
+                    {
+                        c.SyncedVersion = version;
+                    }
+                    else
+                    {
+                        _lagging.Add(c);
+                        allFollowed = false;
+                    }
                 }
+            }
+
+            if (allFollowed)
+            {
+                group.CheckedVersion = version;
             }
         }
 
