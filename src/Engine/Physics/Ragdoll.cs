@@ -339,12 +339,31 @@ public sealed class Ragdoll : Behaviour, IPhysicsStepListener
     /// <summary>Over about this long the limbs' speed is averaged while they follow the walk (the fall keeps it).</summary>
     private const float WalkSpeedSeconds = 1f / 15f;
 
+    // Frames between two samples of parked limbs' speed: well inside the averaging time.
+    private const int ParkedSampleFrames = 3;
+    private int _parkedFrames;
+    private float _parkedSeconds;
+
     protected override void OnLateUpdate()
     {
         int n = _offset.Length;
 
-        // Averaged, so the frame in which the walk stops before the limbs let go does not stop them dead.
+        // Averaged, so the frame in which the walk stops before the limbs let go does not stop them dead. Parked, the
+        // average is taken over a few frames at a time: it is all a fall needs of them, and far cheaper.
         float dt = Timing.Clock.DeltaTime;
+        if (IsParked && dt > 0)
+        {
+            _parkedSeconds += dt;
+            if (++_parkedFrames < ParkedSampleFrames)
+            {
+                return;
+            }
+
+            dt = _parkedSeconds;
+        }
+
+        _parkedFrames = 0;
+        _parkedSeconds = 0;
         float follow = dt > 0 ? 1f - MathF.Exp(-dt / WalkSpeedSeconds) : 0f;
 
         // Parked limbs are switched off: nothing sees or touches them, so only their speed is kept up here, and they are
