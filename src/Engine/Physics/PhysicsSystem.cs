@@ -21,9 +21,6 @@ public sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INa
     public const int FirstHandedOutGroup = 1 << 20;
     private const float MaxAccumulated = 0.25f;
 
-    // Steps between two wake-ups of a kinematic body that is out of all contacts.
-    private const int StaleSampleSteps = 4;
-
     private readonly Jitter2.World _jitter;
     private readonly List<RigidBody> _bodies = new();
     private readonly List<RigidBody> _dirtyBodies = new();
@@ -779,16 +776,8 @@ public sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INa
                     body.KinematicVelocity = Vector3.Zero;
                 }
 
-                if (++body.StillSteps < StaleSampleSteps)
-                {
-                    return;
-                }
-
-                body.StillSteps = 0;
-
-                // Jitter puts a kinematic body it never sees move to sleep, and one that went to sleep kinematic
-                // cannot be woken once made dynamic: keep it awake (it costs Jitter next to nothing).
-                jb.SetActivationState(true);
+                // Left alone, Jitter lets it sleep, and it then costs the step nothing; whatever brings it back
+                // (collision detection on, a let-go, a pose set) wakes it.
                 return;
             }
 

@@ -209,6 +209,32 @@ public sealed class RigidBodyTests
         Assert.InRange(body.Velocity.X, 1.3f, 1.6f);
     }
 
+    [Theory]
+    [InlineData(true)] // let go (a walker falling, a car knocked)
+    [InlineData(false)] // back among the contacts, still kinematic (a car the bus comes near), then let go
+    public void AKinematicBodyOutOfAllContactsThatSleptLongStillFallsWhenLetGo(bool letGoAtOnce)
+    {
+        // Left out of contacts it may sleep in Jitter; it must wake when it takes part again.
+        using var host = new HeadlessHost();
+        PhysicsFixture.Ground(host.World);
+        var car = PhysicsFixture.Box(host.World, "car", new Vector3(0, 3, 0), Vector3.One, body: true, kinematic: true);
+        var body = car.GetComponent<RigidBody>()!;
+        body.DetectCollisions = false;
+        host.StepSeconds(5);
+        Assert.True(body.IsSleeping, "the scenario needs a body that went to sleep");
+
+        if (!letGoAtOnce)
+        {
+            body.DetectCollisions = true;
+            host.StepSeconds(1);
+        }
+
+        body.IsKinematic = false;
+        body.DetectCollisions = true;
+        host.StepSeconds(2);
+        Assert.InRange(car.Transform.Position.Y, 0.45f, 0.55f);
+    }
+
     [Fact]
     public void ABodyOutOfAllContactsStillTellsTheSpeedItIsMovedAtStepByStep()
     {
