@@ -14,6 +14,8 @@ public sealed partial class PhysicsSystem
     // Beyond a loose body's own travel in the step: what Jitter's contacts reach past a shape, with room to spare.
     private const float LooseMargin = 1f;
 
+    private const int MostLooseBoundsToTry = 8;
+
     private readonly List<Collider> _lagging = new();
     private readonly List<JBoundingBox> _looseBounds = new();
 
@@ -29,6 +31,11 @@ public sealed partial class PhysicsSystem
                 continue;
             }
 
+            if (_looseBounds.Count > MostLooseBoundsToTry)
+            {
+                return; // enough to know every moved static is followed
+            }
+
             var box = jb.Shapes[0].WorldBoundingBox;
             for (int s = 1; s < jb.Shapes.Count; s++)
             {
@@ -42,8 +49,15 @@ public sealed partial class PhysicsSystem
     }
 
     /// <summary>Brings a moved static to its object when a loose body could reach it there or where Jitter has it; false when it may lag.</summary>
-    private bool FollowStatic(Collider c, JBody jb, Vector3 position, Quaternion rotation)
+    private bool FollowStatic(JBody jb, Vector3 position, Quaternion rotation)
     {
+        if (_looseBounds.Count > MostLooseBoundsToTry)
+        {
+            // Among many loose bodies, trying each costs more than the move it would spare.
+            MovePose(jb, position, rotation);
+            return true;
+        }
+
         float reach = Reach(jb);
         var at = jb.Position.ToN();
         for (int i = 0; i < _looseBounds.Count; i++)

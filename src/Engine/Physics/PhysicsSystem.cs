@@ -701,7 +701,7 @@ public sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INa
             {
                 if (c.StaticBody != null && version != c.SyncedVersion)
                 {
-                    if (FollowStatic(c, c.StaticBody, t.Position, t.Rotation))
+                    if (FollowStatic(c.StaticBody, t.Position, t.Rotation))
                     {
                         c.SyncedVersion = version;
                     }
