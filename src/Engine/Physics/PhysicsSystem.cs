@@ -21,9 +21,6 @@ public sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INa
     public const int FirstHandedOutGroup = 1 << 20;
     private const float MaxAccumulated = 0.25f;
 
-    // Steps between two looks at a walker's limb that is out of all contacts.
-    private const int StaleSampleSteps = 4;
-
     private readonly Jitter2.World _jitter;
     private readonly List<RigidBody> _bodies = new();
     private readonly List<RigidBody> _dirtyBodies = new();
@@ -146,6 +143,12 @@ public sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INa
 
         Sync();
         var dir = direction / length;
+        if (_lagging.Count > 0)
+        {
+            var end = origin + (dir * MathF.Min(maxDistance, 1e5f));
+            CatchUpLagging(Vector3.Min(origin, end), Vector3.Max(origin, end));
+        }
+
         _rayMask = layerMask;
         _rayPredicate = predicate;
         _rayIgnore = ignore;
@@ -180,6 +183,11 @@ public sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INa
     public void GatherForRays(Vector3 min, Vector3 max, int layerMask, RigidBody? ignore)
     {
         Sync();
+        if (_lagging.Count > 0)
+        {
+            CatchUpLagging(min, max);
+        }
+
         _rayMask = layerMask;
         _rayIgnore = ignore;
         try
@@ -667,8 +675,11 @@ public sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INa
         var timings = Timings;
         long t0 = timings != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
 
-        // Statics moved by code follow their objects, checked once per object however many colliders it carries.
+        // Statics moved by code follow their objects, checked once per object however many colliders it carries;
+        // those out of every loose body's reach wait (and are looked at again each step) until one comes near.
         var groups = _statics.Groups;
+        _lagging.Clear();
+        bool looseGathered = false;
         for (int i = 0; i < groups.Count; i++)
         {
             var group = groups[i];
@@ -679,14 +690,32 @@ public sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INa
                 continue;
             }
 
-            group.CheckedVersion = version;
+            if (!looseGathered)
+            {
+                GatherLooseBounds(dt);
+                looseGathered = true;
+            }
+
+            bool allFollowed = true;
             foreach (var c in group.Colliders)
             {
                 if (c.StaticBody != null && version != c.SyncedVersion)
                 {
-                    MovePose(c.StaticBody, t.Position, t.Rotation);
-                    c.SyncedVersion = version;
+                    if (FollowStatic(c.StaticBody, t.Position, t.Rotation))
+                    {
+                        c.SyncedVersion = version;
+                    }
+                    else
+                    {
+                        _lagging.Add(c);
+                        allFollowed = false;
+                    }
                 }
+            }
+
+            if (allFollowed)
+            {
+                group.CheckedVersion = version;
             }
         }
 
@@ -732,23 +761,23 @@ public sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INa
             if (!body.DetectCollisions && body.MoveTarget == null && body.RotateTarget == null)
             {
                 // Out of every contact, trigger and ray: Jitter need not follow (moving a body there costs a
-                // bounding-box and tree update) until it takes part again. Its speed, kept for a let-go, is measured
-                // over a few steps at a time, which is plenty for a walker and a quarter of the work.
+                // bounding-box and tree update) until it takes part again. Its speed is still kept step by step, as a
+                // followed body's is: a let-go starts from it, and others read it (a crossing watching the traffic).
                 body.PoseStale = true;
-                if (++body.StillSteps < StaleSampleSteps)
+                if (t.Version != body.SyncedVersion)
                 {
-                    return;
+                    var now = t.Position;
+                    body.KinematicVelocity = (now - body.LastKinematicPosition) / dt;
+                    body.LastKinematicPosition = now;
+                    body.SyncedVersion = t.Version;
+                }
+                else
+                {
+                    body.KinematicVelocity = Vector3.Zero;
                 }
 
-                var now = t.Position;
-                body.KinematicVelocity = (now - body.LastKinematicPosition) / (dt * body.StillSteps);
-                body.LastKinematicPosition = now;
-                body.SyncedVersion = t.Version;
-                body.StillSteps = 0;
-
-                // Jitter puts a kinematic body it never sees move to sleep, and one that went to sleep kinematic
-                // cannot be woken once made dynamic: keep it awake (it costs Jitter next to nothing).
-                jb.SetActivationState(true);
+                // Left alone, Jitter lets it sleep, and it then costs the step nothing; whatever brings it back
+                // (collision detection on, a let-go, a pose set) wakes it.
                 return;
             }
 

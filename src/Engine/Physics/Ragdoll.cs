@@ -203,6 +203,11 @@ public sealed class Ragdoll : Behaviour, IPhysicsStepListener
     private void SetParked(bool parked)
     {
         IsParked = parked;
+        if (!parked)
+        {
+            LayOnBones();
+        }
+
         for (int i = 0; i < Bodies.Length; i++)
         {
             var body = Bodies[i];
@@ -334,19 +339,37 @@ public sealed class Ragdoll : Behaviour, IPhysicsStepListener
     /// <summary>Over about this long the limbs' speed is averaged while they follow the walk (the fall keeps it).</summary>
     private const float WalkSpeedSeconds = 1f / 15f;
 
+    // Frames between two samples of parked limbs' speed: well inside the averaging time.
+    private const int ParkedSampleFrames = 3;
+    private int _parkedFrames;
+    private float _parkedSeconds;
+
     protected override void OnLateUpdate()
     {
         int n = _offset.Length;
 
-        // Averaged, so the frame in which the walk stops before the limbs let go does not stop them dead.
+        // Averaged, so the frame in which the walk stops before the limbs let go does not stop them dead. Parked, the
+        // average is taken over a few frames at a time: it is all a fall needs of them, and far cheaper.
         float dt = Timing.Clock.DeltaTime;
+        if (IsParked && dt > 0)
+        {
+            _parkedSeconds += dt;
+            if (++_parkedFrames < ParkedSampleFrames)
+            {
+                return;
+            }
+
+            dt = _parkedSeconds;
+        }
+
+        _parkedFrames = 0;
+        _parkedSeconds = 0;
         float follow = dt > 0 ? 1f - MathF.Exp(-dt / WalkSpeedSeconds) : 0f;
 
-        // The limbs mostly share one parent (the figure): its inverse pose is taken once, not once per limb. Anything
-        // moved here that might be a parent (a bone, a limb with children) forgets it.
-        Transform? parentSeen = null;
-        var toParent = Matrix4x4.Identity;
-        var parentTurnBack = Quaternion.Identity;
+        // Parked limbs are switched off: nothing sees or touches them, so only their speed is kept up here, and they are
+        // laid on their bones in the step they are let go (see SetParked).
+        bool parked = IsParked;
+        var follower = new BoneFollower();
         for (int i = 0; i < n; i++)
         {
             var body = Bodies[i];
@@ -355,29 +378,9 @@ public sealed class Ragdoll : Behaviour, IPhysicsStepListener
             {
                 var turn = bone.Rotation;
                 var position = bone.Position + Vector3.Transform(_offset[i], turn);
-                var limb = body.Transform;
-                var parent = body.Owner.Parent?.Transform;
-                if (parent == null)
+                if (!parked)
                 {
-                    limb.SetPositionAndRotation(position, turn * _turn[i]);
-                }
-                else
-                {
-                    // The same sums as setting the world pose, with the parent's inverse shared.
-                    if (parent != parentSeen)
-                    {
-                        Matrix4x4.Invert(parent.WorldMatrix, out toParent);
-                        parentTurnBack = Quaternion.Inverse(parent.Rotation);
-                        parentSeen = parent;
-                    }
-
-                    limb.LocalPosition = Vector3.Transform(position, toParent);
-                    limb.LocalRotation = parentTurnBack * (turn * _turn[i]);
-                }
-
-                if (body.Owner.ChildCount > 0)
-                {
-                    parentSeen = null; // a limb that carries objects may be some later limb's parent
+                    follower.Place(body, position, turn * _turn[i]);
                 }
 
                 if (dt > 0 && body.IsKinematic)
@@ -391,7 +394,60 @@ public sealed class Ragdoll : Behaviour, IPhysicsStepListener
             {
                 var turn = body.Rotation * Quaternion.Inverse(_turn[i]);
                 bone.SetPositionAndRotation(body.Position - Vector3.Transform(_offset[i], turn), turn);
-                parentSeen = null;
+                follower.Forget();
+            }
+        }
+    }
+
+    /// <summary>Puts every limb where its bone holds it now (parked limbs did not follow while switched off).</summary>
+    private void LayOnBones()
+    {
+        var follower = new BoneFollower();
+        for (int i = 0; i < _offset.Length; i++)
+        {
+            var bone = Bones[i];
+            var turn = bone.Rotation;
+            follower.Place(Bodies[i], bone.Position + Vector3.Transform(_offset[i], turn), turn * _turn[i]);
+        }
+    }
+
+    /// <summary>
+    /// Writes limbs' poses as local ones. The limbs mostly share one parent (the figure): its inverse pose is taken
+    /// once, not once per limb. Anything moved here that might be a parent (a limb with children) forgets it.
+    /// </summary>
+    private struct BoneFollower
+    {
+        private Transform? _parentSeen;
+        private Matrix4x4 _toParent;
+        private Quaternion _parentTurnBack;
+
+        public void Forget() => _parentSeen = null;
+
+        public void Place(RigidBody body, Vector3 position, Quaternion rotation)
+        {
+            var limb = body.Transform;
+            var parent = body.Owner.Parent?.Transform;
+            if (parent == null)
+            {
+                limb.SetPositionAndRotation(position, rotation);
+            }
+            else
+            {
+                // The same sums as setting the world pose, with the parent's inverse shared.
+                if (parent != _parentSeen)
+                {
+                    Matrix4x4.Invert(parent.WorldMatrix, out _toParent);
+                    _parentTurnBack = Quaternion.Inverse(parent.Rotation);
+                    _parentSeen = parent;
+                }
+
+                limb.LocalPosition = Vector3.Transform(position, _toParent);
+                limb.LocalRotation = _parentTurnBack * rotation;
+            }
+
+            if (body.Owner.ChildCount > 0)
+            {
+                _parentSeen = null; // a limb that carries objects may be some later limb's parent
             }
         }
     }

@@ -36,7 +36,6 @@ public sealed class RigidBody : Component
 
     // A kinematic body out of all contacts is not moved in Jitter; set when Jitter's pose lags the transform's.
     internal bool PoseStale;
-    internal int StillSteps;
 
     /// <summary>Mass in kilograms (dynamic bodies).</summary>
     public float Mass

@@ -65,6 +65,12 @@ public sealed class TrafficCar : Behaviour
     internal float Age;
     internal float BlockedSeconds;
 
+    // Where on its lanes it was last posed, and its transform's version then.
+    internal TrafficLane? PosedLane;
+    internal TrafficLane? PosedNext;
+    internal float PosedS = float.NaN;
+    internal int PosedVersion;
+
     public Vector3 Position => Transform.Position;
 
     public Vector3 Forward => Transform.Forward;

@@ -515,16 +515,28 @@ public sealed partial class TrafficSystem
 
     private static void Pose(TrafficCar car)
     {
+        // A car standing (at a light, in a queue) would be given the very pose it has: the pose is a function of where
+        // it is on its lanes, so it is skipped while that and the transform are as they were after the last one.
+        var t = car.Transform;
+        if (car.PosedLane == car.Lane && car.PosedNext == car.NextLane && car.PosedS == car.S && car.PosedVersion == t.Version)
+        {
+            return;
+        }
+
         // Both axles on the path and the body along the line between them, as a real car sits in a bend: centred on
         // the path and laid along its tangent, a lorry's ends would swing out across the next lane at every corner.
         float axle = MathF.Max(1.6f, car.Length * 0.3f);
         var front = PathPoint(car, axle);
         var back = PathPoint(car, -axle);
         var dir = Flat(front - back);
-        var rotation = dir.LengthSquared() > 1e-6f ? Transform.LookRotation(Vector3.Normalize(dir), Vector3.UnitY) : car.Transform.Rotation;
+        var rotation = dir.LengthSquared() > 1e-6f ? Transform.LookRotation(Vector3.Normalize(dir), Vector3.UnitY) : t.Rotation;
         var centre = (front + back) / 2;
         centre.Y = PathPoint(car, 0).Y;
-        car.Transform.SetPositionAndRotation(centre, rotation);
+        t.SetPositionAndRotation(centre, rotation);
+        car.PosedLane = car.Lane;
+        car.PosedNext = car.NextLane;
+        car.PosedS = car.S;
+        car.PosedVersion = t.Version;
     }
 
     private void Lamps(TrafficCar car)

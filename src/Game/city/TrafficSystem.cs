@@ -125,6 +125,7 @@ public sealed partial class TrafficSystem : Behaviour
         }
 
         _filled = true;
+        UpdateTouch();
     }
 
     /// <summary>Puts every car back in the pool (the tests' and the benchmark's reset).</summary>

@@ -209,6 +209,52 @@ public sealed class RigidBodyTests
         Assert.InRange(body.Velocity.X, 1.3f, 1.6f);
     }
 
+    [Theory]
+    [InlineData(true)] // let go (a walker falling, a car knocked)
+    [InlineData(false)] // back among the contacts, still kinematic (a car the bus comes near), then let go
+    public void AKinematicBodyOutOfAllContactsThatSleptLongStillFallsWhenLetGo(bool letGoAtOnce)
+    {
+        // Left out of contacts it may sleep in Jitter; it must wake when it takes part again.
+        using var host = new HeadlessHost();
+        PhysicsFixture.Ground(host.World);
+        var car = PhysicsFixture.Box(host.World, "car", new Vector3(0, 3, 0), Vector3.One, body: true, kinematic: true);
+        var body = car.GetComponent<RigidBody>()!;
+        body.DetectCollisions = false;
+        host.StepSeconds(5);
+        Assert.True(body.IsSleeping, "the scenario needs a body that went to sleep");
+
+        if (!letGoAtOnce)
+        {
+            body.DetectCollisions = true;
+            host.StepSeconds(1);
+        }
+
+        body.IsKinematic = false;
+        body.DetectCollisions = true;
+        host.StepSeconds(2);
+        Assert.InRange(car.Transform.Position.Y, 0.45f, 0.55f);
+    }
+
+    [Fact]
+    public void ABodyOutOfAllContactsStillTellsTheSpeedItIsMovedAtStepByStep()
+    {
+        // Others read it (a crossing watching the traffic): a speed a few steps old would let a walker out in front of a car.
+        using var host = new HeadlessHost();
+        var car = PhysicsFixture.Box(host.World, "car", new Vector3(0, 1, 0), new Vector3(1.8f, 1.4f, 4.2f), body: true, kinematic: true);
+        var body = car.GetComponent<RigidBody>()!;
+        body.DetectCollisions = false;
+        host.Step();
+        foreach (float speed in new[] { 1.5f, 9f, 0f, 4f })
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                car.Transform.Position += new Vector3(speed / 60f, 0, 0);
+                host.Step();
+                Assert.True(MathF.Abs(body.Velocity.X - speed) < 0.01f, $"moved at {speed} m/s, it says {body.Velocity.X:F2}");
+            }
+        }
+    }
+
     [Fact]
     public void MovingADynamicBodysTransformTeleportsItAndReactivationPlacesItWhereItsObjectStands()
     {

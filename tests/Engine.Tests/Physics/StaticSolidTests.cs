@@ -194,4 +194,43 @@ public sealed class StaticSolidTests
         wall.SetActive(true);
         Assert.Equal(18f, Distance(), 0.01f);
     }
+
+    [Fact]
+    public void AStaticMovedByCodeFromFarAwayIntoASlidingCratesWayStopsIt()
+    {
+        // Far from anything loose it need not be followed step by step, but it must be where it stands once it matters.
+        using var host = new HeadlessHost();
+        PhysicsFixture.Ground(host.World);
+        var crate = PhysicsFixture.Box(host.World, "crate", new Vector3(0, 0.5f, 0), Vector3.One, body: true);
+        crate.AddComponent<PhysicsProbe>();
+        var wall = PhysicsFixture.Box(host.World, "wall", new Vector3(0, 1, 200), new Vector3(4, 2, 1));
+        host.Step();
+        for (int i = 0; i < 24; i++)
+        {
+            // Walked in by code to stand at z = 4, some metres a frame (before the crate has settled to sleep).
+            wall.Transform.Position = new Vector3(0, 1, MathF.Max(4, wall.Transform.Position.Z - 9f));
+            host.Step();
+        }
+
+        var body = crate.GetComponent<RigidBody>()!;
+        body.Velocity = new Vector3(0, 0, 8);
+        host.StepSeconds(2);
+        Assert.InRange(crate.Transform.Position.Z, 2.9f, 3.1f);
+        Assert.Contains("hit:wall", crate.GetComponent<PhysicsProbe>()!.Journal);
+    }
+
+    [Fact]
+    public void AStaticMovedByCodeFromUnderACrateLeavesNothingBehindToHoldItUp()
+    {
+        using var host = new HeadlessHost();
+        PhysicsFixture.Ground(host.World);
+        var shelf = PhysicsFixture.Box(host.World, "shelf", new Vector3(0, 2, 0), new Vector3(3, 0.5f, 3));
+        var crate = PhysicsFixture.Box(host.World, "crate", new Vector3(0, 2.75f, 0), Vector3.One, body: true);
+        host.StepSeconds(1);
+        Assert.InRange(crate.Transform.Position.Y, 2.7f, 2.8f);
+
+        shelf.Transform.Position = new Vector3(0, 2, 300);
+        host.StepSeconds(1.5);
+        Assert.InRange(crate.Transform.Position.Y, 0.45f, 0.55f);
+    }
 }

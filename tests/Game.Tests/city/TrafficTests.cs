@@ -275,6 +275,60 @@ public class TrafficTests
     }
 
     [Fact]
+    public void A_car_far_from_everything_loose_rides_outside_the_contacts_and_comes_back_where_it_is_to_be_hit()
+    {
+        TrafficLane lane = null!;
+        using var f = TrafficFixture.Start(_ => Straight(600, out lane));
+        var car = f.Traffic.Put(lane, 50, 10)!;
+        f.Traffic.StuckSeconds = 1000;
+
+        // A loose 12 t box standing on the lane well beyond the touch radius, which the car does not know to stop for.
+        var box = new SceneObject(f.Host.World, "block");
+        box.Transform.SetPositionAndRotation(new Vector3(250, 0.1f, 0), Transform.LookRotation(-Vector3.UnitX, Vector3.UnitY));
+        box.AddComponent(new BoxCollider { Size = new Vector3(2.5f, 2.8f, 11f), Center = new Vector3(0, 1.5f, 0), Friction = 0 });
+        var body = box.AddComponent(new RigidBody { Mass = 12000 });
+        f.Host.Step();
+        var physics = f.Host.World.GetSystem<PhysicsSystem>();
+
+        bool wasOut = false, seenNear = false, hit = false;
+        float hitAt = 0;
+        for (int i = 0; i < 60 * 30 && !hit; i++)
+        {
+            f.Host.Step();
+            float apart = Vector3.Distance(car.Position, box.Transform.Position);
+            wasOut |= apart > f.Traffic.TouchRadius + 10 && !car.Physics!.DetectCollisions;
+            if (!seenNear && apart < f.Traffic.TouchRadius - 5 && car.State == TrafficCarState.Driving)
+            {
+                // Back among the contacts it is where it drives, not where it was left: a ray down onto its roof finds it.
+                seenNear = true;
+                Assert.True(physics.Raycast(car.Position + new Vector3(0, 6, 0), -Vector3.UnitY, 8, out var down), "nothing under the ray");
+                Assert.Same(car, down.Collider.Owner.GetComponentInParent<TrafficCar>());
+            }
+
+            if (car.State == TrafficCarState.Hit)
+            {
+                hit = true;
+                hitAt = car.Position.X;
+            }
+        }
+
+        Assert.True(wasOut, "the far car was never left out of the contacts");
+        Assert.True(seenNear, "the car never came near the box");
+        Assert.True(hit, "the car never took the hit");
+
+        // Hit at the box's face, not inside it, and then a loose body that stays on its side of the box.
+        float touching = 250 - 5.5f - (car.Length / 2);
+        Assert.True(MathF.Abs(hitAt - touching) < 1f, $"hit with its centre at {hitAt:0.00}, touching at {touching:0.00}");
+        for (int i = 0; i < 60; i++)
+        {
+            f.Host.Step();
+        }
+
+        Assert.False(car.Physics!.IsKinematic);
+        Assert.True(car.Position.X < touching + 0.5f, $"the car went on into the box to {car.Position.X:0.00}");
+    }
+
+    [Fact]
     public void A_car_the_bus_drives_into_is_pushed_and_stops_then_drives_on_from_its_lane_and_the_bus_stays_on_the_ground()
     {
         TrafficLane lane = null!;

@@ -153,16 +153,30 @@ public class PedestrianRagdollTests
         // A fresh copy builds no limb bodies at all, not even for its first step.
         physics.EnsureBodies();
         Assert.True(ragdoll.IsParked);
+        var restOffsets = ragdoll.Bones.Select((bone, i) => Vector3.Transform(ragdoll.Bodies[i].Position - bone.Position, Quaternion.Inverse(bone.Rotation))).ToArray();
         Assert.All(ragdoll.Bodies, b => Assert.False(b.IsInWorld, $"{b.Name} was built into the physics world"));
 
         host.StepSeconds(1.5);
         Assert.True(ragdoll.IsParked);
         Assert.All(ragdoll.Bodies, b => Assert.False(b.IsInWorld, $"{b.Name} is in the physics world while walking"));
         Assert.DoesNotContain(physics.Bodies, b => ragdoll.Bodies.Contains(b));
-        Assert.True(ragdoll.Bodies[0].Position.Z > 1.5f, "the limbs follow the walk while out of the world");
+        var walkedTo = ragdoll.Bones[0].Position;
+        Assert.True(walkedTo.Z > 1.5f, "the figure walked on while its limbs were out of the world");
 
+        // The fall is asked for in the first frame and taken in the next step: every limb comes back where the walk's
+        // last pose held it on its bone (within the one step it has fallen since).
         ai.StartRagdoll();
-        host.Step(2);
+        host.Step(1);
+        Assert.True(ragdoll.IsParked);
+        var expected = ragdoll.Bones.Select((bone, i) => bone.Position + Vector3.Transform(restOffsets[i], bone.Rotation)).ToArray();
+        host.Step(1);
+        for (int i = 0; i < ragdoll.Bones.Length; i++)
+        {
+            float off = Vector3.Distance(expected[i], ragdoll.Bodies[i].Position);
+            float stepTravel = ragdoll.Bodies[i].Velocity.Length() * PhysicsSystem.StepSeconds;
+            Assert.True(off < stepTravel + 0.01f, $"{ragdoll.Bodies[i].Name} let go {off:F3} m from where the walk held it");
+        }
+
         Assert.False(ragdoll.IsParked);
         Assert.All(ragdoll.Bodies, b => Assert.True(b.IsInWorld && !b.IsKinematic, $"{b.Name} did not join the fall"));
         Assert.Equal((5 * 3) + (4 * 2), ragdoll.ConstraintCount);
