@@ -48,6 +48,8 @@ public static class DesktopApp
         }
         finally
         {
+            // A first launch writes its settings file on a worker: waited for, so that even a run of one frame leaves it.
+            GameSettings.FinishWrites();
             if (file != null)
             {
                 Log.RemoveSink(file);

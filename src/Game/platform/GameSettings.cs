@@ -26,6 +26,7 @@ public sealed class GameSettings
         AllowTrailingCommas = true,
         // Names only: a number would be read as whichever mode happens to have that position.
         Converters = { new JsonStringEnumConverter(JsonNamingPolicy.CamelCase, allowIntegerValues: false) },
+        TypeInfoResolver = GameSettingsJsonContext.Default,
     };
 
     private static readonly WorldLocal<StrongBox<GameSettings>> Own = new(static () => new(new GameSettings()));
@@ -47,6 +48,10 @@ public sealed class GameSettings
     // The file could not be read: it is moved aside, never overwritten, before the player's choices are first written.
     [JsonIgnore]
     private bool _fileUnreadable;
+
+    // The defaults file being written for a missing one, and every such write not yet waited for.
+    private static readonly List<Task> PendingWrites = new();
+    private Task? _defaultsWrite;
 
     public AdFillMode AdFill { get; set; } = AdFillMode.Always;
 
@@ -120,24 +125,16 @@ public sealed class GameSettings
 
         if (!File.Exists(path))
         {
+            // Written on a worker from a copy of its own: working out the file's serialisation cost a first launch a
+            // tenth of a second before anything could be built, and nothing reads the file back in this run (the
+            // player's choices wait for it before they are written over it; the game waits for it at exit).
             var defaults = new GameSettings { FilePath = path };
-            // Written beside and renamed: a full disk leaves no half-written file to complain about at every launch.
-            string next = path + ".new";
-            try
+            var write = Task.Run(() => WriteDefaults(path));
+            defaults._defaultsWrite = write;
+            lock (PendingWrites)
             {
-                File.WriteAllText(next, JsonSerializer.Serialize(defaults, Json) + "\n");
-                File.Move(next, path);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                // An unwritable data folder is reported once by the progress store.
-                try
-                {
-                    File.Delete(next);
-                }
-                catch (Exception leftover) when (leftover is IOException or UnauthorizedAccessException)
-                {
-                }
+                PendingWrites.RemoveAll(static t => t.IsCompleted);
+                PendingWrites.Add(write);
             }
 
             return defaults;
@@ -155,6 +152,41 @@ public sealed class GameSettings
         {
             Log.Warning($"The settings file '{path}' could not be read ({e.Message}); using the default settings and leaving the file as it is.");
             return new GameSettings { FilePath = path, _fileUnreadable = true };
+        }
+    }
+
+    /// <summary>Waits until every defaults file started by <see cref="Load"/> has been written (or has failed to be).</summary>
+    public static void FinishWrites()
+    {
+        Task[] pending;
+        lock (PendingWrites)
+        {
+            pending = PendingWrites.ToArray();
+            PendingWrites.Clear();
+        }
+
+        Task.WaitAll(pending);
+    }
+
+    private static void WriteDefaults(string path)
+    {
+        // Written beside and renamed: a full disk leaves no half-written file to complain about at every launch.
+        string next = path + ".new";
+        try
+        {
+            File.WriteAllText(next, JsonSerializer.Serialize(new GameSettings(), Json) + "\n");
+            File.Move(next, path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // An unwritable data folder is reported once by the progress store.
+            try
+            {
+                File.Delete(next);
+            }
+            catch (Exception leftover) when (leftover is IOException or UnauthorizedAccessException)
+            {
+            }
         }
     }
 
@@ -233,6 +265,7 @@ public sealed class GameSettings
     /// </summary>
     public bool SavePlayer()
     {
+        _defaultsWrite?.Wait();
         if (FilePath is not { } path || Directory.Exists(path))
         {
             return false;

@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Reflection.PortableExecutable;
 using System.Runtime.CompilerServices;
 
 namespace BusGame.Scenes;
@@ -17,7 +18,7 @@ public static class BuilderWarmUp
     // Namespaces by when the build first needs them; the rest follow.
     private static readonly string[] Early = { "BusGame.Scenes", "BusGame.Art", "BusGame.Engine.Core", "BusGame.Engine.Rendering", "BusGame.Engine.Physics" };
 
-    public static Task Start() => Task.Run(static () =>
+    public static Task Start() => Precompiled(typeof(BuilderWarmUp).Assembly) ? Task.CompletedTask : Task.Run(static () =>
     {
         var types = typeof(BuilderWarmUp).Assembly.GetTypes().Concat(typeof(BusGame.Engine.Core.World).Assembly.GetTypes())
             .Where(t => !t.ContainsGenericParameters)
@@ -40,6 +41,30 @@ public static class BuilderWarmUp
 
         Task.WaitAll(workers);
     });
+
+    /// <summary>
+    /// Whether the assembly was compiled ahead of time (the Release build). Then there is nothing for the warm-up to
+    /// do that the build would wait for: what precompiled code leaves to the runtime (the framework's generics over
+    /// our value types) is compiled on first call either way, and the warm-up's threads only kept the main thread's
+    /// loader and the runtime's own optimising compiler waiting.
+    /// </summary>
+    internal static bool Precompiled(Assembly assembly)
+    {
+        if (string.IsNullOrEmpty(assembly.Location))
+        {
+            return false;
+        }
+
+        try
+        {
+            using var pe = new PEReader(File.OpenRead(assembly.Location));
+            return pe.PEHeaders.CorHeader is { ManagedNativeHeaderDirectory.Size: > 0 };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or BadImageFormatException)
+        {
+            return false;
+        }
+    }
 
     private static void Prepare(Type type)
     {

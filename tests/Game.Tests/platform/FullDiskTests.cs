@@ -39,6 +39,7 @@ public class FullDiskTests
 
         // No half-written settings file that would be complained about at every later launch.
         Assert.Equal("com.studio.busgame", GameSettings.Load(disk.Path).AppIdentifier);
+        GameSettings.FinishWrites();
         Assert.Empty(Directory.GetFiles(disk.Path, GameSettings.FileName + "*"));
 
         Assert.Equal(PrefStoreStatus.InMemoryOnly, PrefStore.OpenFile(disk.Path));

@@ -1,3 +1,5 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
 using BusGame.Engine.Core;
 using BusGame.Platform;
 
@@ -13,7 +15,9 @@ public class GameSettingsTests
         string path = folder.File(GameSettings.FileName);
 
         Assert.Equal("com.studio.busgame", GameSettings.Load(folder.Path).AppIdentifier);
-        Assert.True(File.Exists(path));
+        GameSettings.FinishWrites();
+        Assert.Equal(JsonSerializer.Serialize(new GameSettings(), new JsonSerializerOptions { WriteIndented = true, PropertyNamingPolicy = JsonNamingPolicy.CamelCase, Converters = { new JsonStringEnumConverter(JsonNamingPolicy.CamelCase) } }) + "\n",
+            File.ReadAllText(path));
 
         File.WriteAllText(path, """{ "adFill": "never", "rewardedSeconds": 2.5, "appIdentifier": "org.test.bus", "adFillProbability": 7, "internetWatchdog": true, "remoteConfigUrl": "https://cdn.test/c.json", "storeHost": "", "shadows": "blobs" }""");
         var read = GameSettings.Load(folder.Path);

@@ -15,6 +15,8 @@ public sealed class TempFolder : IDisposable
 
     public void Dispose()
     {
+        // A first launch's settings file may still be on its way into the folder.
+        BusGame.Platform.GameSettings.FinishWrites();
         try
         {
             Directory.Delete(Path, recursive: true);

@@ -17,6 +17,16 @@ public sealed class LaunchWarmUpTests
     }
 
     [Fact]
+    public void Only_an_assembly_compiled_ahead_of_time_counts_as_precompiled()
+    {
+        // The tests' build of the game is plain code, the runtime's own library ships precompiled, and an assembly
+        // made in memory has no file to look at.
+        var inMemory = System.Reflection.Emit.AssemblyBuilder.DefineDynamicAssembly(new System.Reflection.AssemblyName("made_here"), System.Reflection.Emit.AssemblyBuilderAccess.Run);
+        Assert.Equal((false, true, false),
+            (BuilderWarmUp.Precompiled(typeof(BuilderWarmUp).Assembly), BuilderWarmUp.Precompiled(typeof(object).Assembly), BuilderWarmUp.Precompiled(inMemory)));
+    }
+
+    [Fact]
     public async Task The_progress_file_opens_and_keeps_its_writes_while_sqlite_warms_up_beside_it()
     {
         using var folder = new TempFolder();
