@@ -16,7 +16,7 @@ internal static partial class MemoryReturn
         // Big arrays (terrain, batches, the physics tree) live in the large-object heap, which is not compacted unless
         // asked; its holes would otherwise stay committed between loads of different levels.
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
 
         // The software renderer's and the physics world's freed buffers go back to the system, not only to the C
         // heap's free lists.
