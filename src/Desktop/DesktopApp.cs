@@ -9,7 +9,6 @@ public static class DesktopApp
 {
     public static int Run(DesktopOptions options, LaunchPlan plan)
     {
-        MemoryReturn.LimitArenas();
         using var console = new TextLogSink(Console.Out);
         Log.AddSink(console);
         TextLogSink? file = OpenLogFile(options.DataDir);

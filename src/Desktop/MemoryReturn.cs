@@ -10,7 +10,10 @@ namespace BusGame.Desktop;
 /// </summary>
 internal static partial class MemoryReturn
 {
-    /// <summary>A compacting full collection, the large-object heap included, then the C heap trimmed.</summary>
+    /// <summary>
+    /// A compacting full collection, the large-object heap included, of the aggressive kind that also decommits the
+    /// heap's free regions (a plain one kept 60 MB committed for 37 MB live), then the C heap trimmed.
+    /// </summary>
     public static void Now()
     {
         // Big arrays (terrain, batches, the physics tree) live in the large-object heap, which is not compacted unless
@@ -25,24 +28,6 @@ internal static partial class MemoryReturn
             MallocTrim(0);
         }
     }
-
-    /// <summary>
-    /// Caps the C heap's arenas. The software renderer draws on a thread per core and glibc gives each its own arena,
-    /// whose free pages no other thread reuses: with two, the window's level 7 held about 6 MB less at the same speed.
-    /// Called before the window opens, so the renderer's threads find the cap in place.
-    /// </summary>
-    public static void LimitArenas()
-    {
-        if (OperatingSystem.IsLinux())
-        {
-            MallOpt(ArenaMax, 2);
-        }
-    }
-
-    private const int ArenaMax = -8; // M_ARENA_MAX
-
-    [LibraryImport("libc", EntryPoint = "mallopt")]
-    private static partial int MallOpt(int parameter, int value);
 
     [LibraryImport("libc", EntryPoint = "malloc_trim")]
     private static partial int MallocTrim(nuint pad);
