@@ -110,14 +110,24 @@ public static class DesktopApp
             Console.WriteLine($"bench: the world was built in {Stopwatch.GetElapsedTime(started).TotalSeconds:0.000} s");
         }
 
+        // After each scene's first frame, as the window does after its first picture: what the load left goes back.
+        bool loaded = true;
+        world.SceneLoaded += _ => loaded = true;
         var sw = Stopwatch.StartNew();
         int done = 0;
         bool complete = false;
         for (; done < frames && !world.IsQuitting && !AppInfo.QuitRequested; done++)
         {
+            bool returnMemory = loaded;
+            loaded = false;
             bench?.BeginFrame();
             world.Frame(1.0 / 60.0);
             bench?.EndFrame();
+            if (returnMemory)
+            {
+                MemoryReturn.Now();
+            }
+
             if (finished != null && finished(world))
             {
                 complete = true;

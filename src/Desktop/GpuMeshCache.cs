@@ -85,12 +85,19 @@ internal sealed unsafe class GpuMeshCache : IDisposable
 
     private static void Unload(Entry e)
     {
-        foreach (var part in e.Parts)
+        Unload(e.Parts);
+        e.Parts = Array.Empty<GpuPart>();
+    }
+
+    /// <summary>Uploads a mesh split as the cache would, outside the cache: the caller owns the parts and unloads them.</summary>
+    public GpuPart[] UploadOwned(EngineMesh mesh) => Upload(mesh);
+
+    public static void Unload(GpuPart[] parts)
+    {
+        foreach (var part in parts)
         {
             Raylib.UnloadMesh(part.Mesh);
         }
-
-        e.Parts = Array.Empty<GpuPart>();
     }
 
     private GpuPart[] Upload(EngineMesh mesh)

@@ -42,7 +42,8 @@ internal sealed class LoadCycleBench : Behaviour
         if (_rss.Count > 0)
         {
             _rss[^1] = FrameStats.RssMegabytes();
-            Console.WriteLine($"bench: load {_rss.Count}: {_loadMs[^1]:0} ms to build, RSS {_rss[^1]:0} MB after {FramesPerScene} frames");
+            // The level is named because the loads go through the levels: memory is compared like for like.
+            Console.WriteLine($"bench: load {_rss.Count} (level {LevelsController2.LevelNo + 1}): {_loadMs[^1]:0} ms to build, RSS {_rss[^1]:0} MB after {FramesPerScene} frames");
         }
 
         if (_rss.Count >= Loads)

@@ -1,3 +1,4 @@
+using System.Numerics;
 using BusGame.Engine.Rendering;
 
 namespace BusGame.Desktop;
@@ -20,8 +21,23 @@ internal sealed class StaticBatch
     /// <summary>White, with the shared texture, unlit flag and emissive colour of the members.</summary>
     public Material Material { get; }
 
-    /// <summary>The merged geometry in world space; null until built or when the batch is empty.</summary>
+    /// <summary>
+    /// The merged geometry in world space; null until built, when the batch is empty, and once the window has uploaded
+    /// it: drawing needs only <see cref="Parts"/>, and a level's batches would otherwise keep a second copy of all its
+    /// scenery on the managed heap.
+    /// </summary>
     public Mesh? Mesh { get; set; }
+
+    /// <summary>Whether the batch has geometry (merged, or uploaded) that a rebuild or a scene change must free.</summary>
+    public bool Built { get; set; }
+
+    /// <summary>The uploaded geometry, owned by the batch; null until the window uploads <see cref="Mesh"/>.</summary>
+    public GpuPart[]? Parts { get; set; }
+
+    /// <summary>World-space bounds of the merged geometry, kept for culling after <see cref="Mesh"/> is dropped.</summary>
+    public Vector3 Center { get; set; }
+
+    public float Radius { get; set; }
 
     public List<MeshRenderer> Members { get; } = new();
 

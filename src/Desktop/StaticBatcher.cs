@@ -25,7 +25,7 @@ internal sealed class StaticBatcher : IDisposable
     /// <summary>Bigger meshes (terrain, roads) keep their own parts and culling.</summary>
     public const int MaxMemberVertices = 4096;
 
-    private readonly Action<EngineMesh> _release;
+    private readonly Action<StaticBatch> _release;
     private readonly Dictionary<MeshRenderer, State> _states = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Key, StaticBatch> _byKey = new();
     private readonly List<StaticBatch> _batches = new();
@@ -36,8 +36,8 @@ internal sealed class StaticBatcher : IDisposable
     private int _batched;
     private int _serial;
 
-    /// <param name="release">Frees the GPU copy of a merged mesh that a rebuild replaced.</param>
-    public StaticBatcher(Action<EngineMesh> release) => _release = release;
+    /// <param name="release">Frees the geometry of a batch that a rebuild or a scene change replaces.</param>
+    public StaticBatcher(Action<StaticBatch> release) => _release = release;
 
     public IReadOnlyList<StaticBatch> Batches => _batches;
 
@@ -154,12 +154,7 @@ internal sealed class StaticBatcher : IDisposable
                 continue;
             }
 
-            if (batch.Mesh != null)
-            {
-                _release(batch.Mesh);
-                batch.Mesh = null;
-            }
-
+            Unbuild(batch);
             if (batch.Members.Count == 0)
             {
                 _batches.RemoveAt(i);
@@ -176,6 +171,9 @@ internal sealed class StaticBatcher : IDisposable
             }
 
             batch.Mesh = Merge(batch);
+            batch.Center = batch.Mesh.BoundsCenter;
+            batch.Radius = batch.Mesh.BoundsRadius;
+            batch.Built = true;
             batch.Dirty = false;
             Rebuilds++;
         }
@@ -186,10 +184,7 @@ internal sealed class StaticBatcher : IDisposable
     {
         foreach (var batch in _batches)
         {
-            if (batch.Mesh != null)
-            {
-                _release(batch.Mesh);
-            }
+            Unbuild(batch);
         }
 
         _batches.Clear();
@@ -200,6 +195,18 @@ internal sealed class StaticBatcher : IDisposable
     }
 
     public void Dispose() => Clear();
+
+    private void Unbuild(StaticBatch batch)
+    {
+        if (batch.Built)
+        {
+            _release(batch);
+        }
+
+        batch.Mesh = null;
+        batch.Parts = null;
+        batch.Built = false;
+    }
 
     private void Join(MeshRenderer r, State s, EngineMesh mesh, Material material)
     {

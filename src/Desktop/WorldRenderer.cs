@@ -31,6 +31,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly List<DrawItem> _transparent = new();
     private readonly Texture2D _disc;
     private readonly BusGame.Engine.Rendering.Mesh _dome;
+
+    // Stands for every batch in a draw item (batches bring their own parts); its name labels them in the vertex tally.
+    private static readonly BusGame.Engine.Rendering.Mesh BatchMesh = new("static batch");
     private readonly Plane[] _planes = new Plane[6];
     private readonly ConditionalWeakTable<BusGame.Engine.Rendering.Mesh, TerrainEntry> _terrains = new();
     private readonly List<TerrainEntry> _terrainList = new();
@@ -50,7 +53,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         _textures = textures;
         _targets = targets;
-        _batcher = new StaticBatcher(_meshes.Release);
+        _batcher = new StaticBatcher(static batch =>
+        {
+            if (batch.Parts != null)
+            {
+                GpuMeshCache.Unload(batch.Parts);
+            }
+        });
         _textured = new LitProgram(Shaders.LitVertex, Shaders.LitFragment);
         _untextured = new LitProgram(Shaders.LitVertex, Shaders.LitFragmentUntextured);
         _sky = new SkyProgram();
@@ -241,9 +250,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var batches = _batcher.Batches;
         for (int i = 0; i < batches.Count; i++)
         {
-            _meshes.Get(batches[i].Mesh!);
             _textures.Get(batches[i].Material.Texture);
         }
+
+        // The first frame's batches were merged and uploaded, the rest of the level too: what that left is garbage.
+        MemoryReturn.Now();
     }
 
     /// <summary>
@@ -256,7 +267,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _transparent.Clear();
         _batcher.Clear();
         _targets.Clear();
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        MemoryReturn.Now();
         _meshes.ReleaseCollected();
         _textures.ReleaseCollected();
         for (int i = _terrainList.Count - 1; i >= 0; i--)
@@ -267,16 +278,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 _terrainList.RemoveAt(i);
             }
         }
-
-        // The software renderer's freed buffers go back to the system, not only to the C heap's free lists.
-        if (OperatingSystem.IsLinux())
-        {
-            MallocTrim(0);
-        }
     }
-
-    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "malloc_trim")]
-    private static extern int MallocTrim(nuint pad);
 
     public void Dispose()
     {
@@ -460,14 +462,20 @@ internal sealed unsafe class WorldRenderer : IDisposable
         for (int i = 0; i < batches.Count; i++)
         {
             var batch = batches[i];
-            var mesh = batch.Mesh!;
-            if (!Visible(planes, mesh.BoundsCenter, mesh.BoundsRadius))
+            if (batch.Parts == null)
+            {
+                // Uploaded as soon as it is merged, in view or not, so the merged arrays can go at once.
+                batch.Parts = _meshes.UploadOwned(batch.Mesh!);
+                batch.Mesh = null;
+            }
+
+            if (!Visible(planes, batch.Center, batch.Radius))
             {
                 Culled++;
                 continue;
             }
 
-            _opaque.Add(new DrawItem(mesh, batch.Material, Matrix4x4.Identity, 1, Vector3.DistanceSquared(eye, mesh.BoundsCenter), null));
+            _opaque.Add(new DrawItem(BatchMesh, batch.Material, Matrix4x4.Identity, 1, Vector3.DistanceSquared(eye, batch.Center), batch.Parts));
         }
 
         // Opaque: near to far, so the depth test spares the shading of what is hidden (batching already made draws few);

@@ -55,7 +55,8 @@ public class QuitTests
         {
             var (code, stdout, stderr) = GameExecutable.Run(new[] { "--headless", "--bench", "--level", "offroad:3", "--bench-loads", "4", "--data-dir", dir.FullName });
             Assert.True(code == 0, $"exit {code}: {stderr}");
-            Assert.Contains("bench: load 4:", stdout);
+            // A restart, then the next level, in turn: from level 3 the fourth load is level 5.
+            Assert.Contains("bench: load 4 (level 5):", stdout);
         }
         finally
         {

@@ -14,7 +14,7 @@ public class StaticBatchingTests
     public void Still_props_merge_per_cell_in_world_space_with_their_colour_baked_in()
     {
         using var host = new HeadlessHost();
-        var batcher = new StaticBatcher(_released.Add);
+        var batcher = new StaticBatcher(b => _released.Add(b.Mesh!));
         var red = new Material(new Color(200, 100, 50));
         var a = Prop(new Vector3(1, 0, 1), red);
         var b = Prop(new Vector3(5, 0, 3), new Material(new Color(10, 20, 30)));
@@ -39,7 +39,7 @@ public class StaticBatchingTests
     public void A_prop_that_moves_leaves_its_batch_at_once_and_rejoins_only_after_standing_still()
     {
         using var host = new HeadlessHost();
-        var batcher = new StaticBatcher(_released.Add);
+        var batcher = new StaticBatcher(b => _released.Add(b.Mesh!));
         var material = new Material(Color.White);
         var still = Prop(Vector3.Zero, material);
         var mover = Prop(new Vector3(3, 0, 0), material);
@@ -70,7 +70,7 @@ public class StaticBatchingTests
     public void A_prop_something_may_move_waits_and_a_late_joiner_leaves_the_first_frames_batch_as_it_was()
     {
         using var host = new HeadlessHost();
-        var batcher = new StaticBatcher(_released.Add);
+        var batcher = new StaticBatcher(b => _released.Add(b.Mesh!));
         var material = new Material(Color.White);
         var scenery = Prop(Vector3.Zero, material);
         var spinner = Prop(new Vector3(3, 0, 0), material);
@@ -103,7 +103,7 @@ public class StaticBatchingTests
     public void Renderers_no_longer_drawn_leave_and_see_through_recoloured_or_distance_picked_ones_are_drawn_alone()
     {
         using var host = new HeadlessHost();
-        var batcher = new StaticBatcher(_released.Add);
+        var batcher = new StaticBatcher(b => _released.Add(b.Mesh!));
         var glass = Prop(Vector3.Zero, new Material(new Color(255, 255, 255, 120)));
         var paint = new Material(Color.White);
         var box = Prop(new Vector3(2, 0, 0), paint);

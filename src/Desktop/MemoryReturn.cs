@@ -1,0 +1,34 @@
+using System.Runtime;
+using System.Runtime.InteropServices;
+
+namespace BusGame.Desktop;
+
+/// <summary>
+/// Hands the memory a scene load left free back to the system. Building a level makes tens of megabytes of garbage
+/// (merged batches, meshes before upload, the old scene); without this the runtime keeps that room committed and the C
+/// heap keeps its free pages, so resident memory follows the biggest load seen so far instead of the scene in play.
+/// </summary>
+internal static partial class MemoryReturn
+{
+    /// <summary>
+    /// A compacting full collection, the large-object heap included, of the aggressive kind that also decommits the
+    /// heap's free regions (a plain one kept 60 MB committed for 37 MB live), then the C heap trimmed.
+    /// </summary>
+    public static void Now()
+    {
+        // Big arrays (terrain, batches, the physics tree) live in the large-object heap, which is not compacted unless
+        // asked; its holes would otherwise stay committed between loads of different levels.
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+
+        // The software renderer's and the physics world's freed buffers go back to the system, not only to the C
+        // heap's free lists.
+        if (OperatingSystem.IsLinux())
+        {
+            MallocTrim(0);
+        }
+    }
+
+    [LibraryImport("libc", EntryPoint = "malloc_trim")]
+    private static partial int MallocTrim(nuint pad);
+}
