@@ -20,7 +20,8 @@ internal sealed unsafe class GpuMeshCache : IDisposable
 
     public int Uploads { get; private set; }
 
-    public GpuPart[] Get(EngineMesh mesh)
+    /// <param name="whole">Keep the mesh's index order in one part where it fits (a static batch draws runs of it), never a grid.</param>
+    public GpuPart[] Get(EngineMesh mesh, bool whole = false)
     {
         if (_entries.TryGetValue(mesh, out var entry))
         {
@@ -30,12 +31,12 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             }
 
             Unload(entry);
-            entry.Parts = Upload(mesh);
+            entry.Parts = Upload(mesh, whole);
             entry.Version = mesh.Version;
             return entry.Parts;
         }
 
-        entry = new Entry { Parts = Upload(mesh), Version = mesh.Version, Mesh = new WeakReference<EngineMesh>(mesh) };
+        entry = new Entry { Parts = Upload(mesh, whole), Version = mesh.Version, Mesh = new WeakReference<EngineMesh>(mesh) };
         _entries.Add(mesh, entry);
         _all.Add(entry);
         return entry.Parts;
@@ -93,7 +94,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         e.Parts = Array.Empty<GpuPart>();
     }
 
-    private GpuPart[] Upload(EngineMesh mesh)
+    private GpuPart[] Upload(EngineMesh mesh, bool whole)
     {
         try
         {
@@ -111,7 +112,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         }
 
         Uploads++;
-        return mesh.TriangleCount >= SplitTriangles ? UploadGrid(mesh) : UploadWhole(mesh);
+        return mesh.TriangleCount >= SplitTriangles && !whole ? UploadGrid(mesh) : UploadWhole(mesh);
     }
 
     private GpuPart[] UploadWhole(EngineMesh mesh)
