@@ -29,6 +29,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private LitProgram? _water;
     private readonly List<DrawItem> _opaque = new();
     private readonly List<DrawItem> _transparent = new();
+    private readonly List<MeshRenderer> _loose = new();
     private readonly List<(int First, int Count)> _runs = new();
     private readonly List<int> _runVertices = new();
     private readonly Texture2D _disc;
@@ -85,6 +86,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         DrawCalls = 0;
         Culled = 0;
         Vertices = 0;
+        SortIntoBatches(rendering);
 
         // Cameras with a picture of their own (mirrors) draw first, each into its texture.
         var cameras = rendering.Cameras;
@@ -108,6 +110,27 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
         RenderSunShadows(rendering, camera);
         DrawView(rendering, camera, width, height);
+    }
+
+    /// <summary>
+    /// Once a frame, before any view: still renderers go into their batches, the rest are listed for the views to
+    /// cull and draw. Nothing moves between the views of one frame, so a minimap or a mirror need not ask again.
+    /// </summary>
+    private void SortIntoBatches(RenderingSystem rendering)
+    {
+        _loose.Clear();
+        var renderers = rendering.Renderers;
+        _batcher.BeginFrame();
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r.Enabled && r.Mesh != null && r.Material != null && !_batcher.Absorb(r))
+            {
+                _loose.Add(r);
+            }
+        }
+
+        _batcher.EndFrame();
     }
 
     private void DrawView(RenderingSystem rendering, EngineCamera camera, int width, int height)
@@ -400,39 +423,35 @@ internal sealed unsafe class WorldRenderer : IDisposable
         FrustumPlanes(viewProj, planes);
         var eye = camera.Transform.Position;
         float pixelsPerUnit = height / (2 * MathF.Tan(camera.FieldOfView * MathF.PI / 360f));
-        var renderers = rendering.Renderers;
+        var renderers = _loose;
         float drawDistance = RenderQuality.DrawDistanceScale;
-        _batcher.BeginFrame();
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (!r.Enabled || r.Mesh == null || r.Material == null)
+            if (r.MainViewOnly && camera.Target != null)
             {
                 continue;
             }
 
-            if (_batcher.Absorb(r))
-            {
-                continue;
-            }
-
+            var mesh = r.Mesh!;
+            var material = r.Material!;
             var world = r.Transform.WorldMatrix;
-            var centre = Vector3.Transform(r.Mesh.BoundsCenter, world);
+            var centre = Vector3.Transform(mesh.BoundsCenter, world);
             float scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(), MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
-            float radius = r.Mesh.BoundsRadius * scale;
+            float radius = mesh.BoundsRadius * scale;
             if (!Visible(planes, centre, radius) || TooSmall(camera, centre, radius, eye, pixelsPerUnit))
             {
                 Culled++;
                 continue;
             }
 
-            if (TerrainLod.Enabled && r.Mesh.TriangleCount >= TerrainLod.MinTriangles && !r.Material.IsTransparent && Terrain(r.Mesh) is { } terrain)
+            if (TerrainLod.Enabled && mesh.TriangleCount >= TerrainLod.MinTriangles && !material.IsTransparent && Terrain(mesh) is { } terrain)
             {
                 AddTerrain(r, terrain, world, scale, eye, pixelsPerUnit);
                 continue;
             }
 
-            var drawn = r.Mesh;
+            var drawn = mesh;
             float distanceSquared = Vector3.DistanceSquared(eye, centre);
             float far = r.FarDistance * drawDistance;
             if (r.FarDistance > 0 && distanceSquared > far * far)
@@ -446,8 +465,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 drawn = r.FarMesh;
             }
 
-            var item = new DrawItem(drawn, r.Material, world, scale, distanceSquared, null);
-            if (r.Material.IsTransparent)
+            var item = new DrawItem(drawn, material, world, scale, distanceSquared, null);
+            if (material.IsTransparent)
             {
                 _transparent.Add(item);
             }
@@ -457,7 +476,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
             }
         }
 
-        _batcher.EndFrame();
         _runs.Clear();
         _runVertices.Clear();
         var batches = _batcher.Batches;
