@@ -36,6 +36,12 @@ internal sealed class StaticBatcher : IDisposable
     private readonly Dictionary<Key, StaticBatch> _byKey = new();
     private readonly List<StaticBatch> _batches = new();
     private readonly List<MeshRenderer> _gone = new();
+
+    // The renderers passed last frame in the order they came, with their states: the rendering system's list keeps
+    // its order, so most lookups are a comparison instead of a hash of thousands of renderers a frame.
+    private MeshRenderer?[] _slotRenderers = Array.Empty<MeshRenderer?>();
+    private State?[] _slotStates = Array.Empty<State?>();
+    private int _calls;
     private int _frame;
     private int _firstFrame = 1;
     private int _seen;
@@ -56,6 +62,7 @@ internal sealed class StaticBatcher : IDisposable
     {
         _frame++;
         _seen = 0;
+        _calls = 0;
     }
 
     /// <summary>Whether the renderer is drawn as part of a batch now.</summary>
@@ -69,7 +76,15 @@ internal sealed class StaticBatcher : IDisposable
     {
         var mesh = r.Mesh!;
         var material = r.Material!;
-        if (!_states.TryGetValue(r, out var s))
+        int slot = _calls++;
+        if (slot >= _slotRenderers.Length)
+        {
+            Array.Resize(ref _slotRenderers, Math.Max(64, slot * 2));
+            Array.Resize(ref _slotStates, _slotRenderers.Length);
+        }
+
+        State? s = ReferenceEquals(_slotRenderers[slot], r) && _slotStates[slot] is { Forgotten: false } known ? known : null;
+        if (s == null && !_states.TryGetValue(r, out s))
         {
             // New renderers may join at once, so a freshly loaded level is batched in its first frame; not those that
             // something may move, which would leave in the next frame and have their whole cell merged again.
@@ -91,6 +106,8 @@ internal sealed class StaticBatcher : IDisposable
             s.Still++;
         }
 
+        _slotRenderers[slot] = r;
+        _slotStates[slot] = s;
         s.LastSeen = _frame;
         if (s.Batch == null)
         {
@@ -127,6 +144,7 @@ internal sealed class StaticBatcher : IDisposable
             {
                 var s = _states[r];
                 Leave(r, s);
+                s.Forgotten = true;
                 _states.Remove(r);
             }
 
@@ -146,6 +164,7 @@ internal sealed class StaticBatcher : IDisposable
 
             foreach (var r in _gone)
             {
+                _states[r].Forgotten = true;
                 _states.Remove(r);
             }
 
@@ -201,6 +220,8 @@ internal sealed class StaticBatcher : IDisposable
         _batches.Clear();
         _byKey.Clear();
         _states.Clear();
+        Array.Clear(_slotRenderers);
+        Array.Clear(_slotStates);
         _batched = 0;
         _firstFrame = _frame + 1;
     }
@@ -337,6 +358,9 @@ internal sealed class StaticBatcher : IDisposable
         public int Still;
         public int LastSeen;
         public StaticBatch? Batch;
+
+        /// <summary>Dropped from the batcher's states; a renderer seen again starts afresh.</summary>
+        public bool Forgotten;
 
         public void Capture(MeshRenderer r, EngineMesh mesh, Material material)
         {
