@@ -20,7 +20,8 @@ internal sealed unsafe class GpuMeshCache : IDisposable
 
     public int Uploads { get; private set; }
 
-    public GpuPart[] Get(EngineMesh mesh)
+    /// <param name="whole">Keep the mesh's index order in one part where it fits (a static batch draws runs of it), never a grid.</param>
+    public GpuPart[] Get(EngineMesh mesh, bool whole = false)
     {
         if (_entries.TryGetValue(mesh, out var entry))
         {
@@ -30,12 +31,12 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             }
 
             Unload(entry);
-            entry.Parts = Upload(mesh);
+            entry.Parts = Upload(mesh, whole);
             entry.Version = mesh.Version;
             return entry.Parts;
         }
 
-        entry = new Entry { Parts = Upload(mesh), Version = mesh.Version, Mesh = new WeakReference<EngineMesh>(mesh) };
+        entry = new Entry { Parts = Upload(mesh, whole), Version = mesh.Version, Mesh = new WeakReference<EngineMesh>(mesh) };
         _entries.Add(mesh, entry);
         _all.Add(entry);
         return entry.Parts;
@@ -90,7 +91,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     }
 
     /// <summary>Uploads a mesh split as the cache would, outside the cache: the caller owns the parts and unloads them.</summary>
-    public GpuPart[] UploadOwned(EngineMesh mesh) => Upload(mesh);
+    public GpuPart[] UploadOwned(EngineMesh mesh, bool whole = false) => Upload(mesh, whole);
 
     public static void Unload(GpuPart[] parts)
     {
@@ -100,7 +101,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         }
     }
 
-    private GpuPart[] Upload(EngineMesh mesh)
+    private GpuPart[] Upload(EngineMesh mesh, bool whole)
     {
         try
         {
@@ -118,7 +119,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         }
 
         Uploads++;
-        return mesh.TriangleCount >= SplitTriangles ? UploadGrid(mesh) : UploadWhole(mesh);
+        return mesh.TriangleCount >= SplitTriangles && !whole ? UploadGrid(mesh) : UploadWhole(mesh);
     }
 
     private GpuPart[] UploadWhole(EngineMesh mesh)

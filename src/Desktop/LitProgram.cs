@@ -76,6 +76,85 @@ internal sealed class LitProgram : IDisposable
 
     public unsafe void Draw(Raylib_cs.Mesh mesh, Raylib_cs.Color color, Texture2D texture, bool unlit, Vector3 emissive, Vector2 fog, Matrix4x4 world)
     {
+        SetLook(color, texture, unlit, emissive, fog);
+        Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(world));
+    }
+
+    /// <summary>
+    /// Draws runs of a world-space mesh's indices (each a first index and a count) in one set-up: Raylib's DrawMesh
+    /// always draws every index, and sends its matrices and textures again for each call.
+    /// </summary>
+    public unsafe void DrawRuns(Raylib_cs.Mesh mesh, Raylib_cs.Color color, Texture2D texture, bool unlit, Vector3 emissive, Vector2 fog, ReadOnlySpan<(int First, int Count)> runs)
+    {
+        SetLook(color, texture, unlit, emissive, fog);
+        var shader = _material.Shader;
+        int* locs = shader.Locs;
+        Rlgl.EnableShader(shader.Id);
+        int loc = locs[(int)ShaderLocationIndex.ColorDiffuse];
+        if (loc != -1)
+        {
+            var diffuse = stackalloc float[4] { color.R / 255f, color.G / 255f, color.B / 255f, color.A / 255f };
+            Rlgl.SetUniform(loc, diffuse, (int)ShaderUniformDataType.Vec4, 1);
+        }
+
+        // The same matrices DrawMesh would send for an identity model transform.
+        var view = Rlgl.GetMatrixModelview();
+        var projection = Rlgl.GetMatrixProjection();
+        var model = Rlgl.GetMatrixTransform();
+        SetMatrix(locs, ShaderLocationIndex.MatrixView, view);
+        SetMatrix(locs, ShaderLocationIndex.MatrixProjection, projection);
+        SetMatrix(locs, ShaderLocationIndex.MatrixModel, Matrix4x4.Identity);
+        SetMatrix(locs, ShaderLocationIndex.MatrixNormal, Raymath.MatrixTranspose(Raymath.MatrixInvert(model)));
+        var maps = _material.Maps;
+        for (int i = 0; i < MaterialMaps; i++)
+        {
+            if (maps[i].Texture.Id > 0)
+            {
+                Rlgl.ActiveTextureSlot(i);
+                Rlgl.EnableTexture(maps[i].Texture.Id);
+                int slot = i;
+                Rlgl.SetUniform(locs[(int)ShaderLocationIndex.MapAlbedo + i], &slot, (int)ShaderUniformDataType.Int, 1);
+            }
+        }
+
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        SetMatrix(locs, ShaderLocationIndex.MatrixMvp, Raymath.MatrixMultiply(Raymath.MatrixMultiply(model, view), projection));
+        foreach (var (first, count) in runs)
+        {
+            Rlgl.DrawVertexArrayElements(first, count, null);
+        }
+
+        for (int i = 0; i < MaterialMaps; i++)
+        {
+            if (maps[i].Texture.Id > 0)
+            {
+                Rlgl.ActiveTextureSlot(i);
+                Rlgl.DisableTexture();
+            }
+        }
+
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableVertexBufferElement();
+        Rlgl.DisableShader();
+        Rlgl.SetMatrixModelView(view);
+        Rlgl.SetMatrixProjection(projection);
+    }
+
+    // Raylib's material has this many maps; DrawMesh binds each that has a texture.
+    private const int MaterialMaps = 12;
+
+    private static unsafe void SetMatrix(int* locs, ShaderLocationIndex index, Matrix4x4 value)
+    {
+        int loc = locs[(int)index];
+        if (loc != -1)
+        {
+            Rlgl.SetUniformMatrix(loc, value);
+        }
+    }
+
+    private unsafe void SetLook(Raylib_cs.Color color, Texture2D texture, bool unlit, Vector3 emissive, Vector2 fog)
+    {
         float u = unlit ? 1 : 0;
         if (u != _lastUnlit)
         {
@@ -97,7 +176,6 @@ internal sealed class LitProgram : IDisposable
 
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
-        Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(world));
     }
 
     public void Dispose() => Raylib.UnloadShader(Shader);

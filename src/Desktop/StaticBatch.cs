@@ -41,5 +41,8 @@ internal sealed class StaticBatch
 
     public List<MeshRenderer> Members { get; } = new();
 
+    /// <summary>The merged mesh's pieces, one per <see cref="StaticBatcher.PieceSize"/> square, in index order.</summary>
+    public StaticBatchRange[] Ranges { get; set; } = Array.Empty<StaticBatchRange>();
+
     public bool Dirty { get; set; } = true;
 }

@@ -22,6 +22,12 @@ internal sealed class StaticBatcher : IDisposable
     /// </summary>
     public const float CellSize = 192;
 
+    /// <summary>
+    /// Metres per side of the pieces a batch is culled by. A cell is drawn in one state set-up, but only its pieces
+    /// in view are shaded: from the road most of a cell lies behind the camera or beside the view.
+    /// </summary>
+    public const float PieceSize = CellSize / 4;
+
     /// <summary>Bigger meshes (terrain, roads) keep their own parts and culling.</summary>
     public const int MaxMemberVertices = 4096;
 
@@ -30,6 +36,12 @@ internal sealed class StaticBatcher : IDisposable
     private readonly Dictionary<Key, StaticBatch> _byKey = new();
     private readonly List<StaticBatch> _batches = new();
     private readonly List<MeshRenderer> _gone = new();
+
+    // The renderers passed last frame in the order they came, with their states: the rendering system's list keeps
+    // its order, so most lookups are a comparison instead of a hash of thousands of renderers a frame.
+    private MeshRenderer?[] _slotRenderers = Array.Empty<MeshRenderer?>();
+    private State?[] _slotStates = Array.Empty<State?>();
+    private int _calls;
     private int _frame;
     private int _firstFrame = 1;
     private int _seen;
@@ -50,6 +62,7 @@ internal sealed class StaticBatcher : IDisposable
     {
         _frame++;
         _seen = 0;
+        _calls = 0;
     }
 
     /// <summary>Whether the renderer is drawn as part of a batch now.</summary>
@@ -63,7 +76,15 @@ internal sealed class StaticBatcher : IDisposable
     {
         var mesh = r.Mesh!;
         var material = r.Material!;
-        if (!_states.TryGetValue(r, out var s))
+        int slot = _calls++;
+        if (slot >= _slotRenderers.Length)
+        {
+            Array.Resize(ref _slotRenderers, Math.Max(64, slot * 2));
+            Array.Resize(ref _slotStates, _slotRenderers.Length);
+        }
+
+        State? s = ReferenceEquals(_slotRenderers[slot], r) && _slotStates[slot] is { Forgotten: false } known ? known : null;
+        if (s == null && !_states.TryGetValue(r, out s))
         {
             // New renderers may join at once, so a freshly loaded level is batched in its first frame; not those that
             // something may move, which would leave in the next frame and have their whole cell merged again.
@@ -85,6 +106,8 @@ internal sealed class StaticBatcher : IDisposable
             s.Still++;
         }
 
+        _slotRenderers[slot] = r;
+        _slotStates[slot] = s;
         s.LastSeen = _frame;
         if (s.Batch == null)
         {
@@ -121,6 +144,7 @@ internal sealed class StaticBatcher : IDisposable
             {
                 var s = _states[r];
                 Leave(r, s);
+                s.Forgotten = true;
                 _states.Remove(r);
             }
 
@@ -140,6 +164,7 @@ internal sealed class StaticBatcher : IDisposable
 
             foreach (var r in _gone)
             {
+                _states[r].Forgotten = true;
                 _states.Remove(r);
             }
 
@@ -190,6 +215,8 @@ internal sealed class StaticBatcher : IDisposable
         _batches.Clear();
         _byKey.Clear();
         _states.Clear();
+        Array.Clear(_slotRenderers);
+        Array.Clear(_slotStates);
         _batched = 0;
         _firstFrame = _frame + 1;
     }
@@ -238,21 +265,34 @@ internal sealed class StaticBatcher : IDisposable
 
     private static EngineMesh Merge(StaticBatch batch)
     {
+        // Members sorted by piece, so each piece is one run of indices and vertices.
+        var members = new (MeshRenderer Renderer, int Piece)[batch.Members.Count];
         int vertices = 0, indices = 0;
-        foreach (var r in batch.Members)
+        for (int m = 0; m < members.Length; m++)
         {
-            vertices += r.Mesh!.VertexCount;
+            var r = batch.Members[m];
+            var centre = Vector3.Transform(r.Mesh!.BoundsCenter, r.Transform.WorldMatrix);
+            int px = (int)MathF.Floor(centre.X / PieceSize), pz = (int)MathF.Floor(centre.Z / PieceSize);
+            members[m] = (r, (pz * 4096) + px);
+            vertices += r.Mesh.VertexCount;
             indices += r.Mesh.Indices.Length;
         }
 
+        // Stable, so members of one piece keep the order they joined in.
+        var ordered = members.Select((x, i) => (x.Renderer, x.Piece, i)).OrderBy(x => x.Piece).ThenBy(x => x.i).ToArray();
         var positions = new Vector3[vertices];
         var normals = new Vector3[vertices];
         var colors = new Color[vertices];
         var uvs = new Vector2[vertices];
         var triangles = new int[indices];
+        var ranges = new List<StaticBatchRange>();
         int v0 = 0, i0 = 0;
-        foreach (var r in batch.Members)
+        int pieceV = 0, pieceI = 0;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (int m = 0; m < ordered.Length; m++)
         {
+            var r = ordered[m].Renderer;
             var mesh = r.Mesh!;
             var world = r.Transform.WorldMatrix;
 
@@ -265,7 +305,10 @@ internal sealed class StaticBatcher : IDisposable
             var srcUvs = mesh.Uvs;
             for (int i = 0; i < src.Length; i++)
             {
-                positions[v0 + i] = Vector3.Transform(src[i], world);
+                var p = Vector3.Transform(src[i], world);
+                positions[v0 + i] = p;
+                min = Vector3.Min(min, p);
+                max = Vector3.Max(max, p);
                 var n = Vector3.TransformNormal(srcNormals != null ? srcNormals[i] : Vector3.UnitY, normalMatrix);
                 normals[v0 + i] = n.LengthSquared() > 1e-20f ? Vector3.Normalize(n) : Vector3.UnitY;
                 colors[v0 + i] = Tint(srcColors != null ? srcColors[i] : Color.White, tint);
@@ -280,8 +323,21 @@ internal sealed class StaticBatcher : IDisposable
 
             v0 += src.Length;
             i0 += srcIndices.Length;
+            if (m == ordered.Length - 1 || ordered[m + 1].Piece != ordered[m].Piece)
+            {
+                if (i0 > pieceI)
+                {
+                    ranges.Add(new StaticBatchRange(pieceI, i0 - pieceI, v0 - pieceV, (min + max) / 2, Vector3.Distance(min, max) / 2));
+                }
+
+                pieceV = v0;
+                pieceI = i0;
+                min = new Vector3(float.MaxValue);
+                max = new Vector3(float.MinValue);
+            }
         }
 
+        batch.Ranges = ranges.ToArray();
         var merged = new EngineMesh("static batch") { Normals = normals, Colors = colors, Uvs = uvs };
         merged.Vertices = positions;
         merged.Indices = triangles;
@@ -309,6 +365,9 @@ internal sealed class StaticBatcher : IDisposable
         public int Still;
         public int LastSeen;
         public StaticBatch? Batch;
+
+        /// <summary>Dropped from the batcher's states; a renderer seen again starts afresh.</summary>
+        public bool Forgotten;
 
         public void Capture(MeshRenderer r, EngineMesh mesh, Material material)
         {

@@ -29,6 +29,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private LitProgram? _water;
     private readonly List<DrawItem> _opaque = new();
     private readonly List<DrawItem> _transparent = new();
+    private readonly List<MeshRenderer> _loose = new();
+    private readonly List<(int First, int Count)> _runs = new();
+    private readonly List<int> _runVertices = new();
     private readonly Texture2D _disc;
     private readonly BusGame.Engine.Rendering.Mesh _dome;
 
@@ -92,6 +95,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         DrawCalls = 0;
         Culled = 0;
         Vertices = 0;
+        SortIntoBatches(rendering);
 
         // Cameras with a picture of their own (mirrors) draw first, each into its texture.
         var cameras = rendering.Cameras;
@@ -115,6 +119,27 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
         RenderSunShadows(rendering, camera);
         DrawView(rendering, camera, width, height);
+    }
+
+    /// <summary>
+    /// Once a frame, before any view: still renderers go into their batches, the rest are listed for the views to
+    /// cull and draw. Nothing moves between the views of one frame, so a minimap or a mirror need not ask again.
+    /// </summary>
+    private void SortIntoBatches(RenderingSystem rendering)
+    {
+        _loose.Clear();
+        var renderers = rendering.Renderers;
+        _batcher.BeginFrame();
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r.Enabled && r.Mesh != null && r.Material != null && !_batcher.Absorb(r))
+            {
+                _loose.Add(r);
+            }
+        }
+
+        _batcher.EndFrame();
     }
 
     private void DrawView(RenderingSystem rendering, EngineCamera camera, int width, int height)
@@ -400,39 +425,35 @@ internal sealed unsafe class WorldRenderer : IDisposable
         FrustumPlanes(viewProj, planes);
         var eye = camera.Transform.Position;
         float pixelsPerUnit = height / (2 * MathF.Tan(camera.FieldOfView * MathF.PI / 360f));
-        var renderers = rendering.Renderers;
+        var renderers = _loose;
         float drawDistance = RenderQuality.DrawDistanceScale;
-        _batcher.BeginFrame();
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (!r.Enabled || r.Mesh == null || r.Material == null)
+            if (r.MainViewOnly && camera.Target != null)
             {
                 continue;
             }
 
-            if (_batcher.Absorb(r))
-            {
-                continue;
-            }
-
+            var mesh = r.Mesh!;
+            var material = r.Material!;
             var world = r.Transform.WorldMatrix;
-            var centre = Vector3.Transform(r.Mesh.BoundsCenter, world);
+            var centre = Vector3.Transform(mesh.BoundsCenter, world);
             float scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(), MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
-            float radius = r.Mesh.BoundsRadius * scale;
-            if (!Visible(planes, centre, radius))
+            float radius = mesh.BoundsRadius * scale;
+            if (!Visible(planes, centre, radius) || TooSmall(camera, centre, radius, eye, pixelsPerUnit))
             {
                 Culled++;
                 continue;
             }
 
-            if (TerrainLod.Enabled && r.Mesh.TriangleCount >= TerrainLod.MinTriangles && !r.Material.IsTransparent && Terrain(r.Mesh) is { } terrain)
+            if (TerrainLod.Enabled && mesh.TriangleCount >= TerrainLod.MinTriangles && !material.IsTransparent && Terrain(mesh) is { } terrain)
             {
                 AddTerrain(r, terrain, world, scale, eye, pixelsPerUnit);
                 continue;
             }
 
-            var drawn = r.Mesh;
+            var drawn = mesh;
             float distanceSquared = Vector3.DistanceSquared(eye, centre);
             float far = r.FarDistance * drawDistance;
             if (r.FarDistance > 0 && distanceSquared > far * far)
@@ -446,8 +467,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 drawn = r.FarMesh;
             }
 
-            var item = new DrawItem(drawn, r.Material, world, scale, distanceSquared, null);
-            if (r.Material.IsTransparent)
+            var item = new DrawItem(drawn, material, world, scale, distanceSquared, null);
+            if (material.IsTransparent)
             {
                 _transparent.Add(item);
             }
@@ -457,7 +478,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
             }
         }
 
-        _batcher.EndFrame();
+        _runs.Clear();
+        _runVertices.Clear();
         var batches = _batcher.Batches;
         for (int i = 0; i < batches.Count; i++)
         {
@@ -465,7 +487,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             if (batch.Parts == null)
             {
                 // Uploaded as soon as it is merged, in view or not, so the merged arrays can go at once.
-                batch.Parts = _meshes.UploadOwned(batch.Mesh!);
+                batch.Parts = _meshes.UploadOwned(batch.Mesh!, whole: true);
                 batch.Mesh = null;
             }
 
@@ -475,7 +497,33 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 continue;
             }
 
-            _opaque.Add(new DrawItem(BatchMesh, batch.Material, Matrix4x4.Identity, 1, Vector3.DistanceSquared(eye, batch.Center), batch.Parts));
+            // Only the pieces in view; neighbours in index order draw as one run.
+            int first = _runs.Count;
+            foreach (var range in batch.Ranges)
+            {
+                if (!Visible(planes, range.Center, range.Radius))
+                {
+                    Culled++;
+                    continue;
+                }
+
+                int last = _runs.Count - 1;
+                if (last >= first && _runs[last].First + _runs[last].Count == range.FirstIndex)
+                {
+                    _runs[last] = (_runs[last].First, _runs[last].Count + range.IndexCount);
+                    _runVertices[last] += range.VertexCount;
+                }
+                else
+                {
+                    _runs.Add((range.FirstIndex, range.IndexCount));
+                    _runVertices.Add(range.VertexCount);
+                }
+            }
+
+            if (_runs.Count > first)
+            {
+                _opaque.Add(new DrawItem(BatchMesh, batch.Material, Matrix4x4.Identity, 1, Vector3.DistanceSquared(eye, batch.Center), batch.Parts, first, _runs.Count - first));
+            }
         }
 
         // Opaque: near to far, so the depth test spares the shading of what is hidden (batching already made draws few);
@@ -486,7 +534,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private void DrawItemNow(in DrawItem item, bool opaquePass)
     {
-        var parts = item.Parts ?? _meshes.Get(item.Mesh);
+        if (item.RunCount > 0 && (item.Parts ?? _meshes.Get(item.Mesh, whole: true)) is { Length: 1 } whole)
+        {
+            DrawBatchRuns(item, whole[0], opaquePass);
+            return;
+        }
+
+        var parts = item.Parts ?? _meshes.Get(item.Mesh, whole: item.RunCount > 0);
         foreach (var part in parts)
         {
             // Parts of a split mesh are culled one by one; a single part was culled with its renderer.
@@ -503,6 +557,35 @@ internal sealed unsafe class WorldRenderer : IDisposable
             {
                 VerticesByMesh[item.Mesh.Name] = VerticesByMesh.GetValueOrDefault(item.Mesh.Name) + part.Mesh.VertexCount;
             }
+        }
+    }
+
+    /// <summary>The pieces of a static batch that are in view, in one set-up.</summary>
+    private void DrawBatchRuns(in DrawItem item, in GpuPart part, bool opaquePass)
+    {
+        var m = item.Material;
+        _receiving = _sunShadows is { Active: true } map && map.Receives(part.Center, part.Radius);
+        SetBlending(!opaquePass || part.Translucent || _textures.IsTranslucent(m.Texture));
+        var program = m.Texture != null ? _textured : _untextured;
+        if (_receiving)
+        {
+            program = (m.Texture != null ? _shadowedTextured : _shadowedUntextured) ?? program;
+        }
+
+        _receiving = false;
+        var runs = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_runs).Slice(item.RunFirst, item.RunCount);
+        program.DrawRuns(part.Mesh, ToRl(m.Color), _textures.Get(m.Texture), m.Unlit, ToVec3(m.Emissive), _fog, runs);
+        int vertices = 0;
+        for (int i = item.RunFirst; i < item.RunFirst + item.RunCount; i++)
+        {
+            vertices += _runVertices[i];
+        }
+
+        DrawCalls += item.RunCount;
+        Vertices += vertices;
+        if (VerticesByMesh != null)
+        {
+            VerticesByMesh[item.Mesh.Name] = VerticesByMesh.GetValueOrDefault(item.Mesh.Name) + vertices;
         }
     }
 
@@ -660,6 +743,19 @@ internal sealed unsafe class WorldRenderer : IDisposable
         return new Plane(v.X / len, v.Y / len, v.Z / len, v.W / len);
     }
 
+    /// <summary>Whether the camera leaves the sphere out as narrower on screen than its smallest drawn size.</summary>
+    internal static bool TooSmall(EngineCamera camera, Vector3 centre, float radius, Vector3 eye, float pixelsPerUnit)
+    {
+        float smallest = camera.SmallestDrawnPixels;
+        if (smallest <= 0)
+        {
+            return false;
+        }
+
+        float distance = Vector3.Distance(eye, centre);
+        return distance > radius && 2 * radius * pixelsPerUnit < smallest * distance;
+    }
+
     private static bool Visible(ReadOnlySpan<Plane> planes, Vector3 centre, float radius)
     {
         foreach (var p in planes)
@@ -731,5 +827,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private sealed record TerrainEntry(int Version, TerrainLod? Lod, WeakReference<BusGame.Engine.Rendering.Mesh> Mesh);
 
-    private readonly record struct DrawItem(BusGame.Engine.Rendering.Mesh Mesh, EngineMaterial Material, Matrix4x4 World, float Scale, float Distance, GpuPart[]? Parts);
+    /// <param name="RunFirst">For a static batch, its first run of indices in view (in the frame's list of runs).</param>
+    private readonly record struct DrawItem(BusGame.Engine.Rendering.Mesh Mesh, EngineMaterial Material, Matrix4x4 World, float Scale, float Distance, GpuPart[]? Parts, int RunFirst = 0, int RunCount = 0);
 }

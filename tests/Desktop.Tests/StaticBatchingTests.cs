@@ -122,6 +122,41 @@ public class StaticBatchingTests
         Assert.Empty(batcher.Batches);
     }
 
+    [Fact]
+    public void A_cell_is_merged_piece_by_piece_so_the_pieces_out_of_view_can_be_left_out()
+    {
+        using var host = new HeadlessHost();
+        var batcher = new StaticBatcher(b => _released.Add(b.Mesh!));
+        var material = new Material(Color.White);
+        float next = StaticBatcher.PieceSize + 1;
+        // Joined out of piece order: the merge groups them, each piece one run of indices over its own vertices.
+        var a = Prop(new Vector3(1, 0, 1), material);
+        var b = Prop(new Vector3(next, 0, 1), material);
+        var c = Prop(new Vector3(4, 0, 2), material);
+        var d = Prop(new Vector3(1, 0, next), material);
+        Frame(batcher, a, b, c, d);
+
+        var batch = batcher.Batches.Single();
+        var mesh = batch.Mesh!;
+        int box = Primitives.Box.VertexCount;
+        Assert.Equal(new[] { 2 * box, box, box }, batch.Ranges.Select(r => r.VertexCount));
+        Assert.Equal(mesh.Indices.Length, batch.Ranges.Sum(r => r.IndexCount));
+        int firstVertex = 0, firstIndex = 0;
+        foreach (var range in batch.Ranges)
+        {
+            Assert.Equal(firstIndex, range.FirstIndex);
+            var indices = mesh.Indices.AsSpan(range.FirstIndex, range.IndexCount).ToArray();
+            Assert.All(indices, i => Assert.InRange(i, firstVertex, firstVertex + range.VertexCount - 1));
+            Assert.All(indices, i => Assert.True(Vector3.Distance(mesh.Vertices[i], range.Center) <= range.Radius + 1e-4f));
+            firstVertex += range.VertexCount;
+            firstIndex += range.IndexCount;
+        }
+
+        // The second piece holds b alone, the third d alone.
+        Assert.True(Vector3.Distance(batch.Ranges[1].Center, b.Transform.Position) < 0.5f);
+        Assert.True(Vector3.Distance(batch.Ranges[2].Center, d.Transform.Position) < 0.5f);
+    }
+
     [Theory]
     [InlineData(false, true)]
     [InlineData(true, false)]

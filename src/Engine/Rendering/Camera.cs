@@ -33,6 +33,12 @@ public sealed class Camera : Component
 
     public int Priority { get; set; }
 
+    /// <summary>
+    /// Things whose picture would be narrower than this many pixels are left out (0: everything is drawn). A small
+    /// overhead map sets it: a wheel or a seated driver there is a pixel or two, or hidden under a roof.
+    /// </summary>
+    public float SmallestDrawnPixels { get; set; }
+
     /// <summary>When set, this camera draws into that picture every frame and never into the window.</summary>
     public RenderTarget? Target { get; set; }
 

@@ -14,6 +14,12 @@ public sealed class MeshRenderer : Component
     public bool CastShadows { get; set; } = true;
 
     /// <summary>
+    /// Drawn only by the camera that paints the window, not by those with a picture of their own (the minimap, the
+    /// mirrors): rain streaks turned to face the viewer, drops on the windscreen, seen edge-on from anywhere else.
+    /// </summary>
+    public bool MainViewOnly { get; set; }
+
+    /// <summary>
     /// Beyond this distance from the camera the window draws <see cref="FarMesh"/> instead of <see cref="Mesh"/>
     /// (nothing when it is null). 0 keeps the one mesh at every distance.
     /// </summary>

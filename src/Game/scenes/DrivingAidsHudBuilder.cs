@@ -15,6 +15,9 @@ public static class DrivingAidsHudBuilder
 {
     private static readonly Color Glass = new(16, 22, 36, 200);
 
+    /// <summary>The minimap leaves out what would be narrower than this (wheels, cones, the driver under the roof).</summary>
+    public const float MinimapSmallestPixels = 3f;
+
     /// <summary>Nothing is built without a driving rig (a screen built alone, as in its own tests).</summary>
     public static void BuildCamera(SceneObject canvas, SceneObject? rigObject, IDrivingStatus? status, float buttonX = -184, float buttonY = 62, bool buttonKeepsSize = true)
     {
@@ -105,7 +108,7 @@ public static class DrivingAidsHudBuilder
         var rig = new SceneObject("minimap_camera");
         rig.AddComponent(new OverheadCamera { Height = 120f, Lead = 18f });
         var picture = new RenderTarget(192, 192);
-        var camera = rig.AddComponent(new Camera { FieldOfView = 50, Near = 20, Far = 200, Priority = -100, Target = picture });
+        var camera = rig.AddComponent(new Camera { FieldOfView = 50, Near = 20, Far = 200, Priority = -100, Target = picture, SmallestDrawnPixels = MinimapSmallestPixels });
 
         var frame = Ui.Panel(controls, "minimap", new Color(30, 30, 34), 14).At(Ui.Left, 16, -30, 184, 184);
         frame.BlocksPointer = false;

@@ -27,7 +27,7 @@ public static class WeatherRig
         sun ??= new SceneObject("sun", parent).AddComponent(new DirectionalLight());
         var rain = new SceneObject("rain", parent);
         rain.AddComponent(new RainCurtain());
-        rain.AddComponent(new MeshRenderer { Mesh = RainMesh.Value, Material = AmbienceArt.RainMaterial(), CastShadows = false });
+        rain.AddComponent(new MeshRenderer { Mesh = RainMesh.Value, Material = AmbienceArt.RainMaterial(), CastShadows = false, MainViewOnly = true });
         var sound = new SceneObject("rain_sound", parent).AddComponent(new AudioSource { Clip = SoundSynth.Rain, Loop = true, Volume = 0.55f });
 
         var night = AmbienceArt.NightSky(NightStars.Value);
@@ -76,7 +76,7 @@ public static class WeatherRig
         float bottom = 1.3f, top = look.Height - 0.5f;
         var drops = new SceneObject("windscreen_drops", model);
         drops.Transform.LocalPosition = new Vector3(0, (top + bottom) / 2, (look.Length / 2) + 0.02f);
-        drops.AddComponent(new MeshRenderer { Mesh = DropsMesh(BusModels.Width - 0.3f, top - bottom - 0.1f), Material = DropsMaterial.Value, CastShadows = false });
+        drops.AddComponent(new MeshRenderer { Mesh = DropsMesh(BusModels.Width - 0.3f, top - bottom - 0.1f), Material = DropsMaterial.Value, CastShadows = false, MainViewOnly = true });
         drops.SetActive(weather.isRaining);
         ambience.AddComponent(new RainOnGlass { Weather = weather, Drops = drops });
     }
