@@ -201,7 +201,7 @@ public sealed partial class TrafficSystem
         connector.Claims++;
     }
 
-    private static void Unclaim(TrafficLane connector) => connector.Claims = Math.Max(0, connector.Claims - 1);
+    private static void Unclaim(TrafficLane connector) => connector.Claims--;
 
     private static void Release(TrafficCar car)
     {
@@ -256,7 +256,6 @@ public sealed partial class TrafficSystem
 
         // Never into a junction whose way out is full: the car would block the crossing traffic.
         var exit = connector.Next[0];
-
         foreach (var o in exit.Cars)
         {
             if (o.S - (o.Length / 2) < car.Length + 3f)
