@@ -278,8 +278,8 @@ internal sealed class StaticBatcher : IDisposable
             indices += r.Mesh.Indices.Length;
         }
 
-        // Stable, so members of one piece keep the order they joined in.
-        var ordered = members.Select((x, i) => (x.Renderer, x.Piece, i)).OrderBy(x => x.Piece).ThenBy(x => x.i).ToArray();
+        // OrderBy is a stable sort: members of one piece keep the order they joined in.
+        var ordered = members.OrderBy(x => x.Piece).ToArray();
         var positions = new Vector3[vertices];
         var normals = new Vector3[vertices];
         var colors = new Color[vertices];
