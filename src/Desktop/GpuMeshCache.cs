@@ -20,8 +20,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
 
     public int Uploads { get; private set; }
 
-    /// <param name="whole">Keep the mesh's index order in one part where it fits (a static batch draws runs of it), never a grid.</param>
-    public GpuPart[] Get(EngineMesh mesh, bool whole = false)
+    public GpuPart[] Get(EngineMesh mesh)
     {
         if (_entries.TryGetValue(mesh, out var entry))
         {
@@ -31,12 +30,12 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             }
 
             Unload(entry);
-            entry.Parts = Upload(mesh, whole);
+            entry.Parts = Upload(mesh, whole: false);
             entry.Version = mesh.Version;
             return entry.Parts;
         }
 
-        entry = new Entry { Parts = Upload(mesh, whole), Version = mesh.Version, Mesh = new WeakReference<EngineMesh>(mesh) };
+        entry = new Entry { Parts = Upload(mesh, whole: false), Version = mesh.Version, Mesh = new WeakReference<EngineMesh>(mesh) };
         _entries.Add(mesh, entry);
         _all.Add(entry);
         return entry.Parts;
@@ -90,8 +89,11 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         e.Parts = Array.Empty<GpuPart>();
     }
 
-    /// <summary>Uploads a mesh split as the cache would, outside the cache: the caller owns the parts and unloads them.</summary>
-    public GpuPart[] UploadOwned(EngineMesh mesh, bool whole = false) => Upload(mesh, whole);
+    /// <summary>
+    /// Uploads a mesh outside the cache, keeping its index order in one part where it fits, never a grid (a static batch
+    /// draws runs of it): the caller owns the parts and unloads them.
+    /// </summary>
+    public GpuPart[] UploadOwned(EngineMesh mesh) => Upload(mesh, whole: true);
 
     public static void Unload(GpuPart[] parts)
     {

@@ -487,7 +487,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             if (batch.Parts == null)
             {
                 // Uploaded as soon as it is merged, in view or not, so the merged arrays can go at once.
-                batch.Parts = _meshes.UploadOwned(batch.Mesh!, whole: true);
+                batch.Parts = _meshes.UploadOwned(batch.Mesh!);
                 batch.Mesh = null;
             }
 
@@ -534,13 +534,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private void DrawItemNow(in DrawItem item, bool opaquePass)
     {
-        if (item.RunCount > 0 && (item.Parts ?? _meshes.Get(item.Mesh, whole: true)) is { Length: 1 } whole)
+        // A batch's runs index its one whole part.
+        if (item.RunCount > 0 && item.Parts is { Length: 1 } whole)
         {
             DrawBatchRuns(item, whole[0], opaquePass);
             return;
         }
 
-        var parts = item.Parts ?? _meshes.Get(item.Mesh, whole: item.RunCount > 0);
+        var parts = item.Parts ?? _meshes.Get(item.Mesh);
         foreach (var part in parts)
         {
             // Parts of a split mesh are culled one by one; a single part was culled with its renderer.
