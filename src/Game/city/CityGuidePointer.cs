@@ -1,4 +1,5 @@
 using System.Numerics;
+using BusGame.Driving;
 using BusGame.Engine.Core;
 using BusGame.Engine.Interface;
 using BusGame.Engine.Rendering;
@@ -70,7 +71,7 @@ public sealed class CityGuidePointer : Behaviour
         if (Distance != null && metres != _shownMetres)
         {
             _shownMetres = metres;
-            Distance.Text = metres >= 1000 ? $"{metres / 1000f:0.0} km" : $"{metres} m";
+            Distance.Text = DistanceText.OfTownDistance(metres);
         }
     }
 }

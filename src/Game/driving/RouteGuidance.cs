@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using BusGame.Engine.Core;
 using BusGame.Engine.Interface;
@@ -87,14 +86,14 @@ public sealed class RouteGuidance : Behaviour
         if (shown != _shownMetres && distance != null)
         {
             _shownMetres = shown;
-            distance.Text = shown < 0 ? string.Empty : shown.ToString(CultureInfo.InvariantCulture) + " m";
+            distance.Text = shown < 0 ? string.Empty : DistanceText.OfMetres(shown);
         }
 
         int people = guide.PassengersOnBoard;
         if (people != _shownAboard && aboard != null)
         {
             _shownAboard = people;
-            aboard.Text = people.ToString(CultureInfo.InvariantCulture) + " aboard";
+            aboard.Text = DistanceText.OfAboard(people);
         }
 
         PlaceMarker(target);
