@@ -24,6 +24,9 @@ public sealed class CityGuidePointer : Behaviour
     private int _shownMetres = -1;
     private int _shownBearing = -1;
 
+    // The distance texts are made while the level loads, not at the first distance shown mid-drive.
+    protected override void OnCreated() => DistanceText.Prepare();
+
     protected override void OnLateUpdate()
     {
         CityRouteGuide? guide = null;

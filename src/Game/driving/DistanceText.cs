@@ -17,6 +17,14 @@ public static class DistanceText
     private static readonly string[] TownDistances = BuildTown();
     private static readonly string[] Aboard = Enumerable.Range(0, CountLimit).Select(n => n.ToString(CultureInfo.InvariantCulture) + " aboard").ToArray();
 
+    /// <summary>Makes the tables now, if they are not made yet.</summary>
+    public static void Prepare()
+    {
+        GC.KeepAlive(Metres);
+        GC.KeepAlive(TownDistances);
+        GC.KeepAlive(Aboard);
+    }
+
     /// <summary>"N m", for a whole number of metres (every metre up to 100, then steps of ten).</summary>
     public static string OfMetres(int metres)
     {

@@ -58,6 +58,9 @@ public sealed class RouteGuidance : Behaviour
     /// <summary>The marker's place on the map, 0..1 from the top left, when a target is shown.</summary>
     public Vector2 MarkerPoint { get; private set; }
 
+    // The distance texts are made while the level loads, not at the first distance shown mid-drive.
+    protected override void OnCreated() => DistanceText.Prepare();
+
     protected override void OnLateUpdate()
     {
         if (guide == null)
