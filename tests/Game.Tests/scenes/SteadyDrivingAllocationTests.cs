@@ -1,3 +1,5 @@
+using BusGame.Engine.Core;
+
 namespace BusGame.Game.Tests.Scenes;
 
 /// <summary>
@@ -7,26 +9,18 @@ namespace BusGame.Game.Tests.Scenes;
 public class SteadyDrivingAllocationTests
 {
     [Fact]
-    public void Ten_seconds_of_driving_an_offroad_level_after_its_opening_allocate_next_to_nothing()
+    public void Ten_seconds_of_driving_an_offroad_level_after_its_opening_allocate_nothing()
     {
         using var drive = OffroadDrive.Load(2);
         drive.Host.StepSeconds(10); // the opening scene, the engine start and the first stretch of road
-        const int frames = 600;
-        var allocating = new List<(int Frame, long Bytes)>();
-        long total = 0;
-        for (int f = 0; f < frames; f++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            drive.Host.Step();
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (bytes > 0)
-            {
-                allocating.Add((f, bytes));
-                total += bytes;
-            }
-        }
+        var phases = new FramePhaseTimings();
+        drive.Host.World.PhaseTimings = phases;
+        drive.Host.Step(600);
 
-        // Less than a byte a frame: one small object in the whole stretch passes, anything every frame does not.
-        Assert.True(total < frames, $"{total} bytes in {frames} frames; frames that allocated: {string.Join(", ", allocating.Take(20).Select(a => $"{a.Frame} ({a.Bytes} B)"))}");
+        // Work posted from other threads (a service's callback, a finished background command's log line) runs in
+        // the first phase whenever the machine lets it finish, so that phase is not the drive's to answer for.
+        var names = FramePhaseTimings.PhaseNames;
+        var allocated = Enumerable.Range(1, names.Count - 1).Select(i => (Phase: names[i], Bytes: phases.AllocatedIn(i))).Where(p => p.Bytes != 0).ToList();
+        Assert.True(allocated.Count == 0, "bytes allocated in 600 frames: " + string.Join(", ", allocated.Select(p => $"{p.Phase} {p.Bytes}")));
     }
 }
