@@ -427,6 +427,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         float pixelsPerUnit = height / (2 * MathF.Tan(camera.FieldOfView * MathF.PI / 360f));
         var renderers = _loose;
         float drawDistance = RenderQuality.DrawDistanceScale;
+        float smallest = SmallestPixels(camera);
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -497,11 +498,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 continue;
             }
 
-            // Only the pieces in view; neighbours in index order draw as one run.
+            // Only the pieces in view, at the detail their distance asks for; neighbours in index order draw as one run.
             int first = _runs.Count;
             foreach (var range in batch.Ranges)
             {
-                if (!Visible(planes, range.Center, range.Radius))
+                if (!range.DrawnFrom(eye, drawDistance, smallest, pixelsPerUnit) || !Visible(planes, range.Center, range.Radius))
                 {
                     Culled++;
                     continue;
@@ -744,10 +745,18 @@ internal sealed unsafe class WorldRenderer : IDisposable
         return new Plane(v.X / len, v.Y / len, v.Z / len, v.W / len);
     }
 
+    /// <summary>
+    /// Nothing narrower than this is drawn by any camera: a thing under a pixel and a half wide only flickers in and out
+    /// between pixels as the view moves, and software GL still pays for all its vertices.
+    /// </summary>
+    public const float LeastDrawnPixels = 1.5f;
+
+    private static float SmallestPixels(EngineCamera camera) => MathF.Max(camera.SmallestDrawnPixels, LeastDrawnPixels);
+
     /// <summary>Whether the camera leaves the sphere out as narrower on screen than its smallest drawn size.</summary>
     internal static bool TooSmall(EngineCamera camera, Vector3 centre, float radius, Vector3 eye, float pixelsPerUnit)
     {
-        float smallest = camera.SmallestDrawnPixels;
+        float smallest = SmallestPixels(camera);
         if (smallest <= 0)
         {
             return false;
