@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using RlMaterial = Raylib_cs.Material;
 
@@ -120,7 +119,14 @@ internal sealed class LitProgram : IDisposable
 
         Rlgl.EnableVertexArray(mesh.VaoId);
         SetMatrix(locs, ShaderLocationIndex.MatrixMvp, Raymath.MatrixMultiply(Raymath.MatrixMultiply(model, view), projection));
-        DrawElementRuns(runs);
+        // One multi-draw where the GL offers it: software GL validates and sets up each draw call anew.
+        if (!GlFunctions.MultiDrawTriangles(runs))
+        {
+            foreach (var (first, count) in runs)
+            {
+                Rlgl.DrawVertexArrayElements(first, count, null);
+            }
+        }
 
         for (int i = 0; i < MaterialMaps; i++)
         {
@@ -137,61 +143,6 @@ internal sealed class LitProgram : IDisposable
         Rlgl.DisableShader();
         Rlgl.SetMatrixModelView(view);
         Rlgl.SetMatrixProjection(projection);
-    }
-
-    /// <summary>
-    /// Draws runs of the bound vertex array's 16-bit indices: in one multi-draw where the GL offers it (software GL
-    /// validates and sets up each draw call anew), else one call per run.
-    /// </summary>
-    private static unsafe void DrawElementRuns(ReadOnlySpan<(int First, int Count)> runs)
-    {
-        var multiDraw = MultiDrawElements;
-        if (multiDraw == null || runs.Length == 1)
-        {
-            foreach (var (first, count) in runs)
-            {
-                Rlgl.DrawVertexArrayElements(first, count, null);
-            }
-
-            return;
-        }
-
-        const int Chunk = 64;
-        int* counts = stackalloc int[Chunk];
-        nint* offsets = stackalloc nint[Chunk];
-        for (int start = 0; start < runs.Length; start += Chunk)
-        {
-            int n = Math.Min(Chunk, runs.Length - start);
-            for (int i = 0; i < n; i++)
-            {
-                counts[i] = runs[start + i].Count;
-                offsets[i] = runs[start + i].First * sizeof(ushort);
-            }
-
-            multiDraw(Triangles, counts, UnsignedShort, offsets, n);
-        }
-    }
-
-    private const uint Triangles = 0x0004, UnsignedShort = 0x1403;
-
-    // Where Raylib's GL loader keeps its pointer to glMultiDrawElements, when its library exports the loader's
-    // pointers (read at each use: the loader fills it in when the window opens).
-    private static readonly nint MultiDrawSlot = FindMultiDrawSlot();
-
-    private static unsafe delegate* unmanaged<uint, int*, uint, nint*, int, void> MultiDrawElements =>
-        MultiDrawSlot == 0 ? null : (delegate* unmanaged<uint, int*, uint, nint*, int, void>)(*(nint*)MultiDrawSlot);
-
-    private static nint FindMultiDrawSlot()
-    {
-        foreach (var name in new[] { "raylib", "libraylib.so", "libraylib" })
-        {
-            if (NativeLibrary.TryLoad(name, typeof(Raylib).Assembly, null, out var library) && NativeLibrary.TryGetExport(library, "glad_glMultiDrawElements", out var slot))
-            {
-                return slot;
-            }
-        }
-
-        return 0;
     }
 
     // Raylib's material has this many maps; DrawMesh binds each that has a texture.

@@ -51,6 +51,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private bool _blending = true;
     private Scene? _scene;
     private bool _uploadAhead;
+    private int _frame;
 
     public WorldRenderer(TextureCache textures, RenderTargetCache targets)
     {
@@ -97,12 +98,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Vertices = 0;
         SortIntoBatches(rendering);
 
-        // Cameras with a picture of their own (mirrors) draw first, each into its texture.
+        // Cameras with a picture of their own (mirrors, the minimap) draw first, each into its texture; one redrawn
+        // only every few frames keeps its picture between, and is always drawn when it has none yet.
+        _frame++;
         var cameras = rendering.Cameras;
         for (int i = 0; i < cameras.Count; i++)
         {
             var c = cameras[i];
-            if (c.Target is { } target && c.Enabled)
+            if (c.Target is { } target && c.Enabled && ((_frame + i) % c.RedrawFrames == 0 || !_targets.TryGet(target, out _)))
             {
                 var texture = _targets.Get(target);
                 Raylib.BeginTextureMode(texture);
@@ -119,7 +122,20 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
         RenderSunShadows(rendering, camera);
         DrawView(rendering, camera, width, height);
+        if (GraphicsRenderer.IsSoftware)
+        {
+            // The world is painted while the interface is submitted.
+            Rlgl.DrawRenderBatchActive();
+            GlFunctions.Flush();
+        }
     }
+
+    /// <summary>
+    /// Software GL paints what it was given only when told to (or at the swap), on threads of its own, while this
+    /// thread waits at the swap: handed the opaque world in parts of about this many vertices, it paints each part
+    /// while the next is submitted. Each part costs its threads a reload of the picture's tiles, so not too many.
+    /// </summary>
+    public const int SoftwareFlushVertices = 15000;
 
     /// <summary>
     /// Once a frame, before any view: still renderers go into their batches, the rest are listed for the views to
@@ -172,9 +188,16 @@ internal sealed unsafe class WorldRenderer : IDisposable
         // Opaque near to far, so hidden pixels fail the depth test before they are shaded; then the cloud dome, which
         // writes no depth and lies behind everything, only where nothing opaque already stands.
         Collect(rendering, camera, width / (float)Math.Max(1, height), height);
+        bool software = GraphicsRenderer.IsSoftware;
+        int flushedAt = Vertices;
         foreach (var item in _opaque)
         {
             DrawItemNow(item, opaquePass: true);
+            if (software && Vertices - flushedAt >= SoftwareFlushVertices)
+            {
+                GlFunctions.Flush();
+                flushedAt = Vertices;
+            }
         }
 
         if (dome)
