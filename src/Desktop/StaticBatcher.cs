@@ -111,10 +111,12 @@ internal sealed class StaticBatcher : IDisposable
         s.LastSeen = _frame;
         if (s.Batch == null)
         {
-            // One drawn by the main view alone faces that view and is drawn on its own; one with a far stand-in has
-            // both in the batch, each in a range of its own distances.
+            // One drawn by the main view alone faces that view and is drawn on its own. One with a far stand-in has
+            // both in the batch, each in a range of its own distances, but joins only with the scene's first frame: the
+            // level's scenery does, while a car that waits at the lights would join, drive off and have its batch
+            // merged again.
             if (s.Still < StillFrames || material.IsTransparent || mesh.VertexCount > MaxMemberVertices || mesh.TriangleCount == 0 || r.MainViewOnly
-                || (r.FarDistance > 0 && r.FarMesh is { } far && far.VertexCount > MaxMemberVertices))
+                || (r.FarDistance > 0 && (_frame > _firstFrame || (r.FarMesh is { } far && far.VertexCount > MaxMemberVertices))))
             {
                 return false;
             }
@@ -242,8 +244,10 @@ internal sealed class StaticBatcher : IDisposable
         var centre = Vector3.Transform(mesh.BoundsCenter, r.Transform.WorldMatrix);
         // Renderers that join after the scene's first frame go into batches of their own, so that a late joiner (a
         // waiting passenger gone still) merges a few meshes again, not the whole cell of scenery.
+        // Those picked by distance (the level's own ground and buildings) keep batches apart from the props that may
+        // leave one, so a prop's leaving never merges a whole cell of town again.
         bool late = _frame > _firstFrame;
-        var key = new Key(material.Texture, material.Unlit, material.Emissive, (int)MathF.Floor(centre.X / CellSize), (int)MathF.Floor(centre.Z / CellSize), late);
+        var key = new Key(material.Texture, material.Unlit, material.Emissive, (int)MathF.Floor(centre.X / CellSize), (int)MathF.Floor(centre.Z / CellSize), late, r.FarDistance > 0);
         if (!_byKey.TryGetValue(key, out var batch))
         {
             batch = new StaticBatch(_serial++, key.Texture, key.Unlit, key.Emissive);
@@ -414,7 +418,7 @@ internal sealed class StaticBatcher : IDisposable
         public bool SameRange(in MergeEntry other) => Piece == other.Piece && Kind == other.Kind && FarDistance == other.FarDistance && Size == other.Size;
     }
 
-    private readonly record struct Key(Picture? Texture, bool Unlit, Color Emissive, int CellX, int CellZ, bool Late);
+    private readonly record struct Key(Picture? Texture, bool Unlit, Color Emissive, int CellX, int CellZ, bool Late, bool ByDistance);
 
     /// <summary>What a renderer looked like when last seen, and how many frames it has kept that look.</summary>
     private sealed class State

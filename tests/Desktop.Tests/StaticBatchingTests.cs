@@ -180,9 +180,11 @@ public class StaticBatchingTests
         tree.Owner.Transform.LocalScale = new Vector3(6);
         Assert.All(Frame(batcher, cell, hidden, tuft, tree), Assert.True);
 
-        var batch = batcher.Batches.Single();
-        var ranges = batch.Ranges;
-        Assert.Equal(batch.Mesh!.Indices.Length, ranges.Sum(r => r.IndexCount));
+        // Those picked by distance are batched apart from the rest.
+        Assert.Equal(2, batcher.Batches.Count);
+        Assert.Contains(batcher.Batches, b => b.Members.Count == 2 && b.Members.Contains(cell) && b.Members.Contains(hidden));
+        Assert.All(batcher.Batches, b => Assert.Equal(b.Mesh!.Indices.Length, b.Ranges.Sum(r => r.IndexCount)));
+        var ranges = batcher.Batches.SelectMany(b => b.Ranges).ToArray();
         StaticBatchRange Holding(Mesh mesh, bool far = false) => ranges.Single(r => r.VertexCount == mesh.VertexCount && (r.FartherThan > 0) == far);
         var near = Holding(Primitives.Sphere);
         var stand = Holding(Primitives.Box, far: true);
@@ -207,6 +209,14 @@ public class StaticBatchingTests
         // A new stand-in is a new look: the renderer leaves its batch.
         cell.FarMesh = Primitives.Cylinder;
         Assert.False(Frame(batcher, cell, hidden, tuft, tree)[0]);
+
+        // One with a stand-in that comes later (a car stopping at the lights) is never merged, however long it waits.
+        var car = Prop(new Vector3(30, 0, 30), material);
+        car.FarDistance = 100;
+        for (int i = 0; i <= StaticBatcher.StillFrames + 1; i++)
+        {
+            Assert.False(Frame(batcher, hidden, tuft, tree, car)[3]);
+        }
     }
 
     [Theory]
