@@ -154,10 +154,118 @@ internal sealed class FontLibrary : IDisposable
         return true;
     }
 
-    public Vector2 Measure(string text, float size) => Raylib.MeasureTextEx(Font, text, size, Spacing(size));
+    /// <summary>Width and height of the text at a pixel size: each glyph's advance plus the spacing between glyphs; lines stack.</summary>
+    public Vector2 Measure(string text, float size)
+    {
+        var glyphs = Glyphs();
+        float scale = size / Font.BaseSize, spacing = Spacing(size);
+        float widest = 0, width = 0, height = size;
+        int count = 0, most = 0;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            if (rune.Value == '\n')
+            {
+                widest = MathF.Max(widest, width);
+                most = Math.Max(most, count);
+                width = 0;
+                count = 0;
+                height += size + LineSpacing;
+                continue;
+            }
 
-    public void Draw(string text, Vector2 position, float size, Raylib_cs.Color color) =>
-        Raylib.DrawTextEx(Font, text, position, size, Spacing(size), color);
+            width += glyphs.Advance(rune.Value);
+            count++;
+        }
+
+        widest = MathF.Max(widest, width);
+        most = Math.Max(most, count);
+        return new Vector2((widest * scale) + (Math.Max(0, most - 1) * spacing), height);
+    }
+
+    /// <summary>
+    /// Draws the text with its top left at <paramref name="position"/>, glyph by glyph from the font's atlas: the
+    /// interface's labels change every frame, and each string handed to Raylib is copied and searched glyph by glyph.
+    /// </summary>
+    public void Draw(string text, Vector2 position, float size, Raylib_cs.Color color)
+    {
+        var glyphs = Glyphs();
+        float scale = size / Font.BaseSize, spacing = Spacing(size), padding = Font.GlyphPadding;
+        float x = 0, y = 0;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            int c = rune.Value;
+            if (c == '\n')
+            {
+                x = 0;
+                y += size + LineSpacing;
+                continue;
+            }
+
+            int i = glyphs.IndexOf(c);
+            if (c != ' ' && c != '\t' && i < glyphs.Recs.Length)
+            {
+                var rec = glyphs.Recs[i];
+                var src = new Rectangle(rec.X - padding, rec.Y - padding, rec.Width + (2 * padding), rec.Height + (2 * padding));
+                var dest = new Rectangle(
+                    position.X + x + ((glyphs.OffsetX[i] - padding) * scale),
+                    position.Y + y + ((glyphs.OffsetY[i] - padding) * scale),
+                    src.Width * scale,
+                    src.Height * scale);
+                Raylib.DrawTexturePro(Font.Texture, src, dest, Vector2.Zero, 0, color);
+            }
+
+            x += (glyphs.AdvanceOf(i) * scale) + spacing;
+        }
+    }
+
+    // Pixels between lines, as Raylib's own text drawing has it.
+    private const float LineSpacing = 2;
+
+    private GlyphTable? _glyphs;
+
+    private GlyphTable Glyphs() => _glyphs ??= new GlyphTable(Font);
+
+    /// <summary>The font's glyph metrics copied out once, with an index by codepoint.</summary>
+    private sealed unsafe class GlyphTable
+    {
+        private readonly Dictionary<int, int> _index = new();
+        private readonly int _fallback;
+        private readonly float[] _advance;
+
+        public GlyphTable(Font font)
+        {
+            int n = Math.Max(0, font.GlyphCount);
+            Recs = new Rectangle[n];
+            OffsetX = new float[n];
+            OffsetY = new float[n];
+            _advance = new float[n];
+            for (int i = 0; i < n; i++)
+            {
+                var g = font.Glyphs[i];
+                Recs[i] = font.Recs[i];
+                OffsetX[i] = g.OffsetX;
+                OffsetY[i] = g.OffsetY;
+
+                // A glyph without an advance takes its picture's width past its offset.
+                _advance[i] = g.AdvanceX != 0 ? g.AdvanceX : Recs[i].Width + g.OffsetX;
+                _index.TryAdd(g.Value, i);
+            }
+
+            _fallback = _index.TryGetValue('?', out int q) ? q : 0;
+        }
+
+        public Rectangle[] Recs { get; }
+
+        public float[] OffsetX { get; }
+
+        public float[] OffsetY { get; }
+
+        public int IndexOf(int codepoint) => _index.TryGetValue(codepoint, out int i) ? i : _fallback;
+
+        public float AdvanceOf(int index) => _advance.Length == 0 ? 0 : _advance[index];
+
+        public float Advance(int codepoint) => AdvanceOf(IndexOf(codepoint));
+    }
 
     public static float Spacing(float size) => size / 40f;
 

@@ -119,9 +119,13 @@ internal sealed class LitProgram : IDisposable
 
         Rlgl.EnableVertexArray(mesh.VaoId);
         SetMatrix(locs, ShaderLocationIndex.MatrixMvp, Raymath.MatrixMultiply(Raymath.MatrixMultiply(model, view), projection));
-        foreach (var (first, count) in runs)
+        // One multi-draw where the GL offers it: software GL validates and sets up each draw call anew.
+        if (!GlFunctions.MultiDrawTriangles(runs))
         {
-            Rlgl.DrawVertexArrayElements(first, count, null);
+            foreach (var (first, count) in runs)
+            {
+                Rlgl.DrawVertexArrayElements(first, count, null);
+            }
         }
 
         for (int i = 0; i < MaterialMaps; i++)

@@ -111,8 +111,12 @@ internal sealed class StaticBatcher : IDisposable
         s.LastSeen = _frame;
         if (s.Batch == null)
         {
-            // A renderer with a far stand-in picks its mesh by distance every frame, so it is drawn on its own.
-            if (s.Still < StillFrames || material.IsTransparent || mesh.VertexCount > MaxMemberVertices || mesh.TriangleCount == 0 || r.FarDistance > 0)
+            // One drawn by the main view alone faces that view and is drawn on its own. One with a far stand-in has
+            // both in the batch, each in a range of its own distances, but joins only with the scene's first frame: the
+            // level's scenery does, while a car that waits at the lights would join, drive off and have its batch
+            // merged again.
+            if (s.Still < StillFrames || material.IsTransparent || mesh.VertexCount > MaxMemberVertices || mesh.TriangleCount == 0 || r.MainViewOnly
+                || (r.FarDistance > 0 && (_frame > _firstFrame || (r.FarMesh is { } far && far.VertexCount > MaxMemberVertices))))
             {
                 return false;
             }
@@ -240,8 +244,10 @@ internal sealed class StaticBatcher : IDisposable
         var centre = Vector3.Transform(mesh.BoundsCenter, r.Transform.WorldMatrix);
         // Renderers that join after the scene's first frame go into batches of their own, so that a late joiner (a
         // waiting passenger gone still) merges a few meshes again, not the whole cell of scenery.
+        // Those picked by distance (the level's own ground and buildings) keep batches apart from the props that may
+        // leave one, so a prop's leaving never merges a whole cell of town again.
         bool late = _frame > _firstFrame;
-        var key = new Key(material.Texture, material.Unlit, material.Emissive, (int)MathF.Floor(centre.X / CellSize), (int)MathF.Floor(centre.Z / CellSize), late);
+        var key = new Key(material.Texture, material.Unlit, material.Emissive, (int)MathF.Floor(centre.X / CellSize), (int)MathF.Floor(centre.Z / CellSize), late, r.FarDistance > 0);
         if (!_byKey.TryGetValue(key, out var batch))
         {
             batch = new StaticBatch(_serial++, key.Texture, key.Unlit, key.Emissive);
@@ -265,21 +271,44 @@ internal sealed class StaticBatcher : IDisposable
 
     private static EngineMesh Merge(StaticBatch batch)
     {
-        // Members sorted by piece, so each piece is one run of indices and vertices.
-        var members = new (MeshRenderer Renderer, int Piece)[batch.Members.Count];
+        // Each member's mesh, and its far stand-in if it has one, goes into a range of its piece, grouped by the
+        // distances it is drawn at and by its size, so that each range is one run of indices and vertices that the
+        // window draws or leaves out as a whole.
+        var entries = new List<MergeEntry>(batch.Members.Count);
+        var anchors = new Dictionary<int, (Vector3 Sum, int Count)>();
         int vertices = 0, indices = 0;
-        for (int m = 0; m < members.Length; m++)
+        foreach (var r in batch.Members)
         {
-            var r = batch.Members[m];
-            var centre = Vector3.Transform(r.Mesh!.BoundsCenter, r.Transform.WorldMatrix);
+            var world = r.Transform.WorldMatrix;
+            var centre = Vector3.Transform(r.Mesh!.BoundsCenter, world);
             int px = (int)MathF.Floor(centre.X / PieceSize), pz = (int)MathF.Floor(centre.Z / PieceSize);
-            members[m] = (r, (pz * 4096) + px);
-            vertices += r.Mesh.VertexCount;
-            indices += r.Mesh.Indices.Length;
+            int piece = (pz * 4096) + px;
+            float scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(), MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
+            float radius = r.Mesh.BoundsRadius * scale;
+            int size = SizeClass(radius);
+            anchors[piece] = anchors.TryGetValue(piece, out var a) ? (a.Sum + centre, a.Count + 1) : (centre, 1);
+            if (r.FarDistance <= 0)
+            {
+                entries.Add(new MergeEntry(r, r.Mesh, piece, LodKind.Always, 0, size, radius));
+            }
+            else
+            {
+                entries.Add(new MergeEntry(r, r.Mesh, piece, LodKind.Near, r.FarDistance, size, radius));
+                if (r.FarMesh is { TriangleCount: > 0 } far)
+                {
+                    entries.Add(new MergeEntry(r, far, piece, LodKind.Far, r.FarDistance, SizeClass(far.BoundsRadius * scale), far.BoundsRadius * scale));
+                }
+            }
         }
 
-        // OrderBy is a stable sort: members of one piece keep the order they joined in.
-        var ordered = members.OrderBy(x => x.Piece).ToArray();
+        foreach (var e in entries)
+        {
+            vertices += e.Mesh.VertexCount;
+            indices += e.Mesh.Indices.Length;
+        }
+
+        // OrderBy is a stable sort: members of one range keep the order they joined in.
+        var ordered = entries.OrderBy(x => x.Piece).ThenBy(x => x.Kind).ThenBy(x => x.FarDistance).ThenByDescending(x => x.Size).ToArray();
         var positions = new Vector3[vertices];
         var normals = new Vector3[vertices];
         var colors = new Color[vertices];
@@ -288,13 +317,16 @@ internal sealed class StaticBatcher : IDisposable
         var ranges = new List<StaticBatchRange>();
         int v0 = 0, i0 = 0;
         int pieceV = 0, pieceI = 0;
+        float detail = 0;
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         for (int m = 0; m < ordered.Length; m++)
         {
-            var r = ordered[m].Renderer;
-            var mesh = r.Mesh!;
+            var entry = ordered[m];
+            var r = entry.Renderer;
+            var mesh = entry.Mesh;
             var world = r.Transform.WorldMatrix;
+            detail = MathF.Max(detail, entry.Radius);
 
             // Normals take the inverse transpose, as the shader's normal matrix would; it normalises them anyway.
             var normalMatrix = Matrix4x4.Invert(world, out var inverse) ? Matrix4x4.Transpose(inverse) : world;
@@ -323,15 +355,26 @@ internal sealed class StaticBatcher : IDisposable
 
             v0 += src.Length;
             i0 += srcIndices.Length;
-            if (m == ordered.Length - 1 || ordered[m + 1].Piece != ordered[m].Piece)
+            if (m == ordered.Length - 1 || !ordered[m + 1].SameRange(entry))
             {
                 if (i0 > pieceI)
                 {
-                    ranges.Add(new StaticBatchRange(pieceI, i0 - pieceI, v0 - pieceV, (min + max) / 2, Vector3.Distance(min, max) / 2));
+                    var (sum, count) = anchors[entry.Piece];
+                    ranges.Add(new StaticBatchRange(
+                        pieceI,
+                        i0 - pieceI,
+                        v0 - pieceV,
+                        (min + max) / 2,
+                        Vector3.Distance(min, max) / 2,
+                        sum / count,
+                        entry.Kind == LodKind.Far ? float.PositiveInfinity : entry.Kind == LodKind.Near ? entry.FarDistance : float.PositiveInfinity,
+                        entry.Kind == LodKind.Far ? entry.FarDistance : 0,
+                        detail));
                 }
 
                 pieceV = v0;
                 pieceI = i0;
+                detail = 0;
                 min = new Vector3(float.MaxValue);
                 max = new Vector3(float.MinValue);
             }
@@ -344,11 +387,38 @@ internal sealed class StaticBatcher : IDisposable
         return merged;
     }
 
+    /// <summary>
+    /// Members of a piece are grouped by size, twice as large per class, so that a range of small things (stones,
+    /// flowers, a waiting passenger) can be left out far away while the road and the trees of that piece stay.
+    /// </summary>
+    private static int SizeClass(float radius)
+    {
+        int size = 0;
+        for (float limit = 0.25f; size < 6 && radius >= limit; limit *= 2)
+        {
+            size++;
+        }
+
+        return size;
+    }
+
     private static Color Tint(Color a, Color b) => new(Mul(a.R, b.R), Mul(a.G, b.G), Mul(a.B, b.B), Mul(a.A, b.A));
 
     private static byte Mul(byte a, byte b) => (byte)(((a * b) + 127) / 255);
 
-    private readonly record struct Key(Picture? Texture, bool Unlit, Color Emissive, int CellX, int CellZ, bool Late);
+    private enum LodKind
+    {
+        Always,
+        Near,
+        Far,
+    }
+
+    private readonly record struct MergeEntry(MeshRenderer Renderer, EngineMesh Mesh, int Piece, LodKind Kind, float FarDistance, int Size, float Radius)
+    {
+        public bool SameRange(in MergeEntry other) => Piece == other.Piece && Kind == other.Kind && FarDistance == other.FarDistance && Size == other.Size;
+    }
+
+    private readonly record struct Key(Picture? Texture, bool Unlit, Color Emissive, int CellX, int CellZ, bool Late, bool ByDistance);
 
     /// <summary>What a renderer looked like when last seen, and how many frames it has kept that look.</summary>
     private sealed class State
@@ -356,6 +426,9 @@ internal sealed class StaticBatcher : IDisposable
         public int TransformVersion;
         public EngineMesh? Mesh;
         public int MeshVersion;
+        public EngineMesh? FarMesh;
+        public int FarMeshVersion;
+        public float FarDistance;
         public Material? Material;
         public Color Color;
         public Picture? Texture;
@@ -374,6 +447,9 @@ internal sealed class StaticBatcher : IDisposable
             TransformVersion = r.Transform.Version;
             Mesh = mesh;
             MeshVersion = mesh.Version;
+            FarMesh = r.FarMesh;
+            FarMeshVersion = r.FarMesh?.Version ?? 0;
+            FarDistance = r.FarDistance;
             Material = material;
             Color = material.Color;
             Texture = material.Texture;
@@ -384,6 +460,7 @@ internal sealed class StaticBatcher : IDisposable
 
         public bool Matches(MeshRenderer r, EngineMesh mesh, Material material) =>
             TransformVersion == r.Transform.Version && ReferenceEquals(Mesh, mesh) && MeshVersion == mesh.Version
+            && ReferenceEquals(FarMesh, r.FarMesh) && FarMeshVersion == (r.FarMesh?.Version ?? 0) && FarDistance == r.FarDistance
             && ReferenceEquals(Material, material) && Color == material.Color && ReferenceEquals(Texture, material.Texture)
             && Unlit == material.Unlit && Transparent == material.IsTransparent && Emissive == material.Emissive;
     }

@@ -51,6 +51,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private bool _blending = true;
     private Scene? _scene;
     private bool _uploadAhead;
+    private int _frame;
 
     public WorldRenderer(TextureCache textures, RenderTargetCache targets)
     {
@@ -97,12 +98,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Vertices = 0;
         SortIntoBatches(rendering);
 
-        // Cameras with a picture of their own (mirrors) draw first, each into its texture.
+        // Cameras with a picture of their own (mirrors, the minimap) draw first, each into its texture; one redrawn
+        // only every few frames keeps its picture between, and is always drawn when it has none yet.
+        _frame++;
         var cameras = rendering.Cameras;
         for (int i = 0; i < cameras.Count; i++)
         {
             var c = cameras[i];
-            if (c.Target is { } target && c.Enabled)
+            if (c.Target is { } target && c.Enabled && ((_frame + i) % c.RedrawFrames == 0 || !_targets.TryGet(target, out _)))
             {
                 var texture = _targets.Get(target);
                 Raylib.BeginTextureMode(texture);
@@ -119,7 +122,20 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
         RenderSunShadows(rendering, camera);
         DrawView(rendering, camera, width, height);
+        if (GraphicsRenderer.IsSoftware)
+        {
+            // The world is painted while the interface is submitted.
+            Rlgl.DrawRenderBatchActive();
+            GlFunctions.Flush();
+        }
     }
+
+    /// <summary>
+    /// Software GL paints what it was given only when told to (or at the swap), on threads of its own, while this
+    /// thread waits at the swap: handed the opaque world in parts of about this many vertices, it paints each part
+    /// while the next is submitted. Each part costs its threads a reload of the picture's tiles, so not too many.
+    /// </summary>
+    public const int SoftwareFlushVertices = 15000;
 
     /// <summary>
     /// Once a frame, before any view: still renderers go into their batches, the rest are listed for the views to
@@ -172,9 +188,16 @@ internal sealed unsafe class WorldRenderer : IDisposable
         // Opaque near to far, so hidden pixels fail the depth test before they are shaded; then the cloud dome, which
         // writes no depth and lies behind everything, only where nothing opaque already stands.
         Collect(rendering, camera, width / (float)Math.Max(1, height), height);
+        bool software = GraphicsRenderer.IsSoftware;
+        int flushedAt = Vertices;
         foreach (var item in _opaque)
         {
             DrawItemNow(item, opaquePass: true);
+            if (software && Vertices - flushedAt >= SoftwareFlushVertices)
+            {
+                GlFunctions.Flush();
+                flushedAt = Vertices;
+            }
         }
 
         if (dome)
@@ -427,6 +450,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         float pixelsPerUnit = height / (2 * MathF.Tan(camera.FieldOfView * MathF.PI / 360f));
         var renderers = _loose;
         float drawDistance = RenderQuality.DrawDistanceScale;
+        float smallest = SmallestPixels(camera);
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -497,11 +521,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 continue;
             }
 
-            // Only the pieces in view; neighbours in index order draw as one run.
+            // Only the pieces in view, at the detail their distance asks for; neighbours in index order draw as one run.
             int first = _runs.Count;
             foreach (var range in batch.Ranges)
             {
-                if (!Visible(planes, range.Center, range.Radius))
+                if (!range.DrawnFrom(eye, drawDistance, smallest, pixelsPerUnit) || !Visible(planes, range.Center, range.Radius))
                 {
                     Culled++;
                     continue;
@@ -744,10 +768,18 @@ internal sealed unsafe class WorldRenderer : IDisposable
         return new Plane(v.X / len, v.Y / len, v.Z / len, v.W / len);
     }
 
+    /// <summary>
+    /// Nothing narrower than this is drawn by any camera: a thing under a pixel and a half wide only flickers in and out
+    /// between pixels as the view moves, and software GL still pays for all its vertices.
+    /// </summary>
+    public const float LeastDrawnPixels = 1.5f;
+
+    private static float SmallestPixels(EngineCamera camera) => MathF.Max(camera.SmallestDrawnPixels, LeastDrawnPixels);
+
     /// <summary>Whether the camera leaves the sphere out as narrower on screen than its smallest drawn size.</summary>
     internal static bool TooSmall(EngineCamera camera, Vector3 centre, float radius, Vector3 eye, float pixelsPerUnit)
     {
-        float smallest = camera.SmallestDrawnPixels;
+        float smallest = SmallestPixels(camera);
         if (smallest <= 0)
         {
             return false;

@@ -100,7 +100,7 @@ public class StaticBatchingTests
     }
 
     [Fact]
-    public void Renderers_no_longer_drawn_leave_and_see_through_recoloured_or_distance_picked_ones_are_drawn_alone()
+    public void Renderers_no_longer_drawn_leave_and_see_through_recoloured_or_view_facing_ones_are_drawn_alone()
     {
         using var host = new HeadlessHost();
         var batcher = new StaticBatcher(b => _released.Add(b.Mesh!));
@@ -108,10 +108,10 @@ public class StaticBatchingTests
         var paint = new Material(Color.White);
         var box = Prop(new Vector3(2, 0, 0), paint);
         var gone = Prop(new Vector3(4, 0, 0), paint);
-        var distant = Prop(new Vector3(6, 0, 0), paint);
-        distant.FarDistance = 300; // picks its mesh by distance, so it cannot sit in a batch
+        var facing = Prop(new Vector3(6, 0, 0), paint);
+        facing.MainViewOnly = true; // turned to face the main view, so no other view may draw it from a batch
 
-        Assert.Equal(new[] { false, true, true, false }, Frame(batcher, glass, box, gone, distant));
+        Assert.Equal(new[] { false, true, true, false }, Frame(batcher, glass, box, gone, facing));
 
         // "gone" is not drawn this frame (disabled or inactive): the batch keeps only "box".
         Assert.Equal(new[] { true }, Frame(batcher, box));
@@ -155,6 +155,68 @@ public class StaticBatchingTests
         // The second piece holds b alone, the third d alone.
         Assert.True(Vector3.Distance(batch.Ranges[1].Center, b.Transform.Position) < 0.5f);
         Assert.True(Vector3.Distance(batch.Ranges[2].Center, d.Transform.Position) < 0.5f);
+    }
+
+    [Fact]
+    public void Near_and_far_meshes_and_small_things_go_into_ranges_of_their_own_and_exactly_one_of_near_or_far_is_drawn()
+    {
+        using var host = new HeadlessHost();
+        var batcher = new StaticBatcher(b => _released.Add(b.Mesh!));
+        var material = new Material(Color.White);
+        var cell = Prop(new Vector3(10, 0, 10), material);
+        cell.Mesh = Primitives.Sphere;
+        cell.FarDistance = 100;
+        cell.FarMesh = Primitives.Box;
+        var hidden = Prop(new Vector3(14, 0, 12), material);
+        hidden.FarDistance = 100; // no stand-in: not drawn beyond
+        hidden.Mesh = Primitives.Cone;
+        hidden.Owner.Transform.LocalScale = new Vector3(4);
+        var tuft = Prop(new Vector3(12, 0, 10), material);
+        var tuftMesh = Primitives.CreateSphere(0.5f, 6, 4);
+        tuft.Mesh = tuftMesh;
+        tuft.Owner.Transform.LocalScale = new Vector3(0.2f);
+        var tree = Prop(new Vector3(11, 0, 14), material);
+        tree.Mesh = Primitives.Capsule;
+        tree.Owner.Transform.LocalScale = new Vector3(6);
+        Assert.All(Frame(batcher, cell, hidden, tuft, tree), Assert.True);
+
+        // Those picked by distance are batched apart from the rest.
+        Assert.Equal(2, batcher.Batches.Count);
+        Assert.Contains(batcher.Batches, b => b.Members.Count == 2 && b.Members.Contains(cell) && b.Members.Contains(hidden));
+        Assert.All(batcher.Batches, b => Assert.Equal(b.Mesh!.Indices.Length, b.Ranges.Sum(r => r.IndexCount)));
+        var ranges = batcher.Batches.SelectMany(b => b.Ranges).ToArray();
+        StaticBatchRange Holding(Mesh mesh, bool far = false) => ranges.Single(r => r.VertexCount == mesh.VertexCount && (r.FartherThan > 0) == far);
+        var near = Holding(Primitives.Sphere);
+        var stand = Holding(Primitives.Box, far: true);
+        Assert.Equal(near.Anchor, stand.Anchor);
+
+        // 600 pixels per unit of distance, nothing under 1.5 pixels: the tuft (0.2 m across) goes at 80 m.
+        var along = Vector3.Normalize(new Vector3(1, 0.3f, 0.4f));
+        foreach (float distance in new[] { 20f, 99f, 101f, 400f })
+        {
+            var eye = near.Anchor + (along * distance);
+            bool Drawn(StaticBatchRange r) => r.DrawnFrom(eye, drawDistanceScale: 1, smallestPixels: 1.5f, pixelsPerUnit: 600);
+            Assert.True(Drawn(near) ^ Drawn(stand), $"near or far at {distance} m");
+            Assert.Equal(distance <= 100, Drawn(near));
+            Assert.Equal(distance <= 100, Drawn(Holding(Primitives.Cone)));
+            Assert.Equal(distance < 50, Drawn(Holding(tuftMesh)));
+            Assert.True(Drawn(Holding(Primitives.Capsule)));
+        }
+
+        // A longer draw distance chosen by the player moves the switch out.
+        Assert.True(near.DrawnFrom(near.Anchor + (along * 150), drawDistanceScale: 2, smallestPixels: 0, pixelsPerUnit: 600));
+
+        // A new stand-in is a new look: the renderer leaves its batch.
+        cell.FarMesh = Primitives.Cylinder;
+        Assert.False(Frame(batcher, cell, hidden, tuft, tree)[0]);
+
+        // One with a stand-in that comes later (a car stopping at the lights) is never merged, however long it waits.
+        var car = Prop(new Vector3(30, 0, 30), material);
+        car.FarDistance = 100;
+        for (int i = 0; i <= StaticBatcher.StillFrames + 1; i++)
+        {
+            Assert.False(Frame(batcher, hidden, tuft, tree, car)[3]);
+        }
     }
 
     [Theory]

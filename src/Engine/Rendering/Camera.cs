@@ -39,8 +39,20 @@ public sealed class Camera : Component
     /// </summary>
     public float SmallestDrawnPixels { get; set; }
 
-    /// <summary>When set, this camera draws into that picture every frame and never into the window.</summary>
+    /// <summary>When set, this camera draws into that picture (every <see cref="RedrawFrames"/> frames) and never into the window.</summary>
     public RenderTarget? Target { get; set; }
+
+    /// <summary>
+    /// A camera with a <see cref="Target"/> redraws its picture once in this many frames (1: every frame); between
+    /// times the picture keeps its last drawing. An overhead map shown small looks the same at half the frame rate.
+    /// </summary>
+    public int RedrawFrames
+    {
+        get => _redrawFrames;
+        set => _redrawFrames = Math.Max(1, value);
+    }
+
+    private int _redrawFrames = 1;
 
     public bool IsUsable => Enabled && IsActiveInWorld;
 

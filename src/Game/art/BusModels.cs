@@ -107,7 +107,7 @@ public static class BusModels
         var seats = Interior(parts, front, back, bandTop);
         var eye = ModelKit.Group(root, "CabEye", new Vector3(0.72f, 1.95f, front - 1.42f));
 
-        hull.BuildInto(root, "hull");
+        hull.BuildInto(root, "hull", Shell(look, bandTop), ShellDistance);
         return new BusModel
         {
             Root = root,
@@ -124,6 +124,26 @@ public static class BusModels
             Seats = seats,
             Size = new Vector3(w, h, l),
         };
+    }
+
+    /// <summary>Beyond this the bus is drawn as its <see cref="Shell"/> (from the minimap's height it always is).</summary>
+    public const float ShellDistance = 60f;
+
+    /// <summary>
+    /// The bus as seen from far off: its painted body, window band and roof. Seats, trims, lamps and wheel arches are
+    /// under a pixel there, and the minimap looks down on the roof alone.
+    /// </summary>
+    private static ModelBatch Shell(BusLook look, float bandTop)
+    {
+        var shell = new ModelBatch();
+        float l = look.Length, h = look.Height;
+        var glass = look.TintedGlass ? TintedGlass : Glass;
+        shell.Box(MaterialLibrary.Get(look.Body), new Vector3(0, (SkirtBottom + SillHeight) / 2, 0), new Vector3(Width, SillHeight - SkirtBottom, l));
+        shell.Box(MaterialLibrary.Get(look.Lower), new Vector3(0, SkirtBottom + 0.16f, 0), new Vector3(Width + 0.02f, 0.32f, l + 0.02f));
+        shell.Box(MaterialLibrary.Get(Color.Lerp(glass with { A = 255 }, Dark, 0.5f)), new Vector3(0, (SillHeight + bandTop) / 2, 0), new Vector3(Width - 0.04f, bandTop - SillHeight, l - 0.04f));
+        shell.Box(MaterialLibrary.Get(look.Body), new Vector3(0, bandTop + 0.06f, 0), new Vector3(Width, 0.12f, l));
+        shell.Add(BusShapes.RoundedRoof(Width, h - bandTop - 0.12f, l, look.RoofRadius), MaterialLibrary.Get(look.Roof), Matrix4x4.CreateTranslation(0, bandTop + 0.12f, 0));
+        return shell;
     }
 
     /// <summary>The materials one bus is built from, and the batch they go into.</summary>

@@ -39,11 +39,13 @@ public sealed class ModelBatch
     }
 
     /// <summary>Adds the merged meshes as renderers on <paramref name="owner"/>'s children named after it.</summary>
-    public void BuildInto(SceneObject owner, string name)
+    /// <param name="far">A plainer model whose plain parts stand in for this one's beyond <paramref name="farDistance"/>.</param>
+    public void BuildInto(SceneObject owner, string name, ModelBatch? far = null, float farDistance = 0)
     {
         if (_plain.VertexCount > 0)
         {
-            owner.AddComponent(new MeshRenderer { Mesh = _plain.Build(name), Material = Plain });
+            var stand = far != null && far._plain.VertexCount > 0 ? far._plain.Build(name + "_far") : null;
+            owner.AddComponent(new MeshRenderer { Mesh = _plain.Build(name), Material = Plain, FarMesh = stand, FarDistance = stand != null ? farDistance : 0 });
         }
 
         int k = 0;

@@ -22,6 +22,9 @@ public sealed class OffroadMeshBatch
 
     public int CellCount => _cells.Count;
 
+    /// <summary>The cell a point falls in (all points share one cell in a batch without cells).</summary>
+    public (int X, int Z) CellOf(Vector3 p) => _cellSize <= 0 ? (0, 0) : ((int)MathF.Floor(p.X / _cellSize), (int)MathF.Floor(p.Z / _cellSize));
+
     private MeshBuilder For(Vector3 p)
     {
         if (_cellSize <= 0)
@@ -29,7 +32,7 @@ public sealed class OffroadMeshBatch
             return _single;
         }
 
-        var key = ((int)MathF.Floor(p.X / _cellSize), (int)MathF.Floor(p.Z / _cellSize));
+        var key = CellOf(p);
         if (!_cells.TryGetValue(key, out var builder))
         {
             builder = new MeshBuilder();
@@ -71,12 +74,15 @@ public sealed class OffroadMeshBatch
 
     public void Box(Vector3 position, Vector3 size, Color color, float yawDegrees = 0) => Add(Primitives.Box, position, size, color, yawDegrees);
 
-    /// <summary>One flat-shaded triangle (terrain and road faces).</summary>
-    public void Triangle(Vector3 a, Vector3 b, Vector3 c, Color color)
+    /// <summary>
+    /// One flat-shaded triangle (terrain and road faces), in the cell of its centre or of <paramref name="cellAt"/>:
+    /// a ribbon kept whole per cell can have a coarser stand-in that covers exactly the same stretch.
+    /// </summary>
+    public void Triangle(Vector3 a, Vector3 b, Vector3 c, Color color, Vector3? cellAt = null)
     {
         var n = Vector3.Cross(b - a, c - a);
         n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY;
-        var builder = For((a + b + c) / 3);
+        var builder = For(cellAt ?? ((a + b + c) / 3));
         int i = builder.AddVertex(a, n, Vector2.Zero, color);
         builder.AddVertex(b, n, Vector2.Zero, color);
         builder.AddVertex(c, n, Vector2.Zero, color);
@@ -108,8 +114,14 @@ public sealed class OffroadMeshBatch
 
     /// <summary>Adds one drawn object per non-empty cell (or one for a batch without cells) under <paramref name="parent"/>.</summary>
     /// <param name="farDistance">Beyond this distance from the camera a cell is not drawn (0: always drawn); fog hides it there.</param>
-    public void BuildInto(SceneObject parent, string name, Material material, bool castShadows = true, float farDistance = 0)
+    /// <param name="far">What each cell draws instead beyond <paramref name="farDistance"/>: the same cells of a coarser batch.</param>
+    public void BuildInto(SceneObject parent, string name, Material material, bool castShadows = true, float farDistance = 0, OffroadMeshBatch? far = null)
     {
+        if (far != null && (farDistance <= 0 || far._cellSize != _cellSize))
+        {
+            throw new ArgumentException("A far stand-in needs a distance and the same cells.", nameof(far));
+        }
+
         if (_cellSize <= 0)
         {
             parent.AddComponent(new MeshRenderer { Mesh = _single.Build(name), Material = material, CastShadows = castShadows });
@@ -124,7 +136,8 @@ public sealed class OffroadMeshBatch
             }
 
             var cell = new SceneObject($"{name}_{x}_{z}", parent);
-            cell.AddComponent(new MeshRenderer { Mesh = builder.Build($"{name}_{x}_{z}"), Material = material, CastShadows = castShadows, FarDistance = farDistance });
+            var farMesh = far != null && far._cells.TryGetValue((x, z), out var coarse) && coarse.VertexCount > 0 ? coarse.Build($"{name}_far_{x}_{z}") : null;
+            cell.AddComponent(new MeshRenderer { Mesh = builder.Build($"{name}_{x}_{z}"), Material = material, CastShadows = castShadows, FarDistance = farDistance, FarMesh = farMesh });
         }
     }
 }

@@ -18,6 +18,10 @@ public static class TerrainRoad
     private const int MaxColliderRowGap = 6;
     private const float ColliderTolerance = 0.03f;
 
+    // The far ribbon's rows: how far apart, in samples, and how far its straight edges may stray from the road's.
+    private const int MaxFarRowGap = 8;
+    private const float FarTolerance = 0.2f;
+
     /// <summary>Right-hand side of the road at sample <paramref name="i"/> (the bus's doors face this way).</summary>
     public static Vector3 RightAt(IReadOnlyList<Vector3> centre, int i)
     {
@@ -38,7 +42,8 @@ public static class TerrainRoad
                 continue;
             }
 
-            float jitter = (TerrainNoise.Hash(i, 3, seed) - 0.5f) * 14f;
+            float jitter = Jitter(i, seed);
+            var cellAt = SegmentMiddle(centre, i);
             for (int j = 0; j + 1 < Offsets.Length; j++)
             {
                 var colour = j == 0 || j == Offsets.Length - 2 ? shoulder : j == 2 || j == 4 ? rut : road;
@@ -47,13 +52,59 @@ public static class TerrainRoad
                 var b = Point(centre, i, j + 1);
                 var c = Point(centre, i + 1, j + 1);
                 var d = Point(centre, i + 1, j);
-                AddUp(batch, a, b, c, colour);
-                AddUp(batch, a, c, d, colour);
+                AddUp(batch, a, b, c, colour, cellAt);
+                AddUp(batch, a, c, d, colour, cellAt);
             }
         }
-
-
     }
+
+    /// <summary>
+    /// The ribbon as seen from far off: shoulders and one running surface the ruts' colour is mixed into, with rows
+    /// only where the road bends or climbs enough to show. Each of <paramref name="batch"/>'s cells covers exactly the
+    /// samples that <see cref="Paint"/> puts in the same cell, so either can stand for the other cell by cell.
+    /// </summary>
+    public static void PaintFar(OffroadMeshBatch batch, IReadOnlyList<Vector3> centre, Color road, Color rut, Color shoulder, int seed, (int From, int To)? gap = null)
+    {
+        // The ruts cover this share of the running surface.
+        float rutShare = 2 * (Offsets[3] - Offsets[2]) / (Offsets[6] - Offsets[1]);
+        var surface = Color.Lerp(road, rut, rutShare);
+        int i = 0;
+        while (i + 1 < centre.Count)
+        {
+            if (gap is { } g && i >= g.From && i < g.To)
+            {
+                i = g.To;
+                continue;
+            }
+
+            var cell = batch.CellOf(SegmentMiddle(centre, i));
+            int end = i + 1;
+            while (end + 1 < centre.Count && end - i < MaxFarRowGap && !(gap is { } h && end >= h.From && end < h.To)
+                && batch.CellOf(SegmentMiddle(centre, end)) == cell && Spans(centre, i, end + 1, FarTolerance))
+            {
+                end++;
+            }
+
+            float jitter = Jitter(i, seed);
+            var cellAt = SegmentMiddle(centre, i);
+            for (int k = 0; k + 1 < ColliderStrips.Length; k++)
+            {
+                var colour = Shade(k == 1 ? surface : shoulder, jitter);
+                var a = Point(centre, i, ColliderStrips[k]);
+                var b = Point(centre, i, ColliderStrips[k + 1]);
+                var c = Point(centre, end, ColliderStrips[k + 1]);
+                var d = Point(centre, end, ColliderStrips[k]);
+                AddUp(batch, a, b, c, colour, cellAt);
+                AddUp(batch, a, c, d, colour, cellAt);
+            }
+
+            i = end;
+        }
+    }
+
+    private static float Jitter(int i, int seed) => (TerrainNoise.Hash(i, 3, seed) - 0.5f) * 14f;
+
+    private static Vector3 SegmentMiddle(IReadOnlyList<Vector3> centre, int i) => (centre[i] + centre[i + 1]) / 2;
 
     /// <summary>
     /// The road's collision surface: the flat running surface as one strip between its shoulders, with rows only
@@ -80,7 +131,7 @@ public static class TerrainRoad
             }
 
             int to = Math.Min(from + 1, limit);
-            for (int next = to + 1; next <= limit && Spans(centre, from, next); next++)
+            for (int next = to + 1; next <= limit && Spans(centre, from, next, ColliderTolerance); next++)
             {
                 to = next;
             }
@@ -118,7 +169,7 @@ public static class TerrainRoad
     }
 
     // Whether straight edges from sample a to sample b stay within the tolerance of every sample between them.
-    private static bool Spans(IReadOnlyList<Vector3> centre, int a, int b)
+    private static bool Spans(IReadOnlyList<Vector3> centre, int a, int b, float tolerance)
     {
         foreach (int strip in ColliderStrips)
         {
@@ -128,7 +179,7 @@ public static class TerrainRoad
             {
                 var pk = Point(centre, k, strip);
                 float t = (float)(k - a) / (b - a);
-                if (Vector3.DistanceSquared(Vector3.Lerp(pa, pb, t), pk) > ColliderTolerance * ColliderTolerance)
+                if (Vector3.DistanceSquared(Vector3.Lerp(pa, pb, t), pk) > tolerance * tolerance)
                 {
                     return false;
                 }
@@ -140,15 +191,15 @@ public static class TerrainRoad
 
     private static Vector3 Point(IReadOnlyList<Vector3> centre, int i, int j) => centre[i] + (RightAt(centre, i) * Offsets[j]) + new Vector3(0, Heights[j], 0);
 
-    private static void AddUp(OffroadMeshBatch batch, Vector3 a, Vector3 b, Vector3 c, Color colour)
+    private static void AddUp(OffroadMeshBatch batch, Vector3 a, Vector3 b, Vector3 c, Color colour, Vector3 cellAt)
     {
         if (Vector3.Cross(b - a, c - a).Y >= 0)
         {
-            batch.Triangle(a, b, c, colour);
+            batch.Triangle(a, b, c, colour, cellAt);
         }
         else
         {
-            batch.Triangle(a, c, b, colour);
+            batch.Triangle(a, c, b, colour, cellAt);
         }
     }
 

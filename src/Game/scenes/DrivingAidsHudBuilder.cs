@@ -104,11 +104,12 @@ public static class DrivingAidsHudBuilder
         var aboard = Ui.Label(strip.Owner, "aboard", string.Empty, 20, Ui.Muted).At(Ui.Right, -8, 0, 92, 30);
         strip.Owner.SetActive(false);
 
-        // The minimap: an overhead camera following the bus, heading up, drawing into a small picture of its own.
+        // The minimap: an overhead camera following the bus, heading up, drawing into a small picture of its own, every
+        // other frame (it moves a pixel a frame at most, and software GL would spend a seventh of the frame on it).
         var rig = new SceneObject("minimap_camera");
         rig.AddComponent(new OverheadCamera { Height = 120f, Lead = 18f });
         var picture = new RenderTarget(192, 192);
-        var camera = rig.AddComponent(new Camera { FieldOfView = 50, Near = 20, Far = 200, Priority = -100, Target = picture, SmallestDrawnPixels = MinimapSmallestPixels });
+        var camera = rig.AddComponent(new Camera { FieldOfView = 50, Near = 20, Far = 200, Priority = -100, Target = picture, SmallestDrawnPixels = MinimapSmallestPixels, RedrawFrames = 2 });
 
         var frame = Ui.Panel(controls, "minimap", new Color(30, 30, 34), 14).At(Ui.Left, 16, -30, 184, 184);
         frame.BlocksPointer = false;

@@ -27,6 +27,9 @@ public static class OffroadLevelBuilder
     /// <summary>How far from the camera trees, rocks and fences are drawn, in metres.</summary>
     public const float SceneryDrawDistance = 270f;
 
+    /// <summary>Beyond this the road is drawn without its ruts and with fewer rows: they are a few pixels wide there, in the haze.</summary>
+    public const float RoadDetailDistance = 150f;
+
     public const float CellSize = 48f;
 
     /// <summary>Side of the ground collider's chunks, and how near the bus (past a chunk's edge) they are kept in physics.</summary>
@@ -112,8 +115,12 @@ public static class OffroadLevelBuilder
 
         var road = new SceneObject("road", root);
         var roadFaces = new OffroadMeshBatch(CellSize);
-        TerrainRoad.Paint(roadFaces, plan.Points, theme.Road, TerrainRoad.Shade(theme.Road, -22), Mix(theme.Road, theme.Grass, 0.5f), level.Seed, span);
-        roadFaces.BuildInto(road, "road", Batched);
+        var roadFar = new OffroadMeshBatch(CellSize);
+        var rut = TerrainRoad.Shade(theme.Road, -22);
+        var shoulder = Mix(theme.Road, theme.Grass, 0.5f);
+        TerrainRoad.Paint(roadFaces, plan.Points, theme.Road, rut, shoulder, level.Seed, span);
+        TerrainRoad.PaintFar(roadFar, plan.Points, theme.Road, rut, shoulder, level.Seed, span);
+        roadFaces.BuildInto(road, "road", Batched, farDistance: RoadDetailDistance, far: roadFar);
         var (rv, ri) = TerrainRoad.BuildCollider(plan.Points, span);
         road.AddComponent(new MeshCollider { Friction = 0.9f }).SetMesh(rv, ri);
         var crossingProps = new OffroadMeshBatch(CellSize);

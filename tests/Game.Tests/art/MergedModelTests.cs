@@ -65,6 +65,15 @@ public class MergedModelTests
         Assert.InRange(size.Z, model.Size.Z, model.Size.Z + 0.4f);
         Assert.InRange(max.Y, model.Size.Y - 0.05f, model.Size.Y + 0.8f); // the roof, and a rack or unit on it
         Assert.InRange(size.X, model.Size.X, model.Size.X + 0.8f); // the mirrors stand out
+
+        // From far off (the minimap's height) the body is its shell: about its length and its roof line, in a few vertices.
+        var hull = body.Single(r => r.FarMesh != null);
+        Assert.True(hull.FarDistance is > 20 and < 120);
+        Assert.True(hull.FarMesh!.VertexCount * 10 < hull.Mesh!.VertexCount, $"{hull.FarMesh.VertexCount} against {hull.Mesh.VertexCount}");
+        var far = Box(hull.FarMesh.Vertices);
+        Assert.Equal(model.Size.Y, far.Max.Y, 1);
+        Assert.InRange(far.Max.Z - far.Min.Z, model.Size.Z - 0.05f, model.Size.Z + 0.05f);
+        Assert.InRange(far.Max.X - far.Min.X, model.Size.X - 0.05f, model.Size.X + 0.05f);
     }
 
     private static bool IsUnder(SceneObject o, SceneObject ancestor)

@@ -9,7 +9,7 @@ namespace BusGame.Game.Tests.Art;
 public class TerrainRoadColliderTests
 {
     // A road that runs straight and level, climbs, then bends hard while dipping: rows may merge only where nothing shows.
-    private static Vector3[] Road()
+    internal static Vector3[] Road()
     {
         var points = new List<Vector3>();
         var p = Vector3.Zero;
