@@ -97,19 +97,27 @@ internal sealed class FontLibrary : IDisposable
     /// </summary>
     public string Sanitize(string text)
     {
+        // Most texts need nothing changed: they are handed back as they are, so a label whose value changes (a
+        // distance, a timer) is not remembered once for every value it shows.
+        if (AllDrawable(text))
+        {
+            return text;
+        }
+
         if (_sanitized.TryGetValue(text, out var done))
         {
             return done;
         }
 
         _scratch.Clear();
+        Span<char> units = stackalloc char[2];
         bool changed = false;
         foreach (var rune in text.EnumerateRunes())
         {
             int c = rune.Value;
             if (c == '\n' || _available.Contains(c))
             {
-                _scratch.Append(rune.ToString());
+                _scratch.Append(units[..rune.EncodeToUtf16(units)]);
                 continue;
             }
 
@@ -131,6 +139,19 @@ internal sealed class FontLibrary : IDisposable
 
         _sanitized[text] = result;
         return result;
+    }
+
+    private bool AllDrawable(string text)
+    {
+        foreach (var rune in text.EnumerateRunes())
+        {
+            if (rune.Value != '\n' && !_available.Contains(rune.Value))
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     /// <summary>Width and height of the text at a pixel size: each glyph's advance plus the spacing between glyphs; lines stack.</summary>

@@ -310,6 +310,15 @@ internal sealed class InterfaceRenderer
 
     private void DrawText(string text, Rectangle r, float size, TextAlign align, bool wrap, RlColor color)
     {
+        // One line as it stands needs no layout, so a value that changes often (a distance) leaves nothing behind.
+        if (!wrap && !text.Contains('\n'))
+        {
+            _single[0] = text;
+            DrawLines(_single, r, size, align, color);
+            _single[0] = string.Empty;
+            return;
+        }
+
         var key = (text, size, wrap ? r.Width : -1f);
         if (!_layouts.TryGetValue(key, out var lines))
         {
@@ -335,6 +344,13 @@ internal sealed class InterfaceRenderer
             _layouts[key] = lines;
         }
 
+        DrawLines(lines, r, size, align, color);
+    }
+
+    private readonly string[] _single = { string.Empty };
+
+    private void DrawLines(string[] lines, Rectangle r, float size, TextAlign align, RlColor color)
+    {
         float lineHeight = size * 1.15f;
         float total = (lineHeight * (lines.Length - 1)) + size;
         int column = (int)align % 3;

@@ -57,6 +57,9 @@ public sealed class FramePhaseTimings
 
     public static IReadOnlyList<string> PhaseNames => Names;
 
+    /// <summary>Managed bytes the frames allocated in one phase (an index into <see cref="PhaseNames"/>) since attached.</summary>
+    public long AllocatedIn(int phase) => _allocated[phase];
+
     /// <summary>Copies the last frame's milliseconds by phase (allocates nothing, so a measured loop can call it).</summary>
     public void CopyLastFrame(double[] into) => Array.Copy(_last, into, Math.Min(into.Length, _last.Length));
 

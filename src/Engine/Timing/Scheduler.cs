@@ -15,7 +15,17 @@ public sealed class Scheduler
         _entries.Add(new Entry(owner, action, Clock.Time + Math.Max(0, delaySeconds)));
     }
 
-    internal void CancelAll(Behaviour owner) => _entries.RemoveAll(e => e.Owner == owner);
+    // A plain loop rather than RemoveAll with a lambda: it runs for every behaviour that goes, mid-drive too.
+    internal void CancelAll(Behaviour owner)
+    {
+        for (int i = _entries.Count - 1; i >= 0; i--)
+        {
+            if (_entries[i].Owner == owner)
+            {
+                _entries.RemoveAt(i);
+            }
+        }
+    }
 
     internal bool HasAny(Behaviour owner)
     {

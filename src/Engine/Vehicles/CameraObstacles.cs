@@ -189,6 +189,10 @@ public sealed class CameraObstacles : Component
         {
             ActiveSets.Add(this);
         }
+
+        // Filed now, while the level loads, rather than in the first frame the chase camera asks (after the opening
+        // scene): a level's canopies are tens of kilobytes of grid.
+        Place();
     }
 
     protected internal override void BecameInactive() => ActiveSets.Remove(this);

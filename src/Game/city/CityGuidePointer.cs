@@ -1,4 +1,5 @@
 using System.Numerics;
+using BusGame.Driving;
 using BusGame.Engine.Core;
 using BusGame.Engine.Interface;
 using BusGame.Engine.Rendering;
@@ -22,6 +23,9 @@ public sealed class CityGuidePointer : Behaviour
 
     private int _shownMetres = -1;
     private int _shownBearing = -1;
+
+    // The distance texts are made while the level loads, not at the first distance shown mid-drive.
+    protected override void OnCreated() => DistanceText.Prepare();
 
     protected override void OnLateUpdate()
     {
@@ -70,7 +74,7 @@ public sealed class CityGuidePointer : Behaviour
         if (Distance != null && metres != _shownMetres)
         {
             _shownMetres = metres;
-            Distance.Text = metres >= 1000 ? $"{metres / 1000f:0.0} km" : $"{metres} m";
+            Distance.Text = DistanceText.OfTownDistance(metres);
         }
     }
 }

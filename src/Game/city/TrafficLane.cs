@@ -71,7 +71,8 @@ public sealed class TrafficLane
     public List<TrafficLane> GiveWayTo { get; } = new();
 
     /// <summary>Cars on the lane now, in no particular order.</summary>
-    internal List<TrafficCar> Cars { get; } = new();
+    // Room for a few from the start: the first car onto each of the town's lanes would otherwise grow it mid-drive.
+    internal List<TrafficCar> Cars { get; } = new(4);
 
     public Vector3 Start => Points[0];
 

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using BusGame.Engine.Core;
 using BusGame.Engine.Interface;
@@ -59,6 +58,9 @@ public sealed class RouteGuidance : Behaviour
     /// <summary>The marker's place on the map, 0..1 from the top left, when a target is shown.</summary>
     public Vector2 MarkerPoint { get; private set; }
 
+    // The distance texts are made while the level loads, not at the first distance shown mid-drive.
+    protected override void OnCreated() => DistanceText.Prepare();
+
     protected override void OnLateUpdate()
     {
         if (guide == null)
@@ -87,14 +89,14 @@ public sealed class RouteGuidance : Behaviour
         if (shown != _shownMetres && distance != null)
         {
             _shownMetres = shown;
-            distance.Text = shown < 0 ? string.Empty : shown.ToString(CultureInfo.InvariantCulture) + " m";
+            distance.Text = shown < 0 ? string.Empty : DistanceText.OfMetres(shown);
         }
 
         int people = guide.PassengersOnBoard;
         if (people != _shownAboard && aboard != null)
         {
             _shownAboard = people;
-            aboard.Text = people.ToString(CultureInfo.InvariantCulture) + " aboard";
+            aboard.Text = DistanceText.OfAboard(people);
         }
 
         PlaceMarker(target);

@@ -107,14 +107,18 @@ public sealed class AutoDriver : Behaviour
     // The fallback is a static call on the controller, so a frame that presses nothing allocates nothing.
     private bool Press<T>(SceneObject? target, T state, Action<T> fallback) => _follower.Press(target, state, fallback);
 
-    private static SceneObject? FindButton(SceneObject? root, string nameContains)
+    // Kept between calls: the engine button is looked for every frame the bus waits with its engine off.
+    private readonly List<Button> _buttons = new();
+
+    private SceneObject? FindButton(SceneObject? root, string nameContains)
     {
         if (root == null)
         {
             return null;
         }
 
-        var buttons = new List<Button>();
+        var buttons = _buttons;
+        buttons.Clear();
         root.GetComponentsInChildren(buttons);
         foreach (var b in buttons)
         {

@@ -83,9 +83,12 @@ public class busplayer : Behaviour
             busoffroad.On(busoffroad.At(c.collected_particle, bus));
             c.checkpoint_sound?.Play();
             CoinBalance.Add(CoinCheckpointValue);
-            Schedule(particle_delay, 3);
+            Schedule(_particleDelay ??= particle_delay, 3);
         }
     }
+
+    // Made once: a coin is collected every few seconds of driving, and a method group is a new delegate each time.
+    private Action? _particleDelay;
 
     private void particle_delay()
     {

@@ -52,6 +52,12 @@ public class PopulationManager : Behaviour
     private static readonly Vector3 FarAway = new(float.MaxValue, float.MaxValue, float.MaxValue);
 
     private bool _warned;
+
+    // People the manager sent away, switched off by template and taken again for the next spawn of that template:
+    // copying a figure of twenty parts with its ragdoll costs tens of kilobytes each time, and the town spawns all the
+    // time. Only the manager's own copies are kept; anything else listed is destroyed as before.
+    private List<SceneObject>[] _idle = Array.Empty<List<SceneObject>>();
+    private readonly Dictionary<SceneObject, int> _templateOf = new();
     private SceneObject?[] _aiOwners = Array.Empty<SceneObject?>();
     private PersonAI?[] _ais = Array.Empty<PersonAI?>();
     private Vector3[][] _positions = Array.Empty<Vector3[]>();
@@ -66,6 +72,11 @@ public class PopulationManager : Behaviour
         _ais = new PersonAI?[Math.Max(16, maxPeople * 2)];
         _aiOwners = new SceneObject?[_ais.Length];
         instance = this;
+        if (personTemplates.Count > 0)
+        {
+            FillIdle();
+        }
+
         float now = (float)Clock.Time;
         foreach (var path in paths)
         {
@@ -287,13 +298,15 @@ public class PopulationManager : Behaviour
     {
         var u = GameRandom.InsideUnitSphere;
         var position = new Vector3(at.X + (2 * u.X), at.Y, at.Z + (2 * u.Z));
-        var template = personTemplates[GameRandom.Range(0, personTemplates.Count)];
+        int which = GameRandom.Range(0, personTemplates.Count);
+        var template = personTemplates[which];
         if (!SceneObject.Exists(template))
         {
             return;
         }
 
-        var person = template.Instantiate(position, Quaternion.Identity);
+        var person = TakeIdle(which, position) ?? template.Instantiate(position, Quaternion.Identity);
+        _templateOf[person] = which;
         person.GetComponent<PersonAI>()?.SetPath(path);
         people.Add(person);
         waypointTimers[waypoint] = now + spawnInterval;
@@ -309,6 +322,11 @@ public class PopulationManager : Behaviour
             {
                 // Gone by itself (the end of an open path): it no longer occupies anything.
                 people.RemoveAt(i);
+                if (person != null)
+                {
+                    _templateOf.Remove(person);
+                }
+
                 continue;
             }
 
@@ -316,8 +334,94 @@ public class PopulationManager : Behaviour
             if (Vector3.Distance(centre, at) > spawnRadiusToRemove && AngleFromFacing(player, at) > removeAngle * 0.5f)
             {
                 RemovePerson(person);
-                person.Destroy();
+                if (!KeepIdle(person))
+                {
+                    person.Destroy();
+                }
             }
         }
+    }
+
+    /// <summary>A switched-off copy of the drawn template, set up as a fresh one at <paramref name="position"/>; null when none waits.</summary>
+    private SceneObject? TakeIdle(int which, Vector3 position) => which < _idle.Length ? TakeIdleOf(which, position) : null;
+
+    private SceneObject? TakeIdleOf(int which, Vector3 position)
+    {
+        var idle = _idle[which];
+        var template = personTemplates[which];
+        while (idle.Count > 0)
+        {
+            var person = idle[^1];
+            idle.RemoveAt(idle.Count - 1);
+            if (!SceneObject.Exists(person))
+            {
+                continue;
+            }
+
+            person.Transform.Position = position;
+            person.Transform.Rotation = Quaternion.Identity;
+            if (person.GetComponent<PersonAI>() is { } ai && template.GetComponent<PersonAI>() is { } fresh)
+            {
+                // A crossing may have held it at the kerb when it was sent away.
+                ai.speed = fresh.speed;
+                ai.isPlayerInFront = false;
+            }
+
+            person.SetActive(true);
+            return person;
+        }
+
+        return null;
+    }
+
+    private void EnsureIdleLists()
+    {
+        if (_idle.Length < personTemplates.Count)
+        {
+            int old = _idle.Length;
+            Array.Resize(ref _idle, personTemplates.Count);
+            for (int i = old; i < _idle.Length; i++)
+            {
+                _idle[i] = new List<SceneObject>(Math.Max(4, maxPeople));
+            }
+        }
+    }
+
+    /// <summary>
+    /// Switched-off copies made while the scene opens, as many of each template as the list may hold, so that a drive
+    /// spawns whoever chance draws without copying anyone.
+    /// </summary>
+    private void FillIdle()
+    {
+        EnsureIdleLists();
+        for (int which = 0; which < personTemplates.Count; which++)
+        {
+            var template = personTemplates[which];
+            for (int n = 0; n < maxPeople && SceneObject.Exists(template); n++)
+            {
+                var person = template.Instantiate(FarAway, Quaternion.Identity);
+                person.SetActive(false);
+                _idle[which].Add(person);
+            }
+        }
+    }
+
+    /// <summary>Switches one of the manager's own copies off to be spawned again; false for anything else, or a fallen one.</summary>
+    private bool KeepIdle(SceneObject person)
+    {
+        if (!_templateOf.Remove(person, out int which) || person.GetComponent<PersonAI>() is { isRagdolled: true })
+        {
+            return false;
+        }
+
+        EnsureIdleLists();
+        if (which >= _idle.Length)
+        {
+            return false;
+        }
+
+        person.SetActive(false);
+        _idle[which].Add(person);
+        return true;
     }
 }

@@ -181,6 +181,47 @@ public class PopulationManagerTests
     }
 
     [Fact]
+    public void People_sent_away_are_switched_off_and_spawned_again_so_a_drive_copies_nobody_after_the_start()
+    {
+        using var f = new Fixture(Ahead(5, 0));
+        f.Template.AddComponent(new PersonAI { speed = 1.5f });
+        f.Path.looped = true; // a walker at the end of an open path goes by itself
+        f.Host.Step();
+        int Copies() => f.Host.Scene.Roots.Count(o => o.Name == "stander" && !o.IsDestroyed);
+        int copies = Copies();
+        Assert.True(copies >= f.Manager.maxPeople, $"{copies} copies made at the start");
+        var first = Assert.Single(f.Manager.people);
+        first.GetComponent<PersonAI>()!.speed = 0; // held at a kerb when it goes
+
+        // The player turns away and leaves: sent away, but kept.
+        f.Player.Transform.Position = new Vector3(0, 0, -40);
+        f.Player.Transform.Rotation = Transform.FromEuler(0, 180, 0);
+        f.Host.Step();
+        Assert.Empty(f.Manager.people);
+        Assert.False(first.IsDestroyed);
+        Assert.False(first.ActiveSelf);
+
+        // Back again once the waypoint's interval has run: someone spawns, and nobody new was copied for it.
+        f.Player.Transform.Position = Vector3.Zero;
+        f.Player.Transform.Rotation = Quaternion.Identity;
+        f.Host.StepSeconds(6);
+        var again = Assert.Single(f.Manager.people);
+        Assert.True(again.IsActiveInWorld);
+        Assert.Equal(copies, Copies());
+        var ai = again.GetComponent<PersonAI>()!;
+        Assert.Same(f.Path, ai.path);
+        Assert.Equal(1.5f, ai.speed);
+        Assert.InRange(Vector3.Distance(again.Transform.Position, f.Path.waypoints[0].Position), 0, 2.01f);
+
+        // A fallen one is not kept: it goes for good when sent away.
+        ai.isRagdolled = true;
+        f.Player.Transform.Position = new Vector3(0, 0, -40);
+        f.Player.Transform.Rotation = Transform.FromEuler(0, 180, 0);
+        f.Host.Step(2);
+        Assert.True(again.IsDestroyed);
+    }
+
+    [Fact]
     public void A_pedestrian_that_destroyed_itself_is_dropped_and_a_waypoint_added_later_spawns_at_once_and_gets_a_timer()
     {
         using var f = new Fixture(Ahead(50, 0));
