@@ -87,8 +87,9 @@ internal sealed class StaticBatcher : IDisposable
         if (s == null && !_states.TryGetValue(r, out s))
         {
             // New renderers may join at once, so a freshly loaded level is batched in its first frame; not those that
-            // something may move, which would leave in the next frame and have their whole cell merged again.
-            s = new State { Still = r.Owner.MayMove() ? 0 : StillFrames };
+            // something may move, which would leave in the next frame and have their whole cell merged again, nor
+            // those that come later (a lamp switched on), which first stand still like anything else.
+            s = new State { Still = r.Owner.MayMove() || _frame > _firstFrame ? 0 : StillFrames };
             s.Capture(r, mesh, material);
             _states.Add(r, s);
         }
@@ -99,9 +100,10 @@ internal sealed class StaticBatcher : IDisposable
             if (s.Batch != null)
             {
                 Leave(r, s);
+                s.Left++;
             }
         }
-        else if (s.Still < StillFrames)
+        else if (s.Still < s.StillNeeded)
         {
             s.Still++;
         }
@@ -115,7 +117,7 @@ internal sealed class StaticBatcher : IDisposable
             // both in the batch, each in a range of its own distances, but joins only with the scene's first frame: the
             // level's scenery does, while a car that waits at the lights would join, drive off and have its batch
             // merged again.
-            if (s.Still < StillFrames || material.IsTransparent || mesh.VertexCount > MaxMemberVertices || mesh.TriangleCount == 0 || r.MainViewOnly
+            if (s.Still < s.StillNeeded || material.IsTransparent || mesh.VertexCount > MaxMemberVertices || mesh.TriangleCount == 0 || r.MainViewOnly
                 || (r.FarDistance > 0 && (_frame > _firstFrame || (r.FarMesh is { } far && far.VertexCount > MaxMemberVertices))))
             {
                 return false;
@@ -144,12 +146,13 @@ internal sealed class StaticBatcher : IDisposable
                 }
             }
 
+            // Their state is kept: a lamp switched off and on again has left its batch and waits longer to rejoin.
             foreach (var r in _gone)
             {
                 var s = _states[r];
                 Leave(r, s);
-                s.Forgotten = true;
-                _states.Remove(r);
+                s.Left++;
+                s.Still = 0;
             }
 
             _gone.Clear();
@@ -157,10 +160,11 @@ internal sealed class StaticBatcher : IDisposable
 
         if ((_frame & 511) == 0)
         {
-            // Forget renderers gone for a while that were never batched, so destroyed objects are not kept alive.
+            // Forget renderers gone for a while and not batched, so destroyed objects are not kept alive; those that
+            // keep coming and going are remembered for a minute or so.
             foreach (var (r, s) in _states)
             {
-                if (s.Batch == null && _frame - s.LastSeen > 256)
+                if (s.Batch == null && _frame - s.LastSeen > (s.Left > 0 ? 4096 : 256))
                 {
                     _gone.Add(r);
                 }
@@ -436,6 +440,15 @@ internal sealed class StaticBatcher : IDisposable
         public bool Transparent;
         public Color Emissive;
         public int Still;
+
+        /// <summary>Times it left a batch by changing (a traffic light's lamp, a passenger who sits, waits and walks on).</summary>
+        public int Left;
+
+        /// <summary>
+        /// Frames it must keep its look before it joins: twice as long each time it has left, so that something that
+        /// keeps changing stops merging its batch again every few seconds and is drawn on its own.
+        /// </summary>
+        public int StillNeeded => StillFrames << Math.Min(Left, 6);
         public int LastSeen;
         public StaticBatch? Batch;
 

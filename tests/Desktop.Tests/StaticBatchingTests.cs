@@ -52,7 +52,8 @@ public class StaticBatchingTests
         Assert.Contains(before, _released);
         Assert.Equal(Primitives.Box.VertexCount, batcher.Batches[0].Mesh!.VertexCount);
 
-        for (int i = 0; i < StaticBatcher.StillFrames - 1; i++)
+        // Having left once, it stands still twice as long before it rejoins.
+        for (int i = 0; i < (2 * StaticBatcher.StillFrames) - 1; i++)
         {
             Assert.False(Frame(batcher, still, mover)[1]);
         }
@@ -64,6 +65,16 @@ public class StaticBatchingTests
         // Standing still costs nothing more.
         Frame(batcher, still, mover);
         Assert.Equal(rebuilds + 1, batcher.Rebuilds);
+
+        // Switched off and on again (a traffic light's lamp), it leaves and waits twice as long again: something that
+        // keeps changing soon stops merging its batch again and again.
+        Assert.Equal(new[] { true }, Frame(batcher, still));
+        for (int i = 0; i < (4 * StaticBatcher.StillFrames) - 1; i++)
+        {
+            Assert.False(Frame(batcher, still, mover)[1]);
+        }
+
+        Assert.True(Frame(batcher, still, mover)[1]);
     }
 
     [Fact]
