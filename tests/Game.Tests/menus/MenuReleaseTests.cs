@@ -1,0 +1,66 @@
+using System.Runtime.CompilerServices;
+using BusGame.Engine.Core;
+using BusGame.Engine.Interface;
+using BusGame.Menus;
+using BusGame.Platform;
+using BusGame.Scenes;
+using BusGame.State;
+
+namespace BusGame.Game.Tests.Menus;
+
+public class MenuReleaseTests
+{
+    /// <summary>
+    /// The menu's objects, its garage bus among them, must be collectable once a level has replaced it: anything that
+    /// still reaches one of them keeps the whole menu tree, with its meshes and pictures, through the level. Keys start
+    /// the level here, since the key that does it is also the last thing the interface looked at in the menu.
+    /// </summary>
+    [Fact]
+    public void Nothing_of_the_menu_outlives_it_once_a_city_level_is_started_from_it_by_keys()
+    {
+        using var menu = MenuScene.Start(() =>
+        {
+            PrefStore.SetInt(PrefKeys.mainmenucheck, 1);
+            PrefStore.SetInt(PrefKeys.CurrentLevelcity(0), 1);
+        });
+        GameSettings.Current.AdFill = AdFillMode.Never;
+        var left = WalkToTheSecondCityLevel(menu);
+
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        var alive = left.Where(w => w.Ref.TryGetTarget(out _)).Select(w => w.Name).ToList();
+        Assert.Empty(alive);
+    }
+
+    // Not inlined, so that no local of the test's own frame holds a menu object while it collects.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static List<(string Name, WeakReference<object> Ref)> WalkToTheSecondCityLevel(MenuScene menu)
+    {
+        void Tap(Key key)
+        {
+            Input.PressKey(key);
+            menu.Host.Step();
+        }
+
+        Tap(Key.Enter);
+        Tap(Key.Enter);
+        Assert.True(menu.Host.StepUntil(() => menu.Shown("modepanel"), 6));
+        Tap(Key.Digit2);
+        Assert.True(menu.Shown("levelspanelcity"));
+
+        var left = new List<(string, WeakReference<object>)>
+        {
+            ("the main menu controller", new WeakReference<object>(menu.Menu)),
+            ("the city level controller", new WeakReference<object>(menu.City)),
+            ("the garage controller", new WeakReference<object>(menu.Garage)),
+        };
+        left.AddRange(menu.Host.Scene.Roots.Select(root => ("root '" + root.Name + "'", new WeakReference<object>(root))));
+
+        Tap(Key.Digit2);
+        Assert.True(menu.Host.StepUntil(() => menu.Host.Scene.Name == GameSceneNames.City, 12));
+        menu.Host.Step();
+        Assert.Equal(1, levelscontrollercity.LevelNo);
+        return left;
+    }
+}
