@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using BusGame.Art;
 using BusGame.Engine.Core;
 using BusGame.Engine.Interface;
 using BusGame.Menus;
@@ -8,12 +9,14 @@ using BusGame.State;
 
 namespace BusGame.Game.Tests.Menus;
 
+[Collection(nameof(MenuReleaseTests))]
 public class MenuReleaseTests
 {
     /// <summary>
-    /// The menu's objects, its garage bus among them, must be collectable once a level has replaced it: anything that
-    /// still reaches one of them keeps the whole menu tree, with its meshes and pictures, through the level. Keys start
-    /// the level here, since the key that does it is also the last thing the interface looked at in the menu.
+    /// The menu's objects, its garage bus among them, and the pictures only it shows must be collectable once a level
+    /// has replaced it: anything that still reaches one of them keeps it, and an object the whole menu tree with its
+    /// meshes and pictures, through the level. Keys start the level here, since the key that does it is also the last
+    /// thing the interface looked at in the menu.
     /// </summary>
     [Fact]
     public void Nothing_of_the_menu_outlives_it_once_a_city_level_is_started_from_it_by_keys()
@@ -24,18 +27,21 @@ public class MenuReleaseTests
             PrefStore.SetInt(PrefKeys.CurrentLevelcity(0), 1);
         });
         GameSettings.Current.AdFill = AdFillMode.Never;
-        var left = WalkToTheSecondCityLevel(menu);
+        var (left, cardPixels) = WalkToTheSecondCityLevel(menu);
 
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
         var alive = left.Where(w => w.Ref.TryGetTarget(out _)).Select(w => w.Name).ToList();
         Assert.Empty(alive);
+
+        // Painted again when asked for after its scene let it go, and the same picture.
+        Assert.Equal(cardPixels, MenuArt.CityCard.Pixels);
     }
 
     // Not inlined, so that no local of the test's own frame holds a menu object while it collects.
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static List<(string Name, WeakReference<object> Ref)> WalkToTheSecondCityLevel(MenuScene menu)
+    private static (List<(string Name, WeakReference<object> Ref)> Left, byte[] CardPixels) WalkToTheSecondCityLevel(MenuScene menu)
     {
         void Tap(Key key)
         {
@@ -54,13 +60,17 @@ public class MenuReleaseTests
             ("the main menu controller", new WeakReference<object>(menu.Menu)),
             ("the city level controller", new WeakReference<object>(menu.City)),
             ("the garage controller", new WeakReference<object>(menu.Garage)),
+            ("the city card's picture", new WeakReference<object>(MenuArt.CityCard)),
+            ("the showroom floor's picture", new WeakReference<object>(ShowroomArt.Floor)),
+            ("the first avatar", new WeakReference<object>(AvatarArt.Get(0))),
         };
         left.AddRange(menu.Host.Scene.Roots.Select(root => ("root '" + root.Name + "'", new WeakReference<object>(root))));
 
+        var cardPixels = (byte[])MenuArt.CityCard.Pixels.Clone();
         Tap(Key.Digit2);
         Assert.True(menu.Host.StepUntil(() => menu.Host.Scene.Name == GameSceneNames.City, 12));
         menu.Host.Step();
         Assert.Equal(1, levelscontrollercity.LevelNo);
-        return left;
+        return (left, cardPixels);
     }
 }
