@@ -59,12 +59,6 @@ public sealed class World
     /// <summary>Raised at the end of the frame in which a new scene was built and activated.</summary>
     public event Action<Scene>? SceneLoaded;
 
-    /// <summary>
-    /// Raised when a scene load has destroyed the old scene's objects, before the new scene is built: what only the old
-    /// scene held can be let go here, so the build does not stack its own memory on top of it. Gives the old scene.
-    /// </summary>
-    public event Action<Scene>? SceneUnloaded;
-
     /// <summary>When set, every frame adds the time of each of its phases (benchmarks only).</summary>
     public FramePhaseTimings? PhaseTimings { get; set; }
 
@@ -737,8 +731,6 @@ public sealed class World
         {
             _systems[si].SceneUnloaded(old);
         }
-
-        SceneUnloaded?.Invoke(old);
 
         var scene = new Scene(entry.Name, entry.BuildIndex);
         ActiveScene = scene;

@@ -1,5 +1,8 @@
 using System.Runtime.CompilerServices;
 using BusGame.Art;
+using BusGame.City;
+using BusGame.Game.Tests.Scenes;
+using BusGame.Pedestrians;
 using BusGame.Engine.Core;
 using BusGame.Engine.Interface;
 using BusGame.Menus;
@@ -9,8 +12,8 @@ using BusGame.State;
 
 namespace BusGame.Game.Tests.Menus;
 
-[Collection(nameof(MenuReleaseTests))]
-public class MenuReleaseTests
+[Collection(nameof(SceneReleaseTests))]
+public class SceneReleaseTests
 {
     /// <summary>
     /// The menu's objects, its garage bus among them, and the pictures only it shows must be collectable once a level
@@ -37,6 +40,39 @@ public class MenuReleaseTests
 
         // Painted again when asked for after its scene let it go, and the same picture.
         Assert.Equal(cardPixels, MenuArt.CityCard.Pixels);
+    }
+
+    /// <summary>
+    /// The same going from the town to an offroad level, which has no pedestrians of its own: the town's people and
+    /// on-screen controls were registered class-wide and must not keep the town through the next level.
+    /// </summary>
+    [Fact]
+    public void Nothing_of_the_city_outlives_it_into_an_offroad_level()
+    {
+        using var city = CityDrive.Load(0, autodrive: false);
+        Assert.NotNull(PopulationManager.instance);
+        var left = DriveOffToTheOffroadLevel(city.Host);
+
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.Null(PopulationManager.instance);
+        Assert.Empty(left.Where(w => w.Ref.TryGetTarget(out _)).Select(w => w.Name));
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static List<(string Name, WeakReference<object> Ref)> DriveOffToTheOffroadLevel(HeadlessHost host)
+    {
+        var left = new List<(string Name, WeakReference<object> Ref)>
+        {
+            ("the city controller", new WeakReference<object>(gameplaubus.Instance!)),
+            ("the population manager", new WeakReference<object>(PopulationManager.instance!)),
+        };
+        left.AddRange(host.Scene.Roots.Select(root => ("root '" + root.Name + "'", new WeakReference<object>(root))));
+        host.World.LoadScene(GameSceneNames.Offroad);
+        host.Step(2);
+        Assert.Equal(GameSceneNames.Offroad, host.Scene.Name);
+        return left;
     }
 
     // Not inlined, so that no local of the test's own frame holds a menu object while it collects.
