@@ -9,6 +9,7 @@ public static class DesktopApp
 {
     public static int Run(DesktopOptions options, LaunchPlan plan)
     {
+        MemoryReturn.KeepBigBlocksApart();
         using var console = new TextLogSink(Console.Out);
         Log.AddSink(console);
         TextLogSink? file = OpenLogFile(options.DataDir);

@@ -29,6 +29,27 @@ internal static partial class MemoryReturn
         }
     }
 
+    /// <summary>
+    /// Keeps the C heap's big blocks (the driver's textures and vertex buffers, the physics world's arrays) in blocks of
+    /// their own, given back whole when freed. By default the C library raises that limit each time such a block is
+    /// freed, after which big blocks come from the shared heap and leave holes that stay resident; a level played from
+    /// the menu, after the menu's and garage's uploads, peaked about 4 MB higher that way.
+    /// </summary>
+    public static void KeepBigBlocksApart()
+    {
+        if (OperatingSystem.IsLinux())
+        {
+            // M_MMAP_THRESHOLD; a fixed value also stops the trimming threshold from following it.
+            MallOpt(-3, BigBlockBytes);
+        }
+    }
+
+    /// <summary>The C library's own starting limit, held.</summary>
+    private const int BigBlockBytes = 128 * 1024;
+
     [LibraryImport("libc", EntryPoint = "malloc_trim")]
     private static partial int MallocTrim(nuint pad);
+
+    [LibraryImport("libc", EntryPoint = "mallopt")]
+    private static partial int MallOpt(int option, int value);
 }

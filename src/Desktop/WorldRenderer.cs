@@ -302,7 +302,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
 
         // The first frame's batches were merged and uploaded, the rest of the level too: what that left is garbage.
+        // The old scene's last pictures and meshes often go only in this collection (the load's own came too early for
+        // them), and their copies in the driver with them, rather than a scene later.
         MemoryReturn.Now();
+        _meshes.ReleaseCollected();
+        _textures.ReleaseCollected();
     }
 
     /// <summary>

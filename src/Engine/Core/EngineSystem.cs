@@ -44,6 +44,11 @@ public abstract class EngineSystem
     {
     }
 
+    /// <summary>When a load has destroyed the old scene's objects, before the new scene is built: let go of them here.</summary>
+    protected internal virtual void SceneUnloaded(Scene old)
+    {
+    }
+
     protected internal virtual void Quitting()
     {
     }

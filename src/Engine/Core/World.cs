@@ -726,6 +726,11 @@ public sealed class World
         _destroyQueue.RemoveAll(static p => p.Object.IsDestroyed);
         old.RootList.Clear();
         old.IsLoaded = false;
+        _scope.ForgetDestroyed();
+        for (int si = 0; si < _systems.Count; si++)
+        {
+            _systems[si].SceneUnloaded(old);
+        }
 
         var scene = new Scene(entry.Name, entry.BuildIndex);
         ActiveScene = scene;

@@ -107,6 +107,23 @@ internal sealed class WorldScope
         }
     }
 
+    /// <summary>
+    /// Empties every class-wide instance field that holds a destroyed component. Such a field already counts as empty,
+    /// but the object it holds still reaches its whole scene (owner, parents, children, their meshes and pictures), so a
+    /// controller registered in the menu would keep the menu alive through the level that replaced it.
+    /// </summary>
+    internal void ForgetDestroyed()
+    {
+        var slots = _slots;
+        for (int i = 0; i < slots.Length; i++)
+        {
+            if (slots[i] is IStrongBox { Value: Component { IsAlive: false } } box)
+            {
+                box.Value = null;
+            }
+        }
+    }
+
     // Stores close their files when their world is replaced or done, as a new launch would find them.
     internal void End()
     {

@@ -274,6 +274,14 @@ public sealed class InterfaceSystem : EngineSystem
         }
     }
 
+    // The lists of the last call still hold the old scene's canvases and buttons (a key that started a level was the
+    // last thing looked at), which would keep the whole old scene alive through the new one.
+    protected internal override void SceneUnloaded(Scene old)
+    {
+        _canvases.Clear();
+        _shortcutButtons.Clear();
+    }
+
     private static bool Types(Key key) => key is not (Key.Escape or Key.Enter or Key.Tab) && key is < Key.F1 or > Key.F12;
 
     private void TrackDrag(Vector2 point, bool held)

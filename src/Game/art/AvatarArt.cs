@@ -22,22 +22,10 @@ public static class AvatarArt
         (new Color(90, 140, 230), new Color(230, 182, 140), new Color(40, 30, 24), 9, new Color(255, 140, 30)),   // headphones
     };
 
-    private static readonly Dictionary<int, Picture> Cache = new();
+    private static readonly PictureCache<int> Cache = new();
 
     /// <summary>Avatar <paramref name="index"/> (0..<see cref="Count"/> - 1).</summary>
-    public static Picture Get(int index)
-    {
-        lock (Cache)
-        {
-            if (!Cache.TryGetValue(index, out var pic))
-            {
-                pic = Paint(index);
-                Cache[index] = pic;
-            }
-
-            return pic;
-        }
-    }
+    public static Picture Get(int index) => Cache.Get(index, static index => Paint(index));
 
     public static Picture[] All() => Enumerable.Range(0, Count).Select(Get).ToArray();
 

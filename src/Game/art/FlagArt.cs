@@ -13,21 +13,9 @@ public static class FlagArt
 
     public static int Count => Names.Length;
 
-    private static readonly Dictionary<int, Picture> Cache = new();
+    private static readonly PictureCache<int> Cache = new();
 
-    public static Picture Get(int index)
-    {
-        lock (Cache)
-        {
-            if (!Cache.TryGetValue(index, out var pic))
-            {
-                pic = Paint(index);
-                Cache[index] = pic;
-            }
-
-            return pic;
-        }
-    }
+    public static Picture Get(int index) => Cache.Get(index, static index => Paint(index));
 
     public static Picture[] All() => Enumerable.Range(0, Count).Select(Get).ToArray();
 

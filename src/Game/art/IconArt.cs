@@ -7,7 +7,7 @@ namespace BusGame.Art;
 public static class IconArt
 {
     private const int Size = 96;
-    private static readonly Dictionary<string, Picture> Cache = new();
+    private static readonly PictureCache<string> Cache = new();
     private static readonly Color W = Color.White;
     private static Picture? _painting;
 
@@ -185,22 +185,16 @@ public static class IconArt
         p.Line(new Vector2(12, 14), new Vector2(84, 86), 9, new Color(240, 80, 80));
     });
 
-    private static Picture Get(string name, Action<PicturePainter> paint)
+    private static Picture Get(string name, Action<PicturePainter> paint) => Cache.Get(name, name =>
     {
-        lock (Cache)
-        {
-            if (!Cache.TryGetValue(name, out var pic))
-            {
-                pic = new Picture(Size, Size, "icon-" + name);
-                _painting = pic;
-                paint(new PicturePainter(pic));
-                pic.Touch();
-                Cache[name] = pic;
-            }
-
-            return pic;
-        }
-    }
+        // Painted under the cache's lock, so the icon being painted is the only one.
+        var pic = new Picture(Size, Size, "icon-" + name);
+        _painting = pic;
+        paint(new PicturePainter(pic));
+        pic.Touch();
+        _painting = null;
+        return pic;
+    });
 
     private static void Speaker(PicturePainter p)
     {

@@ -6,12 +6,10 @@ namespace BusGame.Art;
 /// <summary>The pictures of the menu's cards: the two modes and the level tiles.</summary>
 public static class MenuArt
 {
-    private static Picture? _offroad;
-    private static Picture? _city;
-    private static Picture? _garageWall;
+    private static readonly PictureCache<string> Pictures = new();
 
     /// <summary>Hills, a dirt track and pines under a bright sky.</summary>
-    public static Picture OffroadCard => _offroad ??= PicturePainter.Paint(400, 240, "menu-offroad", p =>
+    public static Picture OffroadCard => Pictures.Get("menu-offroad", static name => PicturePainter.Paint(400, 240, name, p =>
     {
         p.VerticalGradient(new Color(80, 150, 230), new Color(200, 230, 250), 0, 150);
         p.FillCircle(320, 60, 26, new Color(255, 240, 180));
@@ -25,10 +23,10 @@ public static class MenuArt
             float y = 186 + ((i % 3) * 10);
             p.FillPolygon(new[] { new Vector2(x, y - 46), new Vector2(x - 16, y), new Vector2(x + 16, y) }, new Color(40, 110, 70));
         }
-    });
+    }));
 
     /// <summary>A city skyline at dusk with lit windows.</summary>
-    public static Picture CityCard => _city ??= PicturePainter.Paint(400, 240, "menu-city", p =>
+    public static Picture CityCard => Pictures.Get("menu-city", static name => PicturePainter.Paint(400, 240, name, p =>
     {
         p.VerticalGradient(new Color(60, 60, 140), new Color(255, 160, 110), 0, 200);
         var rng = new Random(11);
@@ -56,10 +54,10 @@ public static class MenuArt
         {
             p.FillRect(x, 229, 20, 3, new Color(240, 240, 240));
         }
-    });
+    }));
 
     /// <summary>The garage's back wall: vertical panels with a warm stripe.</summary>
-    public static Picture GarageWall => _garageWall ??= PicturePainter.Paint(256, 128, "menu-garage-wall", p =>
+    public static Picture GarageWall => Pictures.Get("menu-garage-wall", static name => PicturePainter.Paint(256, 128, name, p =>
     {
         p.VerticalGradient(new Color(70, 78, 100), new Color(40, 44, 60));
         for (int x = 0; x < 256; x += 32)
@@ -68,5 +66,5 @@ public static class MenuArt
         }
 
         p.FillRect(0, 84, 256, 8, new Color(255, 176, 32));
-    });
+    }));
 }

@@ -6,18 +6,18 @@ namespace BusGame.Art;
 /// <summary>The garage showroom's pictures: its polished floor, the lit name band round the turntable and the title poster.</summary>
 public static class ShowroomArt
 {
+    private static readonly PictureCache<string> Pictures = new();
+
     public const int BandWidth = 2048;
     public const int BandHeight = 24;
 
     /// <summary>How often the name runs round the turntable, so one copy always faces the camera.</summary>
     public const int BandRepeats = 4;
 
-    private static readonly Dictionary<string, Picture> Bands = new();
-    private static Picture? _floor;
-    private static Picture? _poster;
+    private static readonly PictureCache<string> Bands = new();
 
     /// <summary>Large dark tiles with bright seams and the long sheen of the ceiling's light strips on the polish.</summary>
-    public static Picture Floor => _floor ??= PicturePainter.Paint(512, 512, "showroom-floor", p =>
+    public static Picture Floor => Pictures.Get("showroom-floor", static name => PicturePainter.Paint(512, 512, name, p =>
     {
         p.Clear(new Color(44, 48, 60));
         for (int y = 0; y < 512; y += 64)
@@ -43,37 +43,28 @@ public static class ShowroomArt
                 p.FillRect(x - 6 + k, 60, 12 - (2 * k), 392, new Color(220, 226, 240, 14));
             }
         }
-    });
+    }));
 
     /// <summary>The name of a bus, lit white on a dark band, <see cref="BandRepeats"/> times round.</summary>
     public static Picture NameBand(string name)
     {
         string shown = name.ToUpperInvariant();
-        lock (Bands)
+        return Bands.Get(shown, static shown => PicturePainter.Paint(BandWidth, BandHeight, "showroom-band-" + shown, p =>
         {
-            if (!Bands.TryGetValue(shown, out var picture))
+            p.Clear(new Color(20, 22, 30));
+            p.FillRect(0, 0, BandWidth, 2, new Color(255, 176, 32));
+            p.FillRect(0, BandHeight - 2, BandWidth, 2, new Color(255, 176, 32));
+            float step = BandWidth / (float)BandRepeats;
+            for (int k = 0; k < BandRepeats; k++)
             {
-                picture = PicturePainter.Paint(BandWidth, BandHeight, "showroom-band-" + shown, p =>
-                {
-                    p.Clear(new Color(20, 22, 30));
-                    p.FillRect(0, 0, BandWidth, 2, new Color(255, 176, 32));
-                    p.FillRect(0, BandHeight - 2, BandWidth, 2, new Color(255, 176, 32));
-                    float step = BandWidth / (float)BandRepeats;
-                    for (int k = 0; k < BandRepeats; k++)
-                    {
-                        PixelFont.DrawCentred(p, shown, (k + 0.5f) * step, BandHeight / 2f, step - 40, 3, Color.White);
-                        p.FillCircle(k * step, BandHeight / 2f, 3, new Color(255, 176, 32));
-                    }
-                });
-                Bands[shown] = picture;
+                PixelFont.DrawCentred(p, shown, (k + 0.5f) * step, BandHeight / 2f, step - 40, 3, Color.White);
+                p.FillCircle(k * step, BandHeight / 2f, 3, new Color(255, 176, 32));
             }
-
-            return picture;
-        }
+        }));
     }
 
     /// <summary>The game's title over a bus on a hill road at sunset.</summary>
-    public static Picture TitlePoster => _poster ??= PicturePainter.Paint(256, 360, "showroom-poster", p =>
+    public static Picture TitlePoster => Pictures.Get("showroom-poster", static name => PicturePainter.Paint(256, 360, name, p =>
     {
         p.VerticalGradient(new Color(250, 150, 70), new Color(120, 60, 120), 0, 260);
         p.FillCircle(128, 200, 60, new Color(255, 220, 140));
@@ -92,5 +83,5 @@ public static class ShowroomArt
         p.FillRect(0, 0, 256, 96, new Color(20, 20, 34, 150));
         PixelFont.DrawCentred(p, BrandArt.GameTitle, 128, 40, 236, 5, Color.White);
         PixelFont.DrawCentred(p, "Offroad & City", 128, 76, 200, 2, new Color(255, 200, 90));
-    });
+    }));
 }

@@ -65,6 +65,16 @@ public class PopulationManager : Behaviour
     private int _rereadPath;
     private int _rereadIndex;
 
+    // The field is process-wide: left holding a destroyed manager, it would keep that manager's whole town reachable
+    // through a later scene that has none of its own (an offroad level after the city).
+    protected override void OnDestroyed()
+    {
+        if (ReferenceEquals(instance, this))
+        {
+            instance = null;
+        }
+    }
+
     protected override void OnFirstFrame()
     {
         people = new List<SceneObject>();

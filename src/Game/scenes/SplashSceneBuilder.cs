@@ -9,12 +9,11 @@ namespace BusGame.Scenes;
 /// <summary>The splash: the game's title art with a loading panel whose bar fills over the 5 s before the menu.</summary>
 public static class SplashSceneBuilder
 {
-    private static Engine.Rendering.Picture? _landscape;
-
+    // Shown once a run: the art is painted for the build and goes with the scene, not kept for a second showing.
     public static void Build(Scene scene)
     {
         var canvas = Ui.Canvas("splash_canvas");
-        Ui.Panel(canvas, "art", Color.White, 0, _landscape ??= BrandArt.Landscape());
+        Ui.Panel(canvas, "art", Color.White, 0, BrandArt.Landscape());
         Ui.Panel(canvas, "title_band", new Color(12, 18, 34, 120)).At(Ui.Top, 0, 150, 5000, 200);
         Ui.Label(canvas, "title", BrandArt.GameTitle, 120, Color.White).At(Ui.Top, 0, 140, 1100, 150);
         Ui.Label(canvas, "subtitle", BrandArt.GameSubtitle, 36, Ui.Accent).At(Ui.Top, 0, 265, 900, 50);
