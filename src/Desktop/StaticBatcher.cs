@@ -287,7 +287,7 @@ internal sealed class StaticBatcher : IDisposable
             var centre = Vector3.Transform(r.Mesh!.BoundsCenter, world);
             int px = (int)MathF.Floor(centre.X / PieceSize), pz = (int)MathF.Floor(centre.Z / PieceSize);
             int piece = (pz * 4096) + px;
-            float scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(), MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
+            float scale = AxisScale.Largest(world);
             float radius = r.Mesh.BoundsRadius * scale;
             int size = SizeClass(radius);
             anchors[piece] = anchors.TryGetValue(piece, out var a) ? (a.Sum + centre, a.Count + 1) : (centre, 1);

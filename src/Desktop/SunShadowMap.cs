@@ -98,7 +98,7 @@ internal sealed unsafe class SunShadowMap : IDisposable
             }
 
             var world = r.Transform.WorldMatrix;
-            float scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(), MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
+            float scale = AxisScale.Largest(world);
             float radius = mesh.BoundsRadius * scale;
             if (radius > CasterLimit || !Receives(Vector3.Transform(mesh.BoundsCenter, world), radius))
             {

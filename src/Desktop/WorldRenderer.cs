@@ -467,7 +467,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             var material = r.Material!;
             var world = r.Transform.WorldMatrix;
             var centre = Vector3.Transform(mesh.BoundsCenter, world);
-            float scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(), MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
+            float scale = AxisScale.Largest(world);
             float radius = mesh.BoundsRadius * scale;
             if (!Visible(planes, centre, radius) || TooSmall(camera, centre, radius, eye, pixelsPerUnit))
             {
@@ -644,7 +644,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         // Distances are measured in the mesh's own space; the smallest axis scale keeps them on the near side.
         Matrix4x4.Invert(world, out var inverse);
         var localEye = Vector3.Transform(eye, inverse);
-        float minScale = MathF.Min(new Vector3(world.M11, world.M12, world.M13).Length(), MathF.Min(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
+        float minScale = AxisScale.Smallest(world);
         float heightScale = new Vector3(world.M21, world.M22, world.M23).Length();
         float perUnit = pixelsPerUnit * heightScale / MathF.Max(minScale, 1e-6f);
         var chunks = terrain.Chunks;
