@@ -371,7 +371,7 @@ internal sealed class StaticBatcher : IDisposable
                         (min + max) / 2,
                         Vector3.Distance(min, max) / 2,
                         sum / count,
-                        entry.Kind == LodKind.Far ? float.PositiveInfinity : entry.Kind == LodKind.Near ? entry.FarDistance : float.PositiveInfinity,
+                        entry.Kind == LodKind.Near ? entry.FarDistance : float.PositiveInfinity,
                         entry.Kind == LodKind.Far ? entry.FarDistance : 0,
                         detail));
                 }

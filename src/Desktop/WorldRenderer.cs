@@ -784,11 +784,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
     internal static bool TooSmall(EngineCamera camera, Vector3 centre, float radius, Vector3 eye, float pixelsPerUnit)
     {
         float smallest = SmallestPixels(camera);
-        if (smallest <= 0)
-        {
-            return false;
-        }
-
         float distance = Vector3.Distance(eye, centre);
         return distance > radius && 2 * radius * pixelsPerUnit < smallest * distance;
     }

@@ -9,7 +9,7 @@ public class SmallThingCullingTests
 {
     // 200 pixels per unit of distance: a 1 m wide thing at 100 m is 2 pixels wide.
     [Theory]
-    [InlineData(0f, 0.5f, 100f, false)] // no smallest size: everything is drawn
+    [InlineData(0f, 0.5f, 100f, false)] // no size of its own: the window's floor of 1.5 pixels still draws 2
     [InlineData(3f, 0.5f, 100f, true)] // 2 pixels
     [InlineData(3f, 0.5f, 60f, false)] // nearer: 3.3 pixels
     [InlineData(3f, 6f, 100f, false)] // a bus: 24 pixels
