@@ -41,11 +41,19 @@ internal static partial class MemoryReturn
         {
             // M_MMAP_THRESHOLD; a fixed value also stops the trimming threshold from following it.
             MallOpt(-3, BigBlockBytes);
+
+            // M_TRIM_THRESHOLD, which would stay at 128 KB: the software renderer takes and frees about a megabyte of
+            // small blocks at the heap's top every frame, and trimming each time handed it back and faulted it in anew
+            // (about 8 system calls and 300 page faults a frame). Loads trim the heap on purpose.
+            MallOpt(-1, TopKeptBytes);
         }
     }
 
     /// <summary>The C library's own starting limit, held.</summary>
     private const int BigBlockBytes = 128 * 1024;
+
+    /// <summary>Free room at the heap's top kept between frames rather than given back at each free.</summary>
+    private const int TopKeptBytes = 8 * 1024 * 1024;
 
     [LibraryImport("libc", EntryPoint = "malloc_trim")]
     private static partial int MallocTrim(nuint pad);
