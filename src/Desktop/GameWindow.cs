@@ -9,8 +9,9 @@ using Raylib_cs;
 namespace BusGame.Desktop;
 
 /// <summary>
-/// The window and its loop: one engine frame per drawn frame with the real frame time, then sound, the world and
-/// the interface. Focus, minimise and close become the engine's application events. The window closes on its close
+/// The window and its loop: one engine frame per drawn frame with the real frame time, then sound; the world and the
+/// interface are drawn, and while the GL paints them the next engine frame runs before the picture is presented.
+/// Focus, minimise and close become the engine's application events. The window closes on its close
 /// button, on Ctrl+Q and when the game asks to quit; F11 switches between a window and the whole screen.
 /// </summary>
 internal sealed class GameWindow
@@ -115,6 +116,29 @@ internal sealed class GameWindow
         double last = clock.Elapsed.TotalSeconds;
         bool first = true;
         int limit = _options.Frames;
+        double simulateMs = 0;
+
+        // One engine frame: the real time since the last, the input the window last polled, then sound and the
+        // renderer's sorting of what the frame left still. False when the player pressed the quit chord.
+        bool Simulate()
+        {
+            double now = clock.Elapsed.TotalSeconds;
+            double dt = first || _options.FixedStep ? 1.0 / 60.0 : now - last;
+            last = now;
+            InputBridge.Poll();
+            if (InputBridge.QuitChord)
+            {
+                return false;
+            }
+
+            long t0 = Stopwatch.GetTimestamp();
+            _world.Frame(dt);
+            sound.Update(_world);
+            world3d.Prepare(_world);
+            simulateMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            return true;
+        }
+
         while (true)
         {
             if (Raylib.WindowShouldClose() || _world.IsQuitting || AppInfo.QuitRequested)
@@ -134,54 +158,19 @@ internal sealed class GameWindow
                 Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             }
 
-            double now = clock.Elapsed.TotalSeconds;
-            double dt = first || _options.FixedStep ? 1.0 / 60.0 : now - last;
-            last = now;
-            InputBridge.Poll();
-            if (InputBridge.QuitChord)
+            double frameStart = clock.Elapsed.TotalSeconds;
+            if (first && !Simulate())
             {
                 break;
             }
 
-            long t0 = Stopwatch.GetTimestamp();
-            _world.Frame(dt);
-            if (Input.GetKeyDown(Key.F11) && !bench)
-            {
-                SetFullscreen(!Raylib.IsWindowFullscreen());
-                PrefStore.SetInt(PrefKeys.Fullscreen, Raylib.IsWindowFullscreen() ? 1 : 0);
-                fullscreenPref = PrefStore.GetInt(PrefKeys.Fullscreen);
-            }
-
-            if (!bench)
-            {
-                // The settings panel changes the stored choice; the window follows it within the frame.
-                int pref = PrefStore.GetInt(PrefKeys.Fullscreen);
-                if (pref != fullscreenPref)
-                {
-                    fullscreenPref = pref;
-                    SetFullscreen(pref == 1);
-                }
-
-                player = GameSettings.Current.Player;
-                if ((player.WindowWidth, player.WindowHeight) != sizeApplied)
-                {
-                    sizeApplied = (player.WindowWidth, player.WindowHeight);
-                    ApplyWindowSize(sizeApplied);
-                }
-            }
-
-            sound.Update(_world);
             long t1 = Stopwatch.GetTimestamp();
-
             Raylib.BeginDrawing();
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
             world3d.Draw(_world, w, h);
             long t2 = Stopwatch.GetTimestamp();
             ui.Draw(_world);
-            if (_stats != null && !first)
-            {
-                _stats.AddSplit(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds, Stopwatch.GetElapsedTime(t2).TotalMilliseconds, world3d.DrawCalls, world3d.Vertices);
-            }
+            long t3 = Stopwatch.GetTimestamp();
             FramesDrawn++;
             bool lastFrame = limit > 0 && FramesDrawn >= limit;
             if (lastFrame && _options.Screenshot != null)
@@ -189,7 +178,22 @@ internal sealed class GameWindow
                 SaveScreenshot(_options.Screenshot);
             }
 
+            // The next frame is worked out while this one is painted: a software GL paints on threads of its own, and
+            // the present would otherwise wait for them with nothing to do. The picture shows the frame before.
+            WorldRenderer.Submit();
+            bool quitChord = !lastFrame && !Simulate();
+            if (_stats != null && !first)
+            {
+                _stats.AddSplit(simulateMs, Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds, Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds, world3d.DrawCalls, world3d.Vertices);
+            }
+
             Raylib.EndDrawing();
+            if (quitChord)
+            {
+                break;
+            }
+
+            ApplyWindowChoices(bench, ref fullscreenPref, ref sizeApplied, ref player);
             if (first)
             {
                 StartupSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
@@ -201,7 +205,7 @@ internal sealed class GameWindow
             {
                 // A scene loaded later uploads ahead inside the frame that showed it, which the figures count.
                 world3d.UploadAhead(_world);
-                double frameMs = (clock.Elapsed.TotalSeconds - now) * 1000.0;
+                double frameMs = (clock.Elapsed.TotalSeconds - frameStart) * 1000.0;
                 _stats?.Add(frameMs);
                 if (!bench && player.Quality == GraphicsQuality.Auto && !minimised && autoQuality.Feed(frameMs))
                 {
@@ -235,6 +239,39 @@ internal sealed class GameWindow
         textures.Dispose();
         Raylib.CloseWindow();
         return 0;
+    }
+
+    /// <summary>
+    /// F11, and the settings panel's full-screen and window-size choices, applied between frames: the settings panel
+    /// changes the stored choice and the window follows it.
+    /// </summary>
+    private void ApplyWindowChoices(bool bench, ref int fullscreenPref, ref (int Width, int Height) sizeApplied, ref PlayerSettings player)
+    {
+        if (bench)
+        {
+            return;
+        }
+
+        if (Input.GetKeyDown(Key.F11))
+        {
+            SetFullscreen(!Raylib.IsWindowFullscreen());
+            PrefStore.SetInt(PrefKeys.Fullscreen, Raylib.IsWindowFullscreen() ? 1 : 0);
+            fullscreenPref = PrefStore.GetInt(PrefKeys.Fullscreen);
+        }
+
+        int pref = PrefStore.GetInt(PrefKeys.Fullscreen);
+        if (pref != fullscreenPref)
+        {
+            fullscreenPref = pref;
+            SetFullscreen(pref == 1);
+        }
+
+        player = GameSettings.Current.Player;
+        if ((player.WindowWidth, player.WindowHeight) != sizeApplied)
+        {
+            sizeApplied = (player.WindowWidth, player.WindowHeight);
+            ApplyWindowSize(sizeApplied);
+        }
     }
 
     /// <summary>

@@ -81,7 +81,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// <summary>Vertices submitted this frame: software GL shades each on the submitting thread.</summary>
     public int Vertices { get; private set; }
 
-    public void Draw(World world, int width, int height)
+    /// <summary>
+    /// After each engine frame, before the frame is drawn: a new scene's arrival forgets the old one, and still
+    /// renderers go into their batches. The window calls it while the GL still paints the frame before.
+    /// </summary>
+    public void Prepare(World world)
     {
         if (!ReferenceEquals(world.ActiveScene, _scene))
         {
@@ -90,13 +94,18 @@ internal sealed unsafe class WorldRenderer : IDisposable
             _uploadAhead = true;
         }
 
+        SortIntoBatches(world.GetSystem<RenderingSystem>());
+    }
+
+    /// <summary>Draws the world as the last <see cref="Prepare"/> sorted it.</summary>
+    public void Draw(World world, int width, int height)
+    {
         var rendering = world.GetSystem<RenderingSystem>();
         _physics = world.GetSystem<BusGame.Engine.Physics.PhysicsSystem>();
         var camera = EngineCamera.Active(world);
         DrawCalls = 0;
         Culled = 0;
         Vertices = 0;
-        SortIntoBatches(rendering);
 
         // Cameras with a picture of their own (mirrors, the minimap) draw first, each into its texture; one redrawn
         // only every few frames keeps its picture between, and is always drawn when it has none yet.
@@ -128,6 +137,16 @@ internal sealed unsafe class WorldRenderer : IDisposable
             Rlgl.DrawRenderBatchActive();
             GlFunctions.Flush();
         }
+    }
+
+    /// <summary>
+    /// Hands the GL all of the frame, interface included, so it paints while the loop goes on to the next frame;
+    /// the present then waits only for what is left.
+    /// </summary>
+    public static void Submit()
+    {
+        Rlgl.DrawRenderBatchActive();
+        GlFunctions.Flush();
     }
 
     /// <summary>
