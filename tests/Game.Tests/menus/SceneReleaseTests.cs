@@ -12,7 +12,7 @@ using BusGame.State;
 
 namespace BusGame.Game.Tests.Menus;
 
-[Collection(nameof(SceneReleaseTests))]
+[Collection(ProcessAloneCollection.Name)]
 public class SceneReleaseTests
 {
     /// <summary>

@@ -6,6 +6,7 @@ namespace BusGame.Game.Tests.Scenes;
 /// Steady driving must leave the garbage collector nothing to do: a closure, a LINQ query or a formatted text in a
 /// per-frame path shows up here as bytes on every frame. The count is the thread's own and exact, not a timing.
 /// </summary>
+[Collection(ProcessAloneCollection.Name)]
 public class SteadyDrivingAllocationTests
 {
     [Fact]
