@@ -5,6 +5,9 @@ using BusGame.Pedestrians;
 
 namespace BusGame.Game.Tests.Pedestrians;
 
+// The manager registers itself in a process-wide field, which every world that starts empties: another test's world
+// starting beside these would empty it between a step and the check.
+[Collection(ProcessAloneCollection.Name)]
 public class PopulationManagerTests
 {
     /// <summary>A player at the origin facing +Z, a template that stands still, and one path with the given waypoints.</summary>

@@ -7,6 +7,7 @@ using BusGame.Services;
 
 namespace BusGame.Game.Tests.Services;
 
+[Collection(ProcessAloneCollection.Name)]
 public sealed class InternetCheckerTests : IDisposable
 {
     private const string Page = InternetChecker.CaptivePagePath;
