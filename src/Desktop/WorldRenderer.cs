@@ -279,9 +279,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
     }
 
     /// <summary>
-    /// Once a scene's first frame is on the screen: uploads the meshes and pictures of what that frame left out of
-    /// view, so that turning the camera later uploads nothing (about 1.7 MB of copies in a level's first driven frame).
-    /// Called after the frame is presented, so the first picture comes no later.
+    /// Once a new scene is in: uploads the meshes and pictures of all it may draw, so that turning the camera later
+    /// uploads nothing (about 1.7 MB of copies in a level's first driven frame), then collects. Called after a present:
+    /// the first scene's comes after its first frame, so the first picture comes no later; a scene loaded later, whose
+    /// engine frame ran while the last scene's picture was painted, has it before its first frame, inside the load's
+    /// pause, and its build's garbage goes before that frame merges its batches (a level played from the menu peaked
+    /// about 9 MB lower that way than uploading after its first frame).
     /// </summary>
     public void UploadAhead(World world)
     {
@@ -320,9 +323,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
             _textures.Get(batches[i].Material.Texture);
         }
 
-        // The first frame's batches were merged and uploaded, the rest of the level too: what that left is garbage.
-        // The old scene's last pictures and meshes often go only in this collection (the load's own came too early for
-        // them), and their copies in the driver with them, rather than a scene later.
+        // What the uploads left is garbage. The old scene's last pictures and meshes often go only in this collection
+        // (at the load's own, the renderer's lists of the last frame still held them), and their copies in the driver
+        // with them, rather than a scene later.
         MemoryReturn.Now();
         _meshes.ReleaseCollected();
         _textures.ReleaseCollected();
