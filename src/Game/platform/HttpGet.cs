@@ -17,7 +17,18 @@ public static class HttpGet
         Timeout = Timeout.InfiniteTimeSpan, // each request has its own
     };
 
-    public static async Task<HttpGetResult> Send(string url, TimeSpan timeout, IReadOnlyList<KeyValuePair<string, string>> headers)
+    public static Task<HttpGetResult> Send(string url, TimeSpan timeout, IReadOnlyList<KeyValuePair<string, string>> headers)
+    {
+        // A request can wait out its whole time-out after the scene that sent it is gone. Its timer and continuations
+        // would carry the caller's flow, and with it that world and everything its class-wide values reach; the result
+        // is read by polling the task, so nothing here needs the flow.
+        using (ExecutionContext.SuppressFlow())
+        {
+            return SendUnbound(url, timeout, headers);
+        }
+    }
+
+    private static async Task<HttpGetResult> SendUnbound(string url, TimeSpan timeout, IReadOnlyList<KeyValuePair<string, string>> headers)
     {
         using var cancel = new CancellationTokenSource(timeout);
         HttpResponseMessage response;
