@@ -1,7 +1,7 @@
 namespace BusGame.Engine.Core;
 
 /// <summary>
-/// Resets for values that still live for the whole process: a new world runs them, so every world starts from launch
+/// Work for the whole process, and resets for values that still live for the whole process: a new world runs them, so every world starts from launch
 /// state. Such a value is shared by worlds running side by side; a value each world must keep apart (everything the
 /// engine and the game keep class-wide today) is a <see cref="WorldLocal{T}"/> instead.
 /// </summary>
@@ -18,6 +18,19 @@ public static class ProcessWide
             {
                 Resets.Add(reset);
             }
+        }
+    }
+
+    /// <summary>
+    /// Starts work for the whole process (a cache that every world shares) on a worker thread without the caller's
+    /// flow: it sees no world's class-wide values, and it keeps no world alive while it runs, as a task started from a
+    /// world would hold that world, its scene and all the scene reaches until the work was done.
+    /// </summary>
+    public static Task Run(Action work)
+    {
+        using (ExecutionContext.SuppressFlow())
+        {
+            return Task.Run(work);
         }
     }
 

@@ -1,4 +1,5 @@
 using BusGame.Engine.Audio;
+using BusGame.Engine.Core;
 
 namespace BusGame.Art;
 
@@ -30,10 +31,10 @@ public static class MusicSynth
     {
         foreach (var station in StationClips)
         {
-            Task.Run(() => _ = station.Value);
+            ProcessWide.Run(() => _ = station.Value);
         }
 
-        Task.Run(static () => _ = MenuClip.Value);
+        ProcessWide.Run(static () => _ = MenuClip.Value);
     }
 
     /// <summary>The menu's loop.</summary>

@@ -1,4 +1,5 @@
 using BusGame.Engine.Audio;
+using BusGame.Engine.Core;
 
 namespace BusGame.Art;
 
@@ -31,7 +32,7 @@ public static class SoundSynth
     {
         foreach (var clip in new[] { RainClip, WindClip, ApplauseClip, FireworksClip, EngineClip, StartClip, DoorOpenClip, DoorCloseClip, BrakeClip, CoinClip, HornClip, CarHornClip, TickClip, KnockClip })
         {
-            Task.Run(() => _ = clip.Value);
+            ProcessWide.Run(() => _ = clip.Value);
         }
     }
 

@@ -60,4 +60,32 @@ public class WorldScopeTests
         Assert.Equal((0f, 0.2f), (Clock.TimeScale, PlatformSettings.MasterVolume));
         Assert.Equal(new[] { "first" }, Journal.Value);
     }
+
+    /// <summary>
+    /// Work for the whole process started from a world must not hold that world while it runs: a task carries its
+    /// starter's flow, and a menu's music still being composed kept the whole menu alive after a level replaced it.
+    /// </summary>
+    [Fact]
+    public async Task Work_for_the_whole_process_keeps_no_world_alive_while_it_runs()
+    {
+        using var release = new ManualResetEventSlim();
+        var (world, work) = StartFromAWorldThatEnds(release);
+
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        bool kept = world.TryGetTarget(out _);
+        release.Set();
+        await work.WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.False(kept, "the running work keeps the world that started it");
+    }
+
+    // Not inlined, so that no local of the test's own frame holds the world while it collects.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static (WeakReference<World> World, Task Work) StartFromAWorldThatEnds(ManualResetEventSlim release)
+    {
+        using var host = new HeadlessHost();
+        var work = ProcessWide.Run(() => release.Wait());
+        return (new WeakReference<World>(host.World), work);
+    }
 }
