@@ -26,11 +26,23 @@ public static class ProcessWide
     /// flow: it sees no world's class-wide values, and it keeps no world alive while it runs, as a task started from a
     /// world would hold that world, its scene and all the scene reaches until the work was done.
     /// </summary>
-    public static Task Run(Action work)
+    public static Task Run(Action work) => WithoutFlow(() => Task.Run(work));
+
+    /// <summary>
+    /// Calls <paramref name="start"/> with the caller's flow held back, so that the timers, tasks and continuations it
+    /// starts carry no world (a request that may outlive its scene, say). Its result must be read by polling or
+    /// awaiting, not through anything class-wide.
+    /// </summary>
+    public static T WithoutFlow<T>(Func<T> start)
     {
+        if (ExecutionContext.IsFlowSuppressed())
+        {
+            return start();
+        }
+
         using (ExecutionContext.SuppressFlow())
         {
-            return Task.Run(work);
+            return start();
         }
     }
 

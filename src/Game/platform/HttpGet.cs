@@ -1,4 +1,5 @@
 using System.Text;
+using BusGame.Engine.Core;
 
 namespace BusGame.Platform;
 
@@ -22,10 +23,7 @@ public static class HttpGet
         // A request can wait out its whole time-out after the scene that sent it is gone. Its timer and continuations
         // would carry the caller's flow, and with it that world and everything its class-wide values reach; the result
         // is read by polling the task, so nothing here needs the flow.
-        using (ExecutionContext.SuppressFlow())
-        {
-            return SendUnbound(url, timeout, headers);
-        }
+        return ProcessWide.WithoutFlow(() => SendUnbound(url, timeout, headers));
     }
 
     private static async Task<HttpGetResult> SendUnbound(string url, TimeSpan timeout, IReadOnlyList<KeyValuePair<string, string>> headers)
