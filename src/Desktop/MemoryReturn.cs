@@ -44,7 +44,8 @@ internal static partial class MemoryReturn
 
             // M_TRIM_THRESHOLD, which would stay at 128 KB: the software renderer takes and frees about a megabyte of
             // small blocks at the heap's top every frame, and trimming each time handed it back and faulted it in anew
-            // (about 8 system calls and 300 page faults a frame). Loads trim the heap on purpose.
+            // (about 8 system calls and 300 page faults a frame). Loads trim the heap on purpose. Kept small, as what
+            // stays at the top counts in resident memory: at 8 MB a level from the menu peaked 1.5-3 MB higher.
             MallOpt(-1, TopKeptBytes);
         }
     }
@@ -53,7 +54,7 @@ internal static partial class MemoryReturn
     private const int BigBlockBytes = 128 * 1024;
 
     /// <summary>Free room at the heap's top kept between frames rather than given back at each free.</summary>
-    private const int TopKeptBytes = 8 * 1024 * 1024;
+    private const int TopKeptBytes = 2 * 1024 * 1024;
 
     [LibraryImport("libc", EntryPoint = "malloc_trim")]
     private static partial int MallocTrim(nuint pad);
