@@ -1,9 +1,10 @@
 namespace BusGame.Engine.Core;
 
 /// <summary>
-/// Work for the whole process, and resets for values that still live for the whole process: a new world runs them, so every world starts from launch
-/// state. Such a value is shared by worlds running side by side; a value each world must keep apart (everything the
-/// engine and the game keep class-wide today) is a <see cref="WorldLocal{T}"/> instead.
+/// Work for the whole process, and resets for values that still live for the whole process: a new world runs the
+/// resets, so every world starts from launch state. Such a value is shared by worlds running side by side; a value
+/// each world must keep apart (everything the engine and the game keep class-wide today) is a
+/// <see cref="WorldLocal{T}"/> instead.
 /// </summary>
 public static class ProcessWide
 {
