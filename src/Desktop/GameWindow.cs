@@ -101,6 +101,9 @@ internal sealed class GameWindow
         var fonts = new FontLibrary();
         var targets = new RenderTargetCache();
         var world3d = new WorldRenderer(textures, targets);
+        Action<Scene> betweenScenes = _ => world3d.SceneUnloaded();
+        _world.SceneUnloaded += betweenScenes;
+        LoadCycleBench.Drawing = () => (world3d.DrawCalls, world3d.Sorted.Batches, world3d.Sorted.Loose);
         if (_stats != null && Environment.GetEnvironmentVariable("BUSGAME_VERTEX_TALLY") != null)
         {
             world3d.VerticesByMesh = new Dictionary<string, long>();
@@ -233,6 +236,8 @@ internal sealed class GameWindow
             Console.WriteLine("bench: vertices per frame by mesh: " + string.Join(", ", tally.OrderByDescending(kv => kv.Value).Take(12).Select(kv => $"{kv.Key} {kv.Value / FramesDrawn}")));
         }
 
+        _world.SceneUnloaded -= betweenScenes;
+        LoadCycleBench.Drawing = null;
         world3d.Dispose();
         targets.Dispose();
         fonts.Dispose();

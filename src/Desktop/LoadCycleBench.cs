@@ -23,6 +23,12 @@ internal sealed class LoadCycleBench : Behaviour
 
     public int Loads { get; init; }
 
+    /// <summary>
+    /// When a window draws: the last frame's draw calls, and how it sorted the scene into static batches and renderers
+    /// drawn on their own. A level loaded again should be drawn as the first one was.
+    /// </summary>
+    public static Func<(int DrawCalls, int Batches, int Loose)>? Drawing { get; set; }
+
     /// <summary>Starts the cycle in <paramref name="world"/>, on an object that survives the loads.</summary>
     public static void Attach(World world, int loads)
     {
@@ -39,11 +45,16 @@ internal sealed class LoadCycleBench : Behaviour
             return;
         }
 
+        string draws = Drawing?.Invoke() is { } d ? $", {d.DrawCalls} draw calls, {d.Batches} batches, {d.Loose} drawn on their own" : "";
         if (_rss.Count > 0)
         {
             _rss[^1] = FrameStats.RssMegabytes();
             // The level is named because the loads go through the levels: memory is compared like for like.
-            Console.WriteLine($"bench: load {_rss.Count} (level {LevelsController2.LevelNo + 1}): {_loadMs[^1]:0} ms to build, RSS {_rss[^1]:0} MB after {FramesPerScene} frames");
+            Console.WriteLine($"bench: load {_rss.Count} (level {LevelsController2.LevelNo + 1}): {_loadMs[^1]:0} ms to build, RSS {_rss[^1]:0} MB after {FramesPerScene} frames{draws}");
+        }
+        else
+        {
+            Console.WriteLine($"bench: first scene (level {LevelsController2.LevelNo + 1}): RSS {FrameStats.RssMegabytes():0} MB after {FramesPerScene} frames{draws}");
         }
 
         if (_rss.Count >= Loads)

@@ -229,6 +229,13 @@ internal sealed class StaticBatcher : IDisposable
         _firstFrame = _frame + 1;
     }
 
+    /// <summary>
+    /// The next frame counts as the first as well: a scene loaded at the end of a frame switches on most of what it
+    /// shows (the level played) in its own first frame, which comes a frame after the batcher was cleared. What it
+    /// switches on then joins as the scenery it is, not as late joiners, and far stand-ins with it.
+    /// </summary>
+    public void HoldFirstFrame() => _firstFrame = _frame + 1;
+
     public void Dispose() => Clear();
 
     private void Unbuild(StaticBatch batch)

@@ -51,6 +51,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private bool _blending = true;
     private Scene? _scene;
     private bool _uploadAhead;
+    private bool _releasedForLoad;
+    private bool _collectAfterFirstFrame;
     private int _frame;
 
     public WorldRenderer(TextureCache textures, RenderTargetCache targets)
@@ -78,6 +80,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     public int Culled { get; private set; }
 
+    /// <summary>Static batches, and renderers drawn on their own, as the last engine frame sorted them.</summary>
+    public (int Batches, int Loose) Sorted => (_batcher.Batches.Count, _loose.Count);
+
     /// <summary>Vertices submitted this frame: software GL shades each on the submitting thread.</summary>
     public int Vertices { get; private set; }
 
@@ -90,11 +95,29 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (!ReferenceEquals(world.ActiveScene, _scene))
         {
             _scene = world.ActiveScene;
-            ReleaseUnused();
+            if (!_releasedForLoad)
+            {
+                ReleaseUnused();
+            }
+
+            _releasedForLoad = false;
             _uploadAhead = true;
+
+            // A scene loaded at the end of the last frame builds what it shows in its first (the level played): what
+            // that build leaves goes before the merge of its batches adds their arrays.
+            _collectAfterFirstFrame = _scene.FramesRun == 0;
+        }
+        else if (_collectAfterFirstFrame)
+        {
+            _collectAfterFirstFrame = false;
+            MemoryReturn.Now();
         }
 
         SortIntoBatches(world.GetSystem<RenderingSystem>());
+        if (_scene.FramesRun == 0)
+        {
+            _batcher.HoldFirstFrame();
+        }
     }
 
     /// <summary>Draws the world as the last <see cref="Prepare"/> sorted it.</summary>
@@ -279,16 +302,16 @@ internal sealed unsafe class WorldRenderer : IDisposable
     }
 
     /// <summary>
-    /// Once a new scene is in: uploads the meshes and pictures of all it may draw, so that turning the camera later
-    /// uploads nothing (about 1.7 MB of copies in a level's first driven frame), then collects. Called after a present:
-    /// the first scene's comes after its first frame, so the first picture comes no later; a scene loaded later, whose
-    /// engine frame ran while the last scene's picture was painted, has it before its first frame, inside the load's
-    /// pause, and its build's garbage goes before that frame merges its batches (a level played from the menu peaked
-    /// about 9 MB lower that way than uploading after its first frame).
+    /// Once a new scene has run its first engine frame: uploads the meshes and pictures of all it may draw, its merged
+    /// batches among them, so that turning the camera later uploads nothing (about 1.7 MB of copies in a level's first
+    /// driven frame), then collects. Called after a present, so the first picture comes no later. Not sooner: a scene's
+    /// first-frame hooks switch on what it shows (the level played), and a collection before them left that build's
+    /// garbage and the merge's arrays on the heap for as long as the level ran, since driving allocates nothing that
+    /// would collect them (a level played from the menu stayed about 11 MB higher).
     /// </summary>
     public void UploadAhead(World world)
     {
-        if (!_uploadAhead)
+        if (!_uploadAhead || _scene is not { FramesRun: > 0 })
         {
             return;
         }
@@ -320,6 +343,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var batches = _batcher.Batches;
         for (int i = 0; i < batches.Count; i++)
         {
+            Upload(batches[i]);
             _textures.Get(batches[i].Material.Texture);
         }
 
@@ -331,14 +355,35 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _textures.ReleaseCollected();
     }
 
+    /// <summary>A batch is uploaded as soon as it is merged, in view or not, so the merged arrays can go at once.</summary>
+    private void Upload(StaticBatch batch)
+    {
+        if (batch.Parts == null)
+        {
+            batch.Parts = _meshes.UploadOwned(batch.Mesh!);
+            batch.Mesh = null;
+        }
+    }
+
     /// <summary>
-    /// A new scene has replaced the old one: forget what was drawn, collect the old scene's meshes and pictures, and
-    /// free their GPU copies. A load is a pause anyway; a collection here keeps one out of the frames that follow.
+    /// The old scene has gone and the new one is not built yet: what the old one drew goes now, so the new scene is
+    /// built beside the memory it needs and not the old scene's as well.
+    /// </summary>
+    public void SceneUnloaded()
+    {
+        ReleaseUnused();
+        _releasedForLoad = true;
+    }
+
+    /// <summary>
+    /// The old scene has gone: forget what was drawn, collect the old scene's meshes and pictures, and free their GPU
+    /// copies. A load is a pause anyway; a collection here keeps one out of the frames that follow.
     /// </summary>
     private void ReleaseUnused()
     {
         _opaque.Clear();
         _transparent.Clear();
+        _loose.Clear();
         _batcher.Clear();
         _targets.Clear();
         MemoryReturn.Now();
@@ -534,12 +579,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         for (int i = 0; i < batches.Count; i++)
         {
             var batch = batches[i];
-            if (batch.Parts == null)
-            {
-                // Uploaded as soon as it is merged, in view or not, so the merged arrays can go at once.
-                batch.Parts = _meshes.UploadOwned(batch.Mesh!);
-                batch.Mesh = null;
-            }
+            Upload(batch);
 
             if (!Visible(planes, batch.Center, batch.Radius))
             {

@@ -105,6 +105,34 @@ public class StaticBatchingTests
         Assert.DoesNotContain(first, _released);
     }
 
+    [Fact]
+    public void What_a_scene_switches_on_in_its_first_frame_joins_as_scenery_when_that_frame_is_held_as_the_first()
+    {
+        using var host = new HeadlessHost();
+        var material = new Material(Color.White);
+        var shell = Prop(Vector3.Zero, material);
+        var rock = Prop(new Vector3(3, 0, 0), material);
+        var tree = Prop(new Vector3(5, 0, 0), material);
+        tree.FarDistance = 100;
+        tree.FarMesh = Primitives.Box;
+
+        foreach (bool held in new[] { false, true })
+        {
+            var batcher = new StaticBatcher(b => _released.Add(b.Mesh!));
+            batcher.Clear();
+            Frame(batcher, shell);
+            if (held)
+            {
+                batcher.HoldFirstFrame();
+            }
+
+            // Without the hold the level's rock waits to join a late batch of its own and the tree is drawn alone.
+            var drawnByBatch = Frame(batcher, shell, rock, tree);
+            Assert.Equal(held ? new[] { true, true, true } : new[] { true, false, false }, drawnByBatch);
+            Assert.Equal(held, batcher.Batches.Single(b => b.Members.Contains(shell)).Members.Contains(rock));
+        }
+    }
+
     private sealed class Turner : Behaviour
     {
         protected override void OnUpdate() => Transform.Rotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.1f);

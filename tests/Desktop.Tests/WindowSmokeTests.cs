@@ -46,6 +46,38 @@ public class WindowSmokeTests
     }
 
     [Fact]
+    public void A_level_loaded_again_mid_run_is_batched_as_when_it_was_the_first_scene()
+    {
+        if (!TryLauncher(out string[]? launcher))
+        {
+            _output.WriteLine("Skipped: no display and no xvfb-run; install xvfb and xauth to run the window test.");
+            return;
+        }
+
+        // The level is switched on by the scene's first frame; a scene loaded mid-run used to batch before that frame,
+        // so its scenery joined late, far stand-ins never, and hundreds more renderers were drawn on their own.
+        var dir = Directory.CreateTempSubdirectory("busgame-reload");
+        var (code, stdout, stderr) = GameExecutable.Run(new[] { "--bench", "--level", "offroad:7", "--bench-loads", "1", "--data-dir", dir.FullName }, launcher: launcher);
+        _output.WriteLine(stdout);
+        _output.WriteLine(stderr);
+        dir.Delete(true);
+        Assert.Equal(0, code);
+        var first = Sorted(stdout, "bench: first scene (level 7)");
+        var again = Sorted(stdout, "bench: load 1 (level 7)");
+        Assert.True(first.Batches > 50, $"the first scene has only {first.Batches} batches");
+        Assert.InRange(again.Batches, first.Batches * 9 / 10, first.Batches * 11 / 10);
+        Assert.True(again.Loose <= (first.Loose * 5 / 4) + 10, $"{again.Loose} drawn on their own after the load, {first.Loose} the first time");
+
+        static (int Batches, int Loose) Sorted(string output, string linePrefix)
+        {
+            string line = output.Split('\n').Single(l => l.StartsWith(linePrefix, StringComparison.Ordinal));
+            var m = System.Text.RegularExpressions.Regex.Match(line, @"(\d+) batches, (\d+) drawn on their own");
+            Assert.True(m.Success, $"no batch figures in: {line}");
+            return (int.Parse(m.Groups[1].Value), int.Parse(m.Groups[2].Value));
+        }
+    }
+
+    [Fact]
     public void Without_a_display_it_fails_with_one_sentence_and_no_stack_trace()
     {
         var psi = new ProcessStartInfo(GameExecutable.Path()) { RedirectStandardOutput = true, RedirectStandardError = true };

@@ -15,6 +15,12 @@ public sealed class Scene
 
     public bool IsLoaded { get; internal set; }
 
+    /// <summary>
+    /// Engine frames run with this scene active. A scene loaded at the end of a frame has run none: its first-frame
+    /// hooks, which often switch on what it shows (the level that is played), have not run yet.
+    /// </summary>
+    public int FramesRun { get; internal set; }
+
     public IReadOnlyList<SceneObject> Roots => RootList;
 
     internal List<SceneObject> RootList { get; } = new();

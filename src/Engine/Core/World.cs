@@ -59,6 +59,9 @@ public sealed class World
     /// <summary>Raised at the end of the frame in which a new scene was built and activated.</summary>
     public event Action<Scene>? SceneLoaded;
 
+    /// <summary>Raised once the old scene's objects are destroyed, before the new scene is built.</summary>
+    public event Action<Scene>? SceneUnloaded;
+
     /// <summary>When set, every frame adds the time of each of its phases (benchmarks only).</summary>
     public FramePhaseTimings? PhaseTimings { get; set; }
 
@@ -107,6 +110,7 @@ public sealed class World
     {
         _scope.Enter();
         Clock.BeginFrame(realSeconds);
+        ActiveScene.FramesRun++;
         var timings = PhaseTimings;
         timings?.Mark(0);
 
@@ -731,6 +735,8 @@ public sealed class World
         {
             _systems[si].SceneUnloaded(old);
         }
+
+        SceneUnloaded?.Invoke(old);
 
         var scene = new Scene(entry.Name, entry.BuildIndex);
         ActiveScene = scene;

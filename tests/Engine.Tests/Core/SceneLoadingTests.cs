@@ -47,6 +47,28 @@ public class SceneLoadingTests
     }
 
     [Fact]
+    public void The_old_scene_is_gone_before_the_new_one_is_built_and_a_scene_loaded_at_a_frame_end_has_run_no_frame()
+    {
+        var journal = new List<string>();
+        var registry = TwoScenes(journal).Add("third", 2, _ => journal.Add("third built"));
+        using var host = new HeadlessHost(registry);
+        host.Load("first").Step();
+        var plain = host.World.FindByName("plain")!;
+        host.World.SceneUnloaded += old => journal.Add($"{old.Name} unloaded, plain destroyed: {plain.IsDestroyed}");
+        host.World.SceneLoaded += scene => journal.Add($"{scene.Name} loaded, frames run: {scene.FramesRun}");
+
+        host.World.LoadScene("third");
+        host.Step();
+        var third = host.Scene;
+        Assert.Equal(0, third.FramesRun);
+        host.Step();
+        Assert.Equal(1, third.FramesRun);
+        Assert.Equal(
+            new[] { "first unloaded, plain destroyed: True", "third built", "third loaded, frames run: 0" },
+            journal.Where(l => l.StartsWith("first unloaded", StringComparison.Ordinal) || l.StartsWith("third", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void Loading_an_unknown_scene_logs_an_error_and_changes_nothing()
     {
         var journal = new List<string>();
