@@ -108,6 +108,7 @@ internal sealed class HeadlessBench
         if (_world.BehaviourTimings is { } byClass)
         {
             Console.WriteLine($"bench: hooks by behaviour class after the first frame:{Environment.NewLine}{byClass.Summary(_frames - 1)}");
+            Console.WriteLine($"bench: the slowest single hook call: {byClass.SlowestCall}");
         }
 
         Console.WriteLine($"bench: RSS at the end {FrameStats.RssMegabytes():0} MB, peak {FrameStats.PeakRssMegabytes():0} MB, managed heap {GC.GetTotalMemory(false) / 1048576.0:0.0} MB");

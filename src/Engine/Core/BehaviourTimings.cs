@@ -9,6 +9,7 @@ namespace BusGame.Engine.Core;
 public sealed class BehaviourTimings
 {
     private readonly Dictionary<(Type, bool Late), Entry> _entries = new();
+    private (string? Name, long Ticks, long Frame) _slowest;
 
     internal void Add(Behaviour behaviour, bool late, long start, long end, long allocated)
     {
@@ -22,7 +23,16 @@ public sealed class BehaviourTimings
         entry.Ticks += end - start;
         entry.Calls++;
         entry.Bytes += allocated;
+        if (end - start > _slowest.Ticks)
+        {
+            _slowest = ($"{key.Item1.Name}{(late ? " (after)" : string.Empty)} on '{(behaviour.HasOwner ? behaviour.Owner.Name : "?")}'", end - start, Timing.Clock.FrameCount);
+        }
     }
+
+    /// <summary>The one slowest call seen, with its behaviour, object and frame: a hitch is often one call.</summary>
+    public string SlowestCall => _slowest.Name == null
+        ? "none"
+        : $"{_slowest.Name}, {Stopwatch.GetElapsedTime(0, _slowest.Ticks).TotalMilliseconds:0.00} ms in frame {_slowest.Frame}";
 
     /// <summary>The costliest classes per frame (time, calls and bytes allocated), one per line, over <paramref name="frames"/> frames.</summary>
     public string Summary(long frames, int top = 15)
