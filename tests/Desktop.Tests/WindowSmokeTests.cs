@@ -13,9 +13,8 @@ public class WindowSmokeTests
     [Fact]
     public void The_demo_scene_draws_a_world_and_its_interface_and_quits_cleanly()
     {
-        if (!TryLauncher(out string[]? launcher))
+        if (!CanOpenAWindow(out string[]? launcher))
         {
-            _output.WriteLine("Skipped: no display and no xvfb-run; install xvfb and xauth to run the window smoke test.");
             return;
         }
 
@@ -48,9 +47,8 @@ public class WindowSmokeTests
     [Fact]
     public void A_level_loaded_again_mid_run_is_batched_as_when_it_was_the_first_scene()
     {
-        if (!TryLauncher(out string[]? launcher))
+        if (!CanOpenAWindow(out string[]? launcher))
         {
-            _output.WriteLine("Skipped: no display and no xvfb-run; install xvfb and xauth to run the window test.");
             return;
         }
 
@@ -116,6 +114,18 @@ public class WindowSmokeTests
     }
 
     /// <summary>How to reach a display: directly when there is one (no launcher), else through xvfb-run; false when neither.</summary>
+    /// <summary>Whether a window can open here, directly or under xvfb-run; says in the output why not.</summary>
+    private bool CanOpenAWindow(out string[]? launcher)
+    {
+        if (TryLauncher(out launcher))
+        {
+            return true;
+        }
+
+        _output.WriteLine("Skipped: no display and no xvfb-run; install xvfb and xauth to run the window tests.");
+        return false;
+    }
+
     private static bool TryLauncher(out string[]? launcher)
     {
         launcher = null;
