@@ -385,6 +385,7 @@ public sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INa
 
         _statics.Remove(collider);
         _dirtyStatics.Remove(collider);
+        _lagging.Remove(collider);
         RemoveStaticBody(collider);
     }
 
@@ -587,6 +588,11 @@ public sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INa
             body.Colliders.Add(c);
         }
 
+        // Working lists keep nothing past their use: the last body built would otherwise stay reachable, with its scene
+        // through it, after that scene has gone (a menu builds no solids that would overwrite them).
+        _scratchColliders.Clear();
+        _scratchShapes.Clear();
+
         jb.Friction = body.Colliders.Count > 0 ? body.Colliders[0].Friction : 0.6f;
         jb.AffectedByGravity = body.UseGravity;
         if (body.IsKinematic)
@@ -641,6 +647,7 @@ public sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INa
         if (_scratchShapes.Count > 0)
         {
             jb.AddShapes(_scratchShapes, MassInertiaUpdateMode.Preserve);
+            _scratchShapes.Clear();
         }
 
         jb.MotionType = MotionType.Static;

@@ -60,6 +60,34 @@ public class SceneReleaseTests
         Assert.Empty(left.Where(w => w.Ref.TryGetTarget(out _)).Select(w => w.Name));
     }
 
+    /// <summary>
+    /// Home from the town to the menu, which builds no solids of its own: the physics world's working lists kept the
+    /// town's last solids, and through a safety net's closure the whole town, for as long as the menu stayed.
+    /// </summary>
+    [Fact]
+    public void Nothing_of_the_city_outlives_it_into_the_menu()
+    {
+        using var city = CityDrive.Load(0, autodrive: false);
+        city.Host.StepSeconds(1);
+        var left = GoHome(city.Host);
+
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.Empty(left.Where(w => w.Ref.TryGetTarget(out _)).Select(w => w.Name));
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static List<(string Name, WeakReference<object> Ref)> GoHome(HeadlessHost host)
+    {
+        var left = new List<(string Name, WeakReference<object> Ref)> { ("the city controller", new WeakReference<object>(gameplaubus.Instance!)) };
+        left.AddRange(host.Scene.Roots.Select(root => ("root '" + root.Name + "'", new WeakReference<object>(root))));
+        gameplaubus.Instance!.home();
+        Assert.True(host.StepUntil(() => host.Scene.Name == GameSceneNames.MainMenu, 10));
+        host.Step(3);
+        return left;
+    }
+
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static List<(string Name, WeakReference<object> Ref)> DriveOffToTheOffroadLevel(HeadlessHost host)
     {
