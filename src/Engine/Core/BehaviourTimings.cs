@@ -9,7 +9,7 @@ namespace BusGame.Engine.Core;
 public sealed class BehaviourTimings
 {
     private readonly Dictionary<(Type, bool Late), Entry> _entries = new();
-    private (string? Name, long Ticks, long Frame) _slowest;
+    private (Type? Type, bool Late, string? Owner, long Ticks, long Frame) _slowest;
 
     internal void Add(Behaviour behaviour, bool late, long start, long end, long allocated)
     {
@@ -25,14 +25,15 @@ public sealed class BehaviourTimings
         entry.Bytes += allocated;
         if (end - start > _slowest.Ticks)
         {
-            _slowest = ($"{key.Item1.Name}{(late ? " (after)" : string.Empty)} on '{(behaviour.HasOwner ? behaviour.Owner.Name : "?")}'", end - start, Timing.Clock.FrameCount);
+            // Kept as parts and put into words only when asked: the timed path formats nothing.
+            _slowest = (key.Item1, late, behaviour.HasOwner ? behaviour.Owner.Name : "?", end - start, Timing.Clock.FrameCount);
         }
     }
 
     /// <summary>The one slowest call seen, with its behaviour, object and frame: a hitch is often one call.</summary>
-    public string SlowestCall => _slowest.Name == null
+    public string SlowestCall => _slowest.Type == null
         ? "none"
-        : $"{_slowest.Name}, {Stopwatch.GetElapsedTime(0, _slowest.Ticks).TotalMilliseconds:0.00} ms in frame {_slowest.Frame}";
+        : $"{_slowest.Type.Name}{(_slowest.Late ? " (after)" : string.Empty)} on '{_slowest.Owner}', {Stopwatch.GetElapsedTime(0, _slowest.Ticks).TotalMilliseconds:0.00} ms in frame {_slowest.Frame}";
 
     /// <summary>The costliest classes per frame (time, calls and bytes allocated), one per line, over <paramref name="frames"/> frames.</summary>
     public string Summary(long frames, int top = 15)
